@@ -5,6 +5,8 @@ using Motorvale.Engine;
 
 namespace Motorvale.Engine.Tests.Storage;
 
+// Reads the engine log, which is shared state.
+[Collection("Engine")]
 public class PreferenceFileRecoveryTests : IDisposable
 {
     readonly TempFolder _dir = new();
@@ -46,6 +48,7 @@ public class PreferenceFileRecoveryTests : IDisposable
 
         using (var store = PreferenceStore.OpenFile(path))
         {
+            Assert.Contains(Debug.History, h => h.type == LogType.Warning && h.text.Contains(path) && h.text.Contains("moved it to"));
             Assert.True(store.IsPersistent);
             Assert.Empty(store.Keys);
             Assert.Equal(42, store.GetInt("coinbalance", 42));
@@ -101,6 +104,7 @@ public class PreferenceFileRecoveryTests : IDisposable
             "INSERT INTO prefs VALUES('array of texts', 'int[]', '[\"a\"]');" +
             "INSERT INTO prefs VALUES('floats', 'float[]', '[1.5, \"NaN\"]');");
         using var store = PreferenceStore.OpenFile(path);
+        Assert.True(Debug.HistoryContains($"skipped 5 unreadable entries in '{path}'"));
         Assert.Equal(new[] { "floats", "good" }, store.Keys.Order().ToArray());
         Assert.Equal(5, store.GetInt("good"));
         Assert.Equal(-1, store.GetInt("int as text", -1));

@@ -15,6 +15,7 @@ public sealed class TempFolder : IDisposable
     }
 }
 
+[Collection("Engine")] // one test reads the engine log
 public class PreferenceStoreTests : IDisposable
 {
     readonly TempFolder _dir = new();
@@ -198,6 +199,7 @@ public class PreferenceStoreTests : IDisposable
                 cmd.ExecuteNonQuery();
 
                 store.SetInt("locked", 2); // cannot reach the file right now
+                Assert.True(Debug.HistoryContains($"could not write to '{path}'"));
                 Assert.Equal(2, store.GetInt("locked"));
                 tx.Rollback();
             }

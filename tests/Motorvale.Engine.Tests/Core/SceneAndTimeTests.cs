@@ -1,0 +1,180 @@
+using System.Collections;
+using Motorvale.Engine;
+
+namespace Motorvale.Engine.Tests.Core;
+
+[Collection("Engine")]
+public class SceneTests
+{
+    [Fact]
+    public void Loads_happen_after_the_frame_in_order_and_single_replaces_all_but_kept_objects()
+    {
+        using var t = new TestEngine();
+        var loaded = new List<string>();
+        SceneRegistry.Register("A", _ => new GameObject("fromA"));
+        SceneRegistry.Register("B", _ => new GameObject("fromB"));
+        SceneRegistry.Register("C", _ => new GameObject("fromC"));
+        SceneManager.sceneLoaded += (s, m) => loaded.Add(s.name + ":" + m);
+        SceneManager.LoadScene("A");
+        Assert.False(SceneManager.IsLoaded("A"));
+        t.Frames(1);
+        var keeper = new GameObject("keeper");
+        SceneObject.DontDestroyOnLoad(keeper);
+        SceneManager.LoadScene("B", LoadSceneMode.Additive);
+        SceneManager.LoadScene("C", LoadSceneMode.Additive);
+        t.Frames(1);
+        Assert.Equal(new[] { "A:Single", "B:Additive", "C:Additive" }, loaded);
+        Assert.Equal("A", SceneManager.GetActiveScene().name);
+        Assert.Equal(3, SceneManager.sceneCount);
+
+        SceneManager.UnloadSceneAsync("B");
+        t.Frames(1);
+        Assert.False(SceneManager.IsLoaded("B"));
+        Assert.Null(GameObject.Find("fromB"));
+        Assert.NotNull(GameObject.Find("fromC"));
+
+        SceneManager.LoadScene("B");
+        t.Frames(1);
+        Assert.Equal(1, SceneManager.sceneCount);
+        Assert.Null(GameObject.Find("fromA"));
+        Assert.NotNull(GameObject.Find("fromB"));
+        Assert.NotNull(GameObject.Find("keeper"));
+    }
+
+    [Fact]
+    public void Unknown_scene_logs_and_finishes_at_once()
+    {
+        using var t = new TestEngine();
+        var op = SceneManager.LoadSceneAsync("Nowhere");
+        Assert.True(op.isDone);
+        Assert.True(Debug.HistoryContains("Nowhere"));
+    }
+
+    [Fact]
+    public void Scene_objects_wake_after_the_builder_and_by_build_index()
+    {
+        using var t = new TestEngine();
+        Recorder.Log.Clear();
+        SceneRegistry.Register("Zero", s =>
+        {
+            var r = new GameObject("x").AddComponent<Recorder>();
+            r.Label = "built";
+        });
+        SceneManager.LoadScene(0);
+        t.Frames(2);
+        Assert.Equal("built.Awake", Recorder.Log[0]);
+        Assert.Contains("built.Start", Recorder.Log);
+    }
+}
+
+[Collection("Engine")]
+public class TimeTests
+{
+    private sealed class Waiter : Component
+    {
+        public bool Scaled, Realtime, Until, Nested;
+        public bool Flag;
+
+        public IEnumerator WaitScaled() { yield return new WaitForSeconds(1f); Scaled = true; }
+        public IEnumerator WaitReal() { yield return new WaitForSecondsRealtime(1f); Realtime = true; }
+        public IEnumerator WaitFlag() { yield return new WaitUntil(() => Flag); Until = true; }
+        public IEnumerator Outer() { yield return StartCoroutine(WaitScaled()); yield return Inner(); Nested = true; }
+        private IEnumerator Inner() { yield return null; }
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_fixed_steps_and_scaled_waits_but_not_realtime_waits()
+    {
+        using var t = new TestEngine();
+        Recorder.Log.Clear();
+        var go = new GameObject("w");
+        var w = go.AddComponent<Waiter>();
+        go.AddComponent<Recorder>();
+        w.StartCoroutine(w.WaitScaled());
+        w.StartCoroutine(w.WaitReal());
+        Time.timeScale = 0f;
+        t.Frames(60, 0.05f); // 3 s of real time
+        Assert.False(w.Scaled);
+        Assert.True(w.Realtime);
+        Assert.DoesNotContain("r.FixedUpdate", Recorder.Log);
+        Time.timeScale = 1f;
+        t.Frames(25, 0.05f);
+        Assert.True(w.Scaled);
+        Assert.Contains("r.FixedUpdate", Recorder.Log);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_the_accumulator()
+    {
+        using var t = new TestEngine();
+        Recorder.Log.Clear();
+        new GameObject("r").AddComponent<Recorder>();
+        t.Frames(10, 0.05f); // 0.5 s -> 25 steps of 0.02
+        Assert.Equal(25, Recorder.Log.Count(l => l == "r.FixedUpdate"));
+    }
+
+    [Fact]
+    public void Wait_until_nested_routines_and_stop_when_deactivated()
+    {
+        using var t = new TestEngine();
+        var go = new GameObject("w");
+        var w = go.AddComponent<Waiter>();
+        w.StartCoroutine(w.WaitFlag());
+        w.StartCoroutine(w.Outer());
+        t.Frames(5);
+        Assert.False(w.Until);
+        w.Flag = true;
+        t.Frames(1);
+        Assert.True(w.Until);
+        t.Frames(60, 0.05f);
+        Assert.True(w.Nested);
+
+        w.Scaled = false;
+        w.StartCoroutine(w.WaitScaled());
+        go.SetActive(false);
+        go.SetActive(true);
+        t.Frames(40, 0.05f);
+        Assert.False(w.Scaled); // deactivation stopped it
+    }
+
+    private sealed class Caller : Component
+    {
+        public int Once, Repeats;
+        private void Hello() => Once++;
+        private void Tick() => Repeats++;
+    }
+
+    [Fact]
+    public void Invoke_repeating_and_cancel_run_on_scaled_time()
+    {
+        using var t = new TestEngine();
+        var c = new GameObject("c").AddComponent<Caller>();
+        c.Invoke("Hello", 0.5f);
+        c.InvokeRepeating("Tick", 0.1f, 0.2f);
+        Assert.True(c.IsInvoking("Tick"));
+        t.Frames(10, 0.05f); // 0.5 s
+        Assert.Equal(1, c.Once);
+        Assert.Equal(3, c.Repeats); // at 0.1, 0.3, 0.5
+        Time.timeScale = 0;
+        t.Frames(20, 0.05f);
+        Assert.Equal(3, c.Repeats);
+        Time.timeScale = 1;
+        c.CancelInvoke("Tick");
+        t.Frames(20, 0.05f);
+        Assert.Equal(3, c.Repeats);
+        Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
+    public void Main_thread_posts_run_at_the_start_of_the_next_frame()
+    {
+        using var t = new TestEngine();
+        int ran = 0;
+        var th = new Thread(() => MainThread.Post(() => ran = Environment.CurrentManagedThreadId));
+        th.Start();
+        th.Join();
+        Assert.Equal(0, ran);
+        t.Frames(1);
+        Assert.Equal(Environment.CurrentManagedThreadId, ran);
+    }
+}

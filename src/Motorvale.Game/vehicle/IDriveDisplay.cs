@@ -18,4 +18,9 @@ public interface IDriveDisplay
     void SetDrivingControlsVisible(bool visible);
     /// <summary>Shows or hides the one-time tutorial panel.</summary>
     void SetTutorialPanelVisible(bool visible);
+    /// <summary>The accelerator pedal: pressed (value above 0.01) or released; the display writes the car.</summary>
+    void Accelerator(float value);
+    /// <summary>The brake pedal value (0 released, <see cref="VehicleControl.BrakePedalValue"/> pressed); the
+    /// display writes the car.</summary>
+    void Brake(float value);
 }

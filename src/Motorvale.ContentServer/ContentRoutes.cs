@@ -166,7 +166,9 @@ internal sealed class ContentRoutes
         }
 
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer)) // escapes control characters: one record stays one line
+        // Control characters are escaped, so one record stays one line; the file is never served, so the
+        // relaxed escaping (readable accents and '&') is safe here.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("received", _options.Clock().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
@@ -223,13 +225,21 @@ internal sealed class ContentRoutes
     private async Task StaticFileAsync(HttpContext ctx)
     {
         string method = ctx.Request.Method;
+        string path = ctx.Request.Path.Value;
+        if (path == FeedbackPath || path == InitPath || path == ServerTimePath || path == WorldClockPath)
+        {
+            // A named route asked with the wrong method.
+            ctx.Response.Headers.Allow = path == FeedbackPath ? "POST" : "GET";
+            await PlainAsync(ctx, StatusCodes.Status405MethodNotAllowed, "method not allowed");
+            return;
+        }
         if (!HttpMethods.IsGet(method) && !HttpMethods.IsHead(method))
         {
             ctx.Response.Headers.Allow = "GET, HEAD";
             await PlainAsync(ctx, StatusCodes.Status405MethodNotAllowed, "method not allowed");
             return;
         }
-        if (!ContentPaths.TrySplit(ctx.Request.Path.Value, out var segments))
+        if (!ContentPaths.TrySplit(path, out var segments))
         {
             await PlainAsync(ctx, StatusCodes.Status400BadRequest, "bad path");
             return;

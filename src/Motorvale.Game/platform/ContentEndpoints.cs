@@ -112,7 +112,7 @@ public static class ContentEndpoints
         {
             s_baseUrl = NormaliseBase(contentUrl) ?? OfflineBaseUrl;
             Http.Use(new OfflineHttpClient(), online: false);
-            return s_baseUrl;
+            return Apply();
         }
         if (contentUrl != null)
         {
@@ -121,7 +121,7 @@ public static class ContentEndpoints
             {
                 s_baseUrl = b;
                 Http.Use(new NetHttpClient(), online: true);
-                return s_baseUrl;
+                return Apply();
             }
             Debug.LogError($"ContentEndpoints: --content-url is not an http(s) address: \"{contentUrl}\"; using the built-in server");
         }
@@ -139,6 +139,20 @@ public static class ContentEndpoints
             s_baseUrl = OfflineBaseUrl;
             Http.Use(new OfflineHttpClient(), online: false);
         }
+        return Apply();
+    }
+
+    // The core services' downloader and address helper follow the same server and client.
+    private static readonly Action<TextDownload> s_bridge = d => Http.Client.GetText(d.url, r =>
+    {
+        if (r.Ok) d.Succeed(r.Text, r.Status);
+        else d.Fail(r.Error, r.Status);
+    });
+
+    private static string Apply()
+    {
+        ContentAddress.BaseUrl = NetworkStatus.IsOnline ? s_baseUrl : "";
+        TextDownloader.Backend = s_bridge;
         return s_baseUrl;
     }
 
@@ -156,6 +170,8 @@ public static class ContentEndpoints
         Stop();
         Http.Reset();
         s_baseUrl = OfflineBaseUrl;
+        ContentAddress.BaseUrl = "";
+        if (TextDownloader.Backend == s_bridge) TextDownloader.Backend = null;
     }
 
     /// <summary>Points the endpoints at a server (tests and tools); does not touch the client.</summary>

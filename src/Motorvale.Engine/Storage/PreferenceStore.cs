@@ -1,0 +1,674 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Motorvale.Engine;
+
+/// <summary>
+/// A flat key-value store of typed preferences: integers, floats, texts and arrays of int, float, bool and text,
+/// each array stored whole under one key. Reads come from memory; every write goes straight through to the
+/// SQLite file (WAL journal), so a write that returned survives the process being killed. <see cref="Save"/>
+/// checkpoints the journal into the main file.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    // Kind names as stored in the "kind" column.
+    internal const string KindInt = "int";
+    internal const string KindFloat = "float";
+    internal const string KindString = "string";
+    internal const string KindIntArray = "int[]";
+    internal const string KindFloatArray = "float[]";
+    internal const string KindBoolArray = "bool[]";
+    internal const string KindStringArray = "string[]";
+
+    enum Kind : byte { Int, Float, String, IntArray, FloatArray, BoolArray, StringArray }
+
+    struct Entry
+    {
+        public Kind Kind;
+        public int Int;
+        public float Float;
+        public object Ref; // string, int[], float[], bool[] or string[]; owned by the store, never handed out
+    }
+
+    static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    readonly object _gate = new();
+    readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    readonly string _path;
+    SqliteConnection _db;
+    SqliteCommand _upsert, _delete, _deleteAll;
+    SqliteParameter _pKey, _pKind, _pValue, _pDeleteKey;
+    int _busyTimeout = 5;
+    bool _resyncNeeded;
+    bool _disposed;
+
+    PreferenceStore(string path) { _path = path; }
+
+    /// <summary>The file behind this store, or null for an in-memory store.</summary>
+    public string FilePath => _path;
+
+    /// <summary>True when writes reach a file (false for in-memory stores and for a file that could not be opened).</summary>
+    public bool IsPersistent { get { lock (_gate) return _db != null; } }
+
+    /// <summary>A store that lives only in memory (tests, throw-away profiles).</summary>
+    public static PreferenceStore InMemory() => new PreferenceStore(null);
+
+    /// <summary>
+    /// Opens (or creates) the SQLite preference file at <paramref name="path"/>. A file that is not SQLite, is
+    /// damaged, or holds no preference table of ours is renamed aside with a timestamp suffix and the store starts
+    /// empty. A file that cannot be opened for another reason (locked, read-only) is left alone and the store runs
+    /// in memory only; both cases write a warning to the engine log.
+    /// </summary>
+    public static PreferenceStore OpenFile(string path) => OpenFile(path, busyTimeoutSeconds: 5);
+
+    /// <summary>As <see cref="OpenFile(string)"/>, waiting at most this long for a file locked by someone else.</summary>
+    internal static PreferenceStore OpenFile(string path, int busyTimeoutSeconds)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(busyTimeoutSeconds, 1);
+        path = Path.GetFullPath(path);
+        var store = new PreferenceStore(path) { _busyTimeout = busyTimeoutSeconds };
+        store.OpenDatabase();
+        return store;
+    }
+
+    // ---------------------------------------------------------------- scalars
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate)
+        {
+            return TryGet(key, Kind.Int, out var e) ? e.Int : defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (_gate)
+        {
+            Put(key, new Entry { Kind = Kind.Int, Int = value });
+            Write(key, KindInt, value);
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate)
+        {
+            return TryGet(key, Kind.Float, out var e) ? e.Float : defaultValue;
+        }
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        lock (_gate)
+        {
+            Put(key, new Entry { Kind = Kind.Float, Float = value });
+            // SQLite turns NaN into NULL; a NULL float reads back as NaN.
+            if (float.IsNaN(value)) Write(key, KindFloat, null);
+            else Write(key, KindFloat, (double)value);
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate)
+        {
+            return TryGet(key, Kind.String, out var e) ? (string)e.Ref : defaultValue;
+        }
+    }
+
+    /// <summary>Stores a text; null is stored as the empty text.</summary>
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        lock (_gate)
+        {
+            Put(key, new Entry { Kind = Kind.String, Ref = value });
+            Write(key, KindString, value);
+        }
+    }
+
+    // ---------------------------------------------------------------- arrays
+
+    public int[] GetIntArray(string key) => GetIntArray(key, 0, 0);
+
+    /// <summary>The stored int array, or an array of <paramref name="defaultSize"/> entries of
+    /// <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
+    public int[] GetIntArray(string key, int defaultValue, int defaultSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
+        lock (_gate)
+        {
+            if (TryGet(key, Kind.IntArray, out var e)) return (int[])((int[])e.Ref).Clone();
+        }
+        return Filled(defaultValue, defaultSize);
+    }
+
+    public void SetIntArray(string key, int[] values)
+    {
+        var copy = values == null ? Array.Empty<int>() : (int[])values.Clone();
+        SetArray(key, Kind.IntArray, KindIntArray, copy, JsonSerializer.Serialize(copy, JsonOptions));
+    }
+
+    public float[] GetFloatArray(string key) => GetFloatArray(key, 0f, 0);
+
+    public float[] GetFloatArray(string key, float defaultValue, int defaultSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
+        lock (_gate)
+        {
+            if (TryGet(key, Kind.FloatArray, out var e)) return (float[])((float[])e.Ref).Clone();
+        }
+        return Filled(defaultValue, defaultSize);
+    }
+
+    public void SetFloatArray(string key, float[] values)
+    {
+        var copy = values == null ? Array.Empty<float>() : (float[])values.Clone();
+        SetArray(key, Kind.FloatArray, KindFloatArray, copy, JsonSerializer.Serialize(copy, JsonOptions));
+    }
+
+    public bool[] GetBoolArray(string key) => GetBoolArray(key, false, 0);
+
+    public bool[] GetBoolArray(string key, bool defaultValue, int defaultSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
+        lock (_gate)
+        {
+            if (TryGet(key, Kind.BoolArray, out var e)) return (bool[])((bool[])e.Ref).Clone();
+        }
+        return Filled(defaultValue, defaultSize);
+    }
+
+    public void SetBoolArray(string key, bool[] values)
+    {
+        var copy = values == null ? Array.Empty<bool>() : (bool[])values.Clone();
+        SetArray(key, Kind.BoolArray, KindBoolArray, copy, JsonSerializer.Serialize(copy, JsonOptions));
+    }
+
+    public string[] GetStringArray(string key) => GetStringArray(key, "", 0);
+
+    public string[] GetStringArray(string key, string defaultValue, int defaultSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
+        lock (_gate)
+        {
+            if (TryGet(key, Kind.StringArray, out var e)) return (string[])((string[])e.Ref).Clone();
+        }
+        return Filled(defaultValue, defaultSize);
+    }
+
+    /// <summary>Stores a text array; null entries are stored as empty texts.</summary>
+    public void SetStringArray(string key, string[] values)
+    {
+        var copy = values == null ? Array.Empty<string>() : (string[])values.Clone();
+        for (int i = 0; i < copy.Length; i++) copy[i] ??= "";
+        SetArray(key, Kind.StringArray, KindStringArray, copy, JsonSerializer.Serialize(copy, JsonOptions));
+    }
+
+    // ---------------------------------------------------------------- keys
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (!_values.Remove(key)) return;
+            if (_db == null) return;
+            try
+            {
+                _pDeleteKey.Value = key;
+                _delete.ExecuteNonQuery();
+            }
+            catch (SqliteException ex) { WriteFailed(ex); }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _values.Clear();
+            if (_db == null) return;
+            try { _deleteAll.ExecuteNonQuery(); }
+            catch (SqliteException ex) { WriteFailed(ex); }
+        }
+    }
+
+    /// <summary>Every key currently stored (a snapshot).</summary>
+    public string[] Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                ThrowIfDisposed();
+                return _values.Keys.ToArray();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes every write durable: folds the write-ahead journal into the main file. Writes already reach the
+    /// file when their call returns; this also rewrites everything when an earlier write had failed.
+    /// </summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_db == null) return;
+            try
+            {
+                if (_resyncNeeded) Resync();
+                using var cmd = _db.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException ex) { WriteFailed(ex); }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            if (_db != null)
+            {
+                try
+                {
+                    if (_resyncNeeded) Resync();
+                    using var cmd = _db.CreateCommand();
+                    cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                    cmd.ExecuteNonQuery();
+                }
+                catch (SqliteException ex) { WriteFailed(ex); }
+                CloseDatabase();
+            }
+            _disposed = true;
+        }
+    }
+
+    // ---------------------------------------------------------------- internals
+
+    bool TryGet(string key, Kind kind, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        return _values.TryGetValue(key, out entry) && entry.Kind == kind;
+    }
+
+    void Put(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        _values[key] = entry;
+    }
+
+    void SetArray(string key, Kind kind, string kindName, object array, string json)
+    {
+        lock (_gate)
+        {
+            Put(key, new Entry { Kind = kind, Ref = array });
+            Write(key, kindName, json);
+        }
+    }
+
+    static T[] Filled<T>(T value, int size)
+    {
+        if (size == 0) return Array.Empty<T>();
+        var a = new T[size];
+        if (!EqualityComparer<T>.Default.Equals(value, default)) Array.Fill(a, value);
+        return a;
+    }
+
+    void Write(string key, string kind, object value)
+    {
+        if (_db == null) return;
+        try
+        {
+            _pKey.Value = key;
+            _pKind.Value = kind;
+            _pValue.Value = value ?? DBNull.Value;
+            _upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException ex) { WriteFailed(ex); }
+    }
+
+    void WriteFailed(SqliteException ex)
+    {
+        // The value stays visible in memory; the next Save (or Dispose) rewrites the whole table.
+        if (!_resyncNeeded)
+            StorageLog.Error($"Preferences: could not write to '{_path}' ({ex.Message}); will retry on the next save.");
+        _resyncNeeded = true;
+    }
+
+    void Resync()
+    {
+        using var tx = _db.BeginTransaction();
+        _deleteAll.Transaction = tx;
+        _upsert.Transaction = tx;
+        try
+        {
+            _deleteAll.ExecuteNonQuery();
+            foreach (var (key, e) in _values)
+            {
+                _pKey.Value = key;
+                _pKind.Value = KindName(e.Kind);
+                _pValue.Value = StoredValue(e) ?? DBNull.Value;
+                _upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
+            _resyncNeeded = false;
+        }
+        finally
+        {
+            _deleteAll.Transaction = null;
+            _upsert.Transaction = null;
+        }
+    }
+
+    static string KindName(Kind k) => k switch
+    {
+        Kind.Int => KindInt,
+        Kind.Float => KindFloat,
+        Kind.String => KindString,
+        Kind.IntArray => KindIntArray,
+        Kind.FloatArray => KindFloatArray,
+        Kind.BoolArray => KindBoolArray,
+        _ => KindStringArray,
+    };
+
+    static object StoredValue(in Entry e) => e.Kind switch
+    {
+        Kind.Int => e.Int,
+        Kind.Float => float.IsNaN(e.Float) ? null : (double)e.Float,
+        Kind.String => e.Ref,
+        Kind.IntArray => JsonSerializer.Serialize((int[])e.Ref, JsonOptions),
+        Kind.FloatArray => JsonSerializer.Serialize((float[])e.Ref, JsonOptions),
+        Kind.BoolArray => JsonSerializer.Serialize((bool[])e.Ref, JsonOptions),
+        _ => JsonSerializer.Serialize((string[])e.Ref, JsonOptions),
+    };
+
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    // ---------------------------------------------------------------- opening
+
+    enum OpenResult { Ok, Foreign, Unavailable }
+
+    void OpenDatabase()
+    {
+        var dir = Path.GetDirectoryName(_path);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StorageLog.Warning($"Preferences: cannot create the folder '{dir}' ({ex.Message}); settings will not be kept this run.");
+            return;
+        }
+
+        var (result, reason) = TryOpen();
+        if (result == OpenResult.Ok) return;
+        if (result == OpenResult.Unavailable)
+        {
+            StorageLog.Warning($"Preferences: cannot open '{_path}' ({reason}); settings will not be kept this run.");
+            return;
+        }
+
+        // Not our file: keep it for inspection under another name and start afresh.
+        string aside = MoveAside();
+        if (aside == null)
+        {
+            StorageLog.Warning($"Preferences: '{_path}' is not a preference file ({reason}) and could not be moved aside; settings will not be kept this run.");
+            return;
+        }
+        StorageLog.Warning($"Preferences: '{_path}' is not a preference file ({reason}); moved it to '{aside}' and started with defaults.");
+        _values.Clear();
+        (result, reason) = TryOpen();
+        if (result != OpenResult.Ok)
+            StorageLog.Warning($"Preferences: cannot create '{_path}' ({reason}); settings will not be kept this run.");
+    }
+
+    (OpenResult, string) TryOpen()
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = _busyTimeout,
+        }.ToString();
+        SqliteConnection db = null;
+        try
+        {
+            db = new SqliteConnection(cs);
+            db.Open();
+            string check = Scalar(db, "PRAGMA quick_check;") as string;
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+            {
+                db.Dispose();
+                return (OpenResult.Foreign, "damaged: " + check);
+            }
+
+            var shape = ReadShape(db, out int tableCount);
+            if (shape == null)
+            {
+                if (tableCount > 0)
+                {
+                    db.Dispose();
+                    return (OpenResult.Foreign, "it holds other tables and no preference table");
+                }
+                Exec(db, "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value);");
+            }
+            else if (!shape.Value)
+            {
+                db.Dispose();
+                return (OpenResult.Foreign, "its preference table has another shape");
+            }
+
+            string mode = Scalar(db, "PRAGMA journal_mode=WAL;") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                StorageLog.Warning($"Preferences: '{_path}' runs in journal mode '{mode}' instead of WAL.");
+            Exec(db, "PRAGMA synchronous=NORMAL;");
+
+            _values.Clear();
+            LoadRows(db);
+            _db = db;
+            Prepare();
+            return (OpenResult.Ok, null);
+        }
+        catch (SqliteException ex)
+        {
+            db?.Dispose();
+            _db = null;
+            // SQLITE_CORRUPT (11) and SQLITE_NOTADB (26): the file is not a usable database of ours.
+            int primary = ex.SqliteErrorCode & 0xFF;
+            if (primary == 11 || primary == 26) return (OpenResult.Foreign, ex.Message);
+            return (OpenResult.Unavailable, ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            db?.Dispose();
+            _db = null;
+            return (OpenResult.Unavailable, ex.Message);
+        }
+    }
+
+    /// <summary>null: no "prefs" table; true: our shape; false: another shape.</summary>
+    static bool? ReadShape(SqliteConnection db, out int tableCount)
+    {
+        tableCount = Convert.ToInt32(Scalar(db, "SELECT count(*) FROM sqlite_master WHERE type='table';"), CultureInfo.InvariantCulture);
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info('prefs') ORDER BY cid;";
+        var cols = new List<(string name, string type, long notnull, long pk)>();
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read()) cols.Add((r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
+        }
+        if (cols.Count == 0) return null;
+        if (cols.Count != 3) return false;
+        return cols[0] is ("key", "TEXT", _, 1)
+            && cols[1] is ("kind", "TEXT", 1, 0)
+            && cols[2].name == "value" && cols[2].pk == 0;
+    }
+
+    void LoadRows(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM prefs;";
+        using var r = cmd.ExecuteReader();
+        int skipped = 0;
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1)) { skipped++; continue; }
+            string key = r.GetFieldValue<object>(0) as string;
+            string kind = r.GetFieldValue<object>(1) as string;
+            object value = r.IsDBNull(2) ? null : r.GetValue(2);
+            if (key == null || kind == null || !TryDecode(kind, value, out var entry)) { skipped++; continue; }
+            _values[key] = entry;
+        }
+        if (skipped > 0)
+            StorageLog.Warning($"Preferences: skipped {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in '{_path}'.");
+    }
+
+    static bool TryDecode(string kind, object value, out Entry e)
+    {
+        e = default;
+        try
+        {
+            switch (kind)
+            {
+                case KindInt:
+                    if (value is not long l || l < int.MinValue || l > int.MaxValue) return false;
+                    e = new Entry { Kind = Kind.Int, Int = (int)l };
+                    return true;
+                case KindFloat:
+                    float f;
+                    if (value == null) f = float.NaN;
+                    else if (value is double d) f = (float)d;
+                    else if (value is long li) f = li;
+                    else return false;
+                    e = new Entry { Kind = Kind.Float, Float = f };
+                    return true;
+                case KindString:
+                    if (value is not string s) return false;
+                    e = new Entry { Kind = Kind.String, Ref = s };
+                    return true;
+                case KindIntArray:
+                    return Decode<int>(value, Kind.IntArray, out e);
+                case KindFloatArray:
+                    return Decode<float>(value, Kind.FloatArray, out e);
+                case KindBoolArray:
+                    return Decode<bool>(value, Kind.BoolArray, out e);
+                case KindStringArray:
+                    if (!Decode<string>(value, Kind.StringArray, out e)) return false;
+                    var arr = (string[])e.Ref;
+                    for (int i = 0; i < arr.Length; i++) arr[i] ??= "";
+                    return true;
+                default:
+                    return false;
+            }
+        }
+        catch (JsonException) { return false; }
+    }
+
+    static bool Decode<T>(object value, Kind kind, out Entry e)
+    {
+        e = default;
+        if (value is not string json) return false;
+        var arr = JsonSerializer.Deserialize<T[]>(json, JsonOptions);
+        if (arr == null) return false;
+        e = new Entry { Kind = kind, Ref = arr };
+        return true;
+    }
+
+    void Prepare()
+    {
+        _upsert = _db.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _pKind = _upsert.Parameters.Add("$kind", SqliteType.Text);
+        _pValue = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
+        _pKey.Value = ""; _pKind.Value = ""; _pValue.Value = DBNull.Value;
+        _upsert.Prepare();
+
+        _delete = _db.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _pDeleteKey.Value = "";
+        _delete.Prepare();
+
+        _deleteAll = _db.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM prefs;";
+        _deleteAll.Prepare();
+    }
+
+    void CloseDatabase()
+    {
+        _upsert?.Dispose(); _delete?.Dispose(); _deleteAll?.Dispose();
+        _upsert = _delete = _deleteAll = null;
+        _db?.Dispose();
+        _db = null;
+    }
+
+    string MoveAside()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{_path}.{stamp}.bad";
+        for (int n = 2; File.Exists(target); n++) target = $"{_path}.{stamp}-{n}.bad";
+        try
+        {
+            File.Move(_path, target);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        // The journal files belong to the old file; a new database must not pick them up.
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            try
+            {
+                if (File.Exists(_path + suffix)) File.Move(_path + suffix, target + suffix);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return target;
+    }
+
+    static object Scalar(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    static void Exec(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+}

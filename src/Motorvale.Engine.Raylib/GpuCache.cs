@@ -148,12 +148,12 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         for (int i = 0; i < _chunkIndices.Count; i++) m.Indices[i] = _chunkIndices[i];
         RL.UploadMesh(ref m, false);
-        // The GPU holds the data now: drop the CPU copies (UnloadMesh frees null pointers happily).
+        // The GPU holds the data now: drop the CPU copies (UnloadMesh frees null pointers happily). The index
+        // list stays: DrawMesh draws indexed only while mesh.indices is set.
         RL.MemFree(m.Vertices); m.Vertices = null;
         RL.MemFree(m.Normals); m.Normals = null;
         RL.MemFree(m.TexCoords); m.TexCoords = null;
         RL.MemFree(m.Colors); m.Colors = null;
-        RL.MemFree(m.Indices); m.Indices = null;
         _chunks.Add(m);
 
         foreach (int v in _chunkSource) _remap[v] = -1;

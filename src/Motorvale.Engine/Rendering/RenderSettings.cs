@@ -20,7 +20,7 @@ public static class RenderSettings
         fogColor = new Color(0.5f, 0.5f, 0.5f);
         fogStartDistance = 0f;
         fogEndDistance = 300f;
-        ambientLight = new Color(0.21f, 0.23f, 0.26f);
+        ambientLight = new Color(0.36f, 0.38f, 0.42f);
         skyColor = new Color(0.49f, 0.65f, 0.84f);
     }
 }

@@ -3,7 +3,7 @@ using Motorvale.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Motorvale.Engine.Raylib;
+namespace Motorvale.Engine.RaylibBackend;
 
 /// <summary>One typeface rasterised at a few sizes, with a codepoint lookup.</summary>
 internal sealed unsafe class FontFace : IDisposable

@@ -4,7 +4,7 @@ using EMesh = Motorvale.Engine.Rendering.Mesh;
 using ETexture = Motorvale.Engine.Texture2D;
 using RL = Raylib_cs.Raylib;
 
-namespace Motorvale.Engine.Raylib;
+namespace Motorvale.Engine.RaylibBackend;
 
 /// <summary>A mesh on the GPU: per sub-mesh, one or more chunks of at most 65535 vertices (16-bit indices).</summary>
 internal sealed class GpuMesh

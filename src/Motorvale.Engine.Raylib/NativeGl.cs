@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Motorvale.Engine.Raylib;
+namespace Motorvale.Engine.RaylibBackend;
 
 /// <summary>The one GL call Raylib does not offer: clearing only the depth buffer (cameras that keep the colour of
 /// the cameras drawn before them). Falls back to doing nothing when the GL library cannot be found.</summary>

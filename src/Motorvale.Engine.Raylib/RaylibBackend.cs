@@ -2,7 +2,7 @@ using Motorvale.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Motorvale.Engine.Raylib;
+namespace Motorvale.Engine.RaylibBackend;
 
 public sealed class RaylibBackendOptions
 {

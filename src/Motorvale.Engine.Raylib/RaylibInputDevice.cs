@@ -2,7 +2,7 @@ using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Motorvale.Engine.Raylib;
+namespace Motorvale.Engine.RaylibBackend;
 
 /// <summary>Keyboard (KeyCode numbers are Raylib's key numbers), mouse (the engine turns its left button into touch 0),
 /// wheel, gamepad 0 and typed text.</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 using EMaterial = Motorvale.Engine.Rendering.Material;
 using RL = Raylib_cs.Raylib;
 
-namespace Motorvale.Engine.Raylib;
+namespace Motorvale.Engine.RaylibBackend;
 
 /// <summary>
 /// Draws the 3D scene: for each enabled camera by depth, clears its viewport, draws every enabled MeshRenderer

@@ -1,4 +1,4 @@
-namespace Motorvale.Engine.Raylib;
+namespace Motorvale.Engine.RaylibBackend;
 
 /// <summary>The lit surface shader: one directional light, up to 8 point/spot lights, hemispheric ambient,
 /// emission, linear distance fog, vertex colours and a texture with scale/offset.</summary>

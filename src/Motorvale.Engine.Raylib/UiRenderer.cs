@@ -4,7 +4,7 @@ using Motorvale.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Motorvale.Engine.Raylib;
+namespace Motorvale.Engine.RaylibBackend;
 
 /// <summary>
 /// Draws the UI list with Raylib's 2D calls, in screen pixels from the top-left. Image uv rects are 0..1 with the

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Motorvale.Engine.Raylib;
+using Motorvale.Engine.RaylibBackend;
 using Motorvale.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
@@ -47,7 +47,7 @@ public sealed class RaylibWindowTests
     {
         string shot = Path.Combine(Path.GetTempPath(), $"motorvale-window-{Environment.ProcessId}.png");
         File.Delete(shot);
-        var backend = new RaylibBackend(new RaylibBackendOptions
+        var backend = new RaylibBackend.RaylibBackend(new RaylibBackendOptions
         {
             FontPath = FontPath("DejaVuSans.ttf"),
             BoldFontPath = FontPath("DejaVuSans-Bold.ttf"),

@@ -48,7 +48,7 @@ public static class Physics
         return Raycast(start, d / len, out hit, len, layerMask);
     }
 
-    /// <summary>Every solid collider along the ray, nearest first (a mesh can give several hits).</summary>
+    /// <summary>Every solid collider along the ray (one hit each, its nearest), nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var list = new List<RaycastHit>();

@@ -61,7 +61,7 @@ public sealed class PhysicsWorld : EngineModule
     public PhysicsWorld()
     {
         _world = new World();
-        _world.SubstepCount = 2;
+        _world.SubstepCount = 1; // we step twice per fixed step instead (contacts found every 0.01 s)
         _world.SolverIterations = (8, 4);
         _world.Gravity = J.V(Physics.gravity);
         _rayPre = RayPre;
@@ -468,7 +468,11 @@ public sealed class PhysicsWorld : EngineModule
             var rb = _bodies[i];
             if (rb._wheels != null && rb._wheels.Count > 0) WheelCollider.SolveBody(this, rb, dt);
         }
-        _world.Step(dt, false);
+        _stamp++;
+        _world.Step(dt * 0.5f, false);
+        CollectArbiters(0);
+        _world.Step(dt * 0.5f, false);
+        CollectArbiters(1);
         StepCount++;
         PostStep(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
@@ -624,7 +628,6 @@ public sealed class PhysicsWorld : EngineModule
             else if (c._owner != null) _solidBodies.Add(c);
             else _solidStatics.Add(c);
         }
-        _stamp++;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
@@ -674,7 +677,8 @@ public sealed class PhysicsWorld : EngineModule
 
     // ------------------------------------------------------------------ contacts
 
-    private void CollectContacts()
+    /// <summary>Reads the simulation's contacts after one half step.</summary>
+    private void CollectArbiters(int half)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -686,9 +690,13 @@ public sealed class PhysicsWorld : EngineModule
                 var other = arb.Body1 == b ? arb.Body2 : arb.Body1;
                 // A pair of two dynamic bodies is seen from both; take it from its first body only.
                 if (arb.Body1 != b && other.Tag is Rigidbody orb && orb._body == other && !orb.isKinematic) continue;
-                AddArbiter(arb);
+                AddArbiter(arb, half);
             }
         }
+    }
+
+    private void CollectContacts()
+    {
         if (_contactPairs.Count == 0) return;
         _scratchKeys.Clear();
         foreach (var kv in _contactPairs)
@@ -707,13 +715,26 @@ public sealed class PhysicsWorld : EngineModule
         }
     }
 
-    private unsafe void AddArbiter(Arbiter arb)
+    private void AddArbiter(Arbiter arb, int half)
     {
         ref ContactData cd = ref arb.Handle.Data;
-        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
-        if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        // A contact point counts when it is valid now or was used by the last solve (a bounce breaks it within the
+        // step), and when the shapes touch or the solver pushed on it (a speculative point ahead of a contact does not).
+        uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+        if (used == 0) return;
         var b1 = arb.Body1;
         var b2 = arb.Body2;
+        Vector3 pos1 = J.V(b1.Position), pos2 = J.V(b2.Position);
+        uint touching = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((used & (1u << i)) == 0) continue;
+            ref var ct = ref i == 0 ? ref cd.Contact0 : ref i == 1 ? ref cd.Contact1 : ref i == 2 ? ref cd.Contact2 : ref cd.Contact3;
+            float sep = Vector3.Dot(pos2 + J.V(ct.RelativePosition2) - pos1 - J.V(ct.RelativePosition1), J.V(ct.Normal));
+            if (ct.Impulse > 0f || sep <= 1e-3f) touching |= 1u << i;
+        }
+        if (touching == 0) return;
+        if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
         // c1 must be the collider on Body1.
         if (HostOf(c1) != b1) (c1, c2) = (c2, c1);
         long key = PairKey(c1, c2);
@@ -730,16 +751,22 @@ public sealed class PhysicsWorld : EngineModule
             p.forA._contacts.Clear(); p.forB._contacts.Clear();
             p.impulseOnB = Vector3.Zero;
             p.touching = false;
+            p.half = half;
             p.forA.collider = p.b; p.forB.collider = p.a;
             Vector3 va = VelocityBefore(p.a), vb = VelocityBefore(p.b);
             p.forA.relativeVelocity = vb - va;
             p.forB.relativeVelocity = va - vb;
         }
+        if (p.half != half)
+        {
+            // Seen again in the second half step: its points replace the first half's; the impulses add up.
+            p.half = half;
+            p.forA._contacts.Clear(); p.forB._contacts.Clear();
+        }
         bool aIsBody1 = p.a == c1;
-        Vector3 pos1 = J.V(b1.Position), pos2 = J.V(b2.Position);
         for (int i = 0; i < 4; i++)
         {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            if ((touching & (1u << i)) == 0) continue;
             ref var ct = ref i == 0 ? ref cd.Contact0 : ref i == 1 ? ref cd.Contact1 : ref i == 2 ? ref cd.Contact2 : ref cd.Contact3;
             Vector3 n = J.V(ct.Normal); // from Body1 towards Body2
             Vector3 p1 = pos1 + J.V(ct.RelativePosition1), p2 = pos2 + J.V(ct.RelativePosition2);
@@ -983,7 +1010,7 @@ public sealed class PhysicsWorld : EngineModule
             tri.GetWorldVertices(out var a, out var b, out var cc);
             if (Geometry.RayTriangle(_qOrigin, _qDir, J.V(a), J.V(b), J.V(cc), out float t, out var n) && t < _qMax)
             {
-                if (_qAll) _qHits.Add(new RaycastHit { point = _qOrigin + _qDir * t, normal = n, distance = t, collider = c });
+                if (_qAll) AddHit(new RaycastHit { point = _qOrigin + _qDir * t, normal = n, distance = t, collider = c });
                 else if (t < _triT) { _triT = t; _triN = n; _triC = c; }
             }
             return false;
@@ -997,8 +1024,20 @@ public sealed class PhysicsWorld : EngineModule
         if (r.Lambda <= 0f && r.Normal.LengthSquared() == 0f) return false;
         if (!_qAll) return true;
         if (r.Entity is RigidBodyShape s && _shapeOwners.TryGetValue(s.ShapeId, out var c))
-            _qHits.Add(new RaycastHit { point = _qOrigin + _qDir * r.Lambda, normal = J.V(r.Normal), distance = r.Lambda, collider = c });
+            AddHit(new RaycastHit { point = _qOrigin + _qDir * r.Lambda, normal = J.V(r.Normal), distance = r.Lambda, collider = c });
         return false;
+    }
+
+    /// <summary>One hit per collider: the nearest.</summary>
+    private void AddHit(in RaycastHit h)
+    {
+        for (int i = 0; i < _qHits.Count; i++)
+        {
+            if (_qHits[i].collider != h.collider) continue;
+            if (h.distance < _qHits[i].distance) _qHits[i] = h;
+            return;
+        }
+        _qHits.Add(h);
     }
 
     internal int OverlapSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, List<Collider> results)
@@ -1035,6 +1074,7 @@ public sealed class PhysicsWorld : EngineModule
     {
         public Collider a, b;
         public bool isNew, touching;
+        public int half;
         public Vector3 impulseOnB;
         public readonly Collision forA = new(), forB = new();
     }

@@ -1,6 +1,8 @@
+using Motorvale.Game.Host;
+
 namespace Motorvale.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => GameHost.Main(args);
 }

@@ -1,0 +1,29 @@
+using Motorvale.Engine;
+
+namespace Motorvale.Game;
+
+/// <summary>Typed access to the preference store in the forms the game uses: booleans as 1 / 0 (true only for 1),
+/// a default when the key is absent (never written by a read), and a setter that saves the store at once unless
+/// told not to.</summary>
+public static class Pref
+{
+    public static int Int(string key, int def) => Prefs.GetInt(key, def);
+    public static float Float(string key, float def) => Prefs.GetFloat(key, def);
+    public static string Str(string key, string def) => Prefs.GetString(key, def);
+    public static bool Bool(string key, bool def) => Prefs.HasKey(key) ? Prefs.GetInt(key, 0) == 1 : def;
+
+    public static void SetInt(string key, int value, bool save = true) { Prefs.SetInt(key, value); if (save) Prefs.Save(); }
+    public static void SetFloat(string key, float value, bool save = true) { Prefs.SetFloat(key, value); if (save) Prefs.Save(); }
+    public static void SetStr(string key, string value, bool save = true) { Prefs.SetString(key, value ?? ""); if (save) Prefs.Save(); }
+    public static void SetBool(string key, bool value, bool save = true) { Prefs.SetInt(key, value ? 1 : 0); if (save) Prefs.Save(); }
+
+    /// <summary>A stored bool array, or <paramref name="size"/> entries of <paramref name="def"/> when absent.</summary>
+    public static bool[] BoolArray(string key, int size, bool def = false)
+        => Prefs.HasKey(key) ? Prefs.GetBoolArray(key) : Enumerable.Repeat(def, size).ToArray();
+
+    public static int[] IntArray(string key, int size, int def = 0)
+        => Prefs.HasKey(key) ? Prefs.GetIntArray(key) : Enumerable.Repeat(def, size).ToArray();
+
+    public static void SetBoolArray(string key, bool[] value, bool save = true) { Prefs.SetBoolArray(key, value ?? Array.Empty<bool>()); if (save) Prefs.Save(); }
+    public static void SetIntArray(string key, int[] value, bool save = true) { Prefs.SetIntArray(key, value ?? Array.Empty<int>()); if (save) Prefs.Save(); }
+}

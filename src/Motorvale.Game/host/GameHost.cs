@@ -1,0 +1,313 @@
+using Motorvale.Engine;
+
+namespace Motorvale.Game.Host;
+
+using Engine = Motorvale.Engine.Engine;
+
+/// <summary>
+/// Starts the game: reads the command line, prepares the data folder and the stores, makes the engine with a
+/// window (or headless), registers the game's scenes and loads the first one, then runs frames until the game
+/// quits, the window closes or a --frames / --seconds limit is reached.
+/// </summary>
+public static class GameHost
+{
+    /// <summary>Headless runs step this much real time per frame, as fast as they can.</summary>
+    public const float HeadlessFrameDelta = 1f / 30f;
+
+    /// <summary>The game's frame rate for the whole run.</summary>
+    public const int TargetFrameRate = 30;
+
+    /// <summary>
+    /// Registers the game's scenes, in build order (index 0 is the first scene loaded). Each part of the game
+    /// adds its registrar here; they run in this order on every boot, after the registry was cleared.
+    /// </summary>
+    public static readonly List<Action> SceneRegistrars =
+    [
+        TitleScene.Register,
+    ];
+
+    /// <summary>Makes the window backend; null while this build has none (then runs are headless).</summary>
+    public static Func<HostOptions, IBackend> WindowBackendFactory { get; set; }
+
+    /// <summary>Stops with a message for the player when there is no display to open a window on.</summary>
+    public static void RequireDisplay()
+    {
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+            throw new HostStartException("no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run");
+    }
+
+    /// <summary>Whether a window can open: on Linux and the BSDs there must be an X or Wayland display.</summary>
+    public static bool HasDisplay(Func<string, string> getEnv)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>The whole program: exit code 0 when all went well, 1 on a failure while running, 2 for a bad
+    /// command line or script.</summary>
+    public static int Main(string[] args, TextWriter stdout = null, TextWriter stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        var parsed = CommandLine.Parse(args ?? []);
+        if (!parsed.Ok)
+        {
+            stderr.WriteLine($"motorvale: {parsed.Error}");
+            stderr.WriteLine("Run with --help to see the options.");
+            return CommandLine.UsageExitCode;
+        }
+        var options = parsed.Options;
+        if (options.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                options.Script = InputScript.Load(options.ScriptPath);
+            }
+            catch (ScriptParseException e)
+            {
+                foreach (string error in e.Errors) stderr.WriteLine($"motorvale: {options.ScriptPath}: {error}");
+                return CommandLine.UsageExitCode;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"motorvale: cannot read the script '{options.ScriptPath}': {e.Message}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+        try
+        {
+            options.DataDir = DataFolder.Prepare(options.DataDir);
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine($"motorvale: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+
+        try
+        {
+            return Run(options, stderr);
+        }
+        catch (HostStartException e)
+        {
+            stderr.WriteLine($"motorvale: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"motorvale: the game stopped on an error: {e}");
+            return 1;
+        }
+    }
+
+    /// <summary>Boots and runs until the end; the exit code is 1 when a script step or a screenshot failed.</summary>
+    public static int Run(HostOptions options, TextWriter stderr = null)
+    {
+        stderr ??= Console.Error;
+        using var session = Boot(options, stderr);
+        session.Engine.Run();
+        return session.Failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Everything the game needs before its first frame: data folder, engine and backend, preference store,
+    /// offline switch, the scenes of <see cref="SceneRegistrars"/>, and the load of build index 0 (carried out at the
+    /// end of the first frame). The caller runs the engine (<see cref="Engine.Run"/> or <see cref="Engine.Step"/>)
+    /// and disposes the session, which saves the preferences.
+    /// </summary>
+    public static GameSession Boot(HostOptions options, TextWriter stderr = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        stderr ??= Console.Error;
+        string dataPath = DataFolder.Prepare(options.DataDir);
+
+        IBackend backend = null;
+        bool headless = options.Headless;
+        if (!headless)
+        {
+            if (WindowBackendFactory == null)
+            {
+                stderr.WriteLine("motorvale: this build cannot open a window yet; running headless");
+                headless = true;
+            }
+            else
+            {
+                try
+                {
+                    backend = WindowBackendFactory(options);
+                }
+                catch (Exception e) when (e is not HostStartException)
+                {
+                    throw new HostStartException($"the window could not be opened: {e.Message}", e);
+                }
+            }
+        }
+        backend ??= new NullBackend(options.Width, options.Height);
+
+        var session = new GameSession(options, dataPath, headless);
+        ScriptPlayer player = null;
+        if (options.Script != null)
+        {
+            player = new ScriptPlayer(options.Script, backend.InputDevice)
+            {
+                OnError = message => Debug.LogError(message),
+            };
+        }
+
+        var engineOptions = new EngineOptions
+        {
+            DataPath = dataPath,
+            Backend = backend,
+            Input = player,
+            Dev = options.Dev,
+            LogToFile = true,
+            FixedFrameDelta = headless ? HeadlessFrameDelta : 0f,
+            ShouldStop = _ => session.AfterFrame(),
+        };
+        Engine engine;
+        try
+        {
+            engine = new Engine(engineOptions);
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+        session.Attach(engine, player);
+        try
+        {
+            Application.targetFrameRate = TargetFrameRate;
+            Debug.Log($"Motorvale {Application.version} starting: data folder {dataPath}, {(headless ? "headless" : "window")}{(options.Dev ? ", developer tools on" : "")}");
+
+            session.Store = PreferenceStore.OpenFile(Path.Combine(dataPath, DataFolder.PrefsFile));
+            Prefs.Store = session.Store;
+
+            if (options.Offline)
+                Application.reachabilityProvider = () => NetworkReachability.NotReachable;
+
+            SceneRegistry.Clear();
+            foreach (var register in SceneRegistrars) register();
+            if (SceneRegistry.Count == 0) throw new InvalidOperationException("no scenes are registered");
+            SceneManager.LoadScene(0);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+        return session;
+    }
+}
+
+/// <summary>The game could not start (no display, no window); the message is meant for the player.</summary>
+public sealed class HostStartException(string message, Exception inner = null) : Exception(message, inner);
+
+/// <summary>A booted game: the engine, its stores and the end-of-run rules. Dispose saves and shuts down.</summary>
+public sealed class GameSession : IDisposable
+{
+    const double Epsilon = 1e-6;
+
+    readonly HostOptions _options;
+    bool _headlessShotNoticed;
+    bool _finalShotTaken;
+    bool _disposed;
+
+    internal GameSession(HostOptions options, string dataPath, bool headless)
+    {
+        _options = options;
+        DataPath = dataPath;
+        Headless = headless;
+    }
+
+    public HostOptions Options => _options;
+    public Engine Engine { get; private set; }
+    public string DataPath { get; }
+    public bool Headless { get; }
+    public PreferenceStore Store { get; internal set; }
+    public ScriptPlayer Script { get; private set; }
+
+    /// <summary>Script steps and screenshots that failed.</summary>
+    public int Failures => (Script?.Failures ?? 0) + ScreenshotFailures;
+    public int ScreenshotFailures { get; private set; }
+
+    internal void Attach(Engine engine, ScriptPlayer script)
+    {
+        Engine = engine;
+        Script = script;
+    }
+
+    /// <summary>After each frame: script screenshots, then whether the run ends (with the final screenshot).</summary>
+    internal bool AfterFrame()
+    {
+        if (Script != null)
+        {
+            while (Script.TryTakeScreenshotRequest(out string path, out int line))
+                Screenshot(path, $"script line {line}");
+        }
+        bool stop = Engine.QuitRequested || Engine.Backend.ShouldClose
+                    || (_options.Frames is int n && Time.frameCount >= n)
+                    || (_options.Seconds is double s && Time.realtimeSinceStartupAsDouble >= s - Epsilon);
+        if (stop && _options.ScreenshotPath != null && !_finalShotTaken)
+        {
+            _finalShotTaken = true;
+            Screenshot(_options.ScreenshotPath, "--screenshot");
+        }
+        return stop;
+    }
+
+    void Screenshot(string path, string what)
+    {
+        if (Headless)
+        {
+            if (!_headlessShotNoticed)
+            {
+                _headlessShotNoticed = true;
+                Debug.LogWarning("Screenshots need a window: none are written in a headless run.");
+            }
+            return;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Engine.Backend.SaveScreenshot(full))
+            {
+                Debug.Log($"Screenshot saved: {full}");
+                return;
+            }
+            Debug.LogError($"{what}: the screenshot '{path}' could not be saved");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"{what}: the screenshot '{path}' could not be saved: {e.Message}");
+        }
+        ScreenshotFailures++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            Engine?.Dispose();
+        }
+        finally
+        {
+            // After the engine: quit handlers may still write preferences; then everything reaches the file.
+            if (Store != null)
+            {
+                try { Store.Save(); } catch (Exception e) { Console.Error.WriteLine($"motorvale: saving preferences failed: {e.Message}"); }
+                if (ReferenceEquals(Prefs.Store, Store)) Prefs.Store = null;
+                Store.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using System.Globalization;
+
+namespace Motorvale.Game.Host;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>No window, no audio; the engine steps a fixed 1/30 s per frame as fast as it can.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>The data folder given with --data-dir, or null for the user's data folder.</summary>
+    public string DataDir { get; set; }
+
+    /// <summary>Stop after this many seconds of real (unscaled) time.</summary>
+    public double? Seconds { get; set; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>The file given with --script (read and checked by the host).</summary>
+    public string ScriptPath { get; set; }
+
+    /// <summary>The parsed script, when one was given.</summary>
+    public InputScript Script { get; set; }
+
+    /// <summary>Where to save a screenshot when the run ends.</summary>
+    public string ScreenshotPath { get; set; }
+
+    /// <summary>Developer-only tools are on (Application.isDevBuild).</summary>
+    public bool Dev { get; set; }
+
+    /// <summary>Use this content server instead of starting the in-process one.</summary>
+    public string ContentUrl { get; set; }
+
+    /// <summary>The game sees no network.</summary>
+    public bool Offline { get; set; }
+
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+
+    /// <summary>--help was asked for: print the usage and do nothing else.</summary>
+    public bool ShowHelp { get; set; }
+}
+
+/// <summary>The outcome of reading the command line: options, or a message for the user.</summary>
+public sealed class CommandLineResult
+{
+    public HostOptions Options { get; init; }
+    public string Error { get; init; }
+    public bool Ok => Error == null;
+}
+
+/// <summary>Reads the game's command line. Pure: touches no file, no environment.</summary>
+public static class CommandLine
+{
+    /// <summary>The exit code for a bad command line or a bad script.</summary>
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+        """
+        Usage: Motorvale.Game [options]
+
+          --headless          run without a window or audio (fixed 1/30 s steps, as fast as possible)
+          --data-dir DIR      keep preferences, analytics and the log in DIR
+                              (default: $XDG_DATA_HOME/motorvale or ~/.local/share/motorvale on Linux,
+                              the local application data folder elsewhere)
+          --seconds S         stop after S seconds
+          --frames N          stop after N frames
+          --script FILE       play scripted input from FILE
+          --screenshot FILE   save a PNG screenshot when the run ends (windowed runs only)
+          --size WxH          window size (default 1280x720)
+          --dev               enable developer-only tools
+          --content-url URL   use the content server at URL instead of starting the built-in one
+          --offline           the game sees no network
+          --help              show this text
+
+        Script lines (times in seconds since start, real time):
+          at SECONDS tap WIDGET-NAME
+          at SECONDS key down|up KEY
+          at SECONDS hold KEY for SECONDS
+          at SECONDS screenshot FILE
+          at SECONDS quit
+          # comment
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? "";
+            string flag = arg, inlineValue = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                int eq = arg.IndexOf('=');
+                if (eq > 0) { flag = arg[..eq]; inlineValue = arg[(eq + 1)..]; }
+            }
+            if (flag == "-h") flag = "--help";
+
+            if (!Flags.TryGetValue(flag, out bool takesValue))
+            {
+                return Fail(arg.StartsWith('-')
+                    ? $"unknown option '{flag}'"
+                    : $"unexpected argument '{arg}'");
+            }
+            if (!seen.Add(flag)) return Fail($"{flag} given more than once");
+
+            string value = null;
+            if (takesValue)
+            {
+                if (inlineValue != null) value = inlineValue;
+                else if (i + 1 < args.Count && !IsFlagLike(args[i + 1])) value = args[++i];
+                else return Fail($"{flag} needs a value");
+                if (value.Length == 0) return Fail($"{flag} needs a value");
+            }
+            else if (inlineValue != null)
+            {
+                return Fail($"{flag} takes no value");
+            }
+
+            switch (flag)
+            {
+                case "--help": o.ShowHelp = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--data-dir": o.DataDir = value; break;
+                case "--script": o.ScriptPath = value; break;
+                case "--screenshot": o.ScreenshotPath = value; break;
+                case "--seconds":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s)
+                        || !double.IsFinite(s) || s <= 0)
+                        return Fail($"--seconds needs a positive number of seconds, got '{value}'");
+                    o.Seconds = s;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        return Fail($"--frames needs a positive whole number, got '{value}'");
+                    o.Frames = n;
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out int w, out int h))
+                        return Fail($"--size needs WIDTHxHEIGHT between {MinSize} and {MaxSize} pixels (like 1280x720), got '{value}'");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--content-url":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var uri)
+                        || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+                        || string.IsNullOrEmpty(uri.Host))
+                        return Fail($"--content-url needs an http:// or https:// address, got '{value}'");
+                    o.ContentUrl = value;
+                    break;
+            }
+        }
+        if (o.Offline && o.ContentUrl != null)
+            return Fail("--offline and --content-url cannot be used together");
+        return new CommandLineResult { Options = o };
+    }
+
+    public const int MinSize = 200;
+    public const int MaxSize = 16384;
+
+    static readonly Dictionary<string, bool> Flags = new(StringComparer.Ordinal)
+    {
+        ["--help"] = false,
+        ["--headless"] = false,
+        ["--dev"] = false,
+        ["--offline"] = false,
+        ["--data-dir"] = true,
+        ["--seconds"] = true,
+        ["--frames"] = true,
+        ["--script"] = true,
+        ["--screenshot"] = true,
+        ["--size"] = true,
+        ["--content-url"] = true,
+    };
+
+    // A value may be a negative number ("--seconds -1" must say "positive", not "needs a value"), but never a flag.
+    static bool IsFlagLike(string s) => s != null && s.StartsWith("--", StringComparison.Ordinal) && s.Length > 2;
+
+    static bool TryParseSize(string value, out int w, out int h)
+    {
+        w = h = 0;
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == value.Length - 1) return false;
+        if (!int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
+        if (!int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
+        return w >= MinSize && h >= MinSize && w <= MaxSize && h <= MaxSize;
+    }
+
+    static CommandLineResult Fail(string message) => new() { Error = message };
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text.Json;
+using Motorvale.Engine;
+
+namespace Motorvale.Game.Platform;
+
+/// <summary>The localisation service: texts by key from assets/texts/&lt;code&gt;.json (one JSON object of key to
+/// text per language), formatting with arguments, the nine languages, and the chosen language (remembered in the
+/// preference store). A key missing in the current language falls back to English; a key missing everywhere shows
+/// the key itself and is logged once.</summary>
+public static class Localization
+{
+    public const string PrefKey = "LocalizationLanguage";
+    public const string DefaultLanguage = "English";
+
+    /// <summary>The supported languages by the service's names, in menu order.</summary>
+    public static readonly IReadOnlyList<string> SupportedLanguages = new[]
+    {
+        "English", "French", "Portuguese", "German", "Spanish", "Russian", "Italian", "Indonesian", "Turkish",
+    };
+
+    static readonly Dictionary<string, string> Codes = new()
+    {
+        ["English"] = "en", ["French"] = "fr", ["Portuguese"] = "pt", ["German"] = "de", ["Spanish"] = "es",
+        ["Russian"] = "ru", ["Italian"] = "it", ["Indonesian"] = "id", ["Turkish"] = "tr",
+    };
+
+    static readonly Dictionary<string, Dictionary<string, string>> _tables = new();
+    static readonly HashSet<string> _reportedMissing = new();
+    static string _current;
+
+    /// <summary>Raised after the language changed (screens with texts of their own write them again).</summary>
+    public static event Action LanguageChanged;
+
+    public static string CurrentLanguage
+    {
+        get
+        {
+            if (_current == null)
+            {
+                string stored = Prefs.GetString(PrefKey, DefaultLanguage);
+                _current = Codes.ContainsKey(stored) ? stored : DefaultLanguage;
+            }
+            return _current;
+        }
+    }
+
+    /// <summary>Switches to one of <see cref="SupportedLanguages"/> and remembers it; an unknown name is refused.</summary>
+    public static bool SetLanguage(string language)
+    {
+        if (language == null || !Codes.ContainsKey(language)) return false;
+        bool changed = language != CurrentLanguage;
+        _current = language;
+        Prefs.SetString(PrefKey, language);
+        Prefs.Save();
+        if (changed)
+        {
+            try { LanguageChanged?.Invoke(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        return true;
+    }
+
+    public static string CodeOf(string language) => language != null && Codes.TryGetValue(language, out var c) ? c : null;
+
+    public static bool HasKey(string key) => key != null && (Table(CurrentLanguage).ContainsKey(key) || Table(DefaultLanguage).ContainsKey(key));
+
+    /// <summary>The text of <paramref name="key"/> in the current language (English when missing there; the key
+    /// itself when missing everywhere, logged once).</summary>
+    public static string Get(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return "";
+        if (Table(CurrentLanguage).TryGetValue(key, out var t)) return t;
+        if (Table(DefaultLanguage).TryGetValue(key, out t)) return t;
+        if (_reportedMissing.Add(key)) Debug.LogWarning("Localization: missing text for key '" + key + "'");
+        return key;
+    }
+
+    /// <summary>The text of <paramref name="key"/> with the arguments formatted in ({0}, {1:0.##} ...). A text that
+    /// does not fit its arguments is shown unformatted.</summary>
+    public static string Format(string key, params object[] args)
+    {
+        string text = Get(key);
+        if (args == null || args.Length == 0) return text;
+        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
+        catch (FormatException)
+        {
+            if (_reportedMissing.Add("format:" + key)) Debug.LogWarning("Localization: text of '" + key + "' does not fit its arguments");
+            return text;
+        }
+    }
+
+    static Dictionary<string, string> Table(string language)
+    {
+        if (_tables.TryGetValue(language, out var t)) return t;
+        t = new Dictionary<string, string>();
+        _tables[language] = t;
+        string code = CodeOf(language);
+        string text = code == null ? null : GameResources.LoadText("texts/" + code);
+        if (text == null) return t;
+        if (!SafeJson.TryParseObject(text, out var doc, out string error))
+        {
+            Debug.LogError("Localization: texts/" + code + ".json unreadable: " + error);
+            return t;
+        }
+        using (doc)
+        {
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.String && !p.Name.StartsWith("__", StringComparison.Ordinal))
+                    t[p.Name] = p.Value.GetString();
+        }
+        return t;
+    }
+
+    public static void ResetForTests()
+    {
+        _tables.Clear();
+        _reportedMissing.Clear();
+        _current = null;
+        LanguageChanged = null;
+    }
+}

@@ -1,4 +1,8 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Bench;
+
+using Engine = Motorvale.Engine.Engine;
 
 /// <summary>Managed bytes allocated per frame in steady state (target 0).</summary>
 public sealed class AllocSection : BenchSection
@@ -8,6 +12,62 @@ public sealed class AllocSection : BenchSection
 
     public override void Run(BenchSettings settings)
     {
-        Console.WriteLine("   (the headless engine is not built yet)");
+        Report("headless frame, 300 scripted movers", () => HeadlessScenes.Movers(300), settings);
+        foreach (var (label, build) in EngineScenesWithPhysics.AllocScenes())
+            Report(label, build, settings);
+    }
+
+    static void Report(string label, Func<Engine> build, BenchSettings settings)
+    {
+        using var engine = build();
+        double bytes = Measure.BytesPerFrame(() => engine.Step(HeadlessScenes.FrameDelta), settings.WarmupFrames, BenchSettings.AllocFrames);
+        Console.WriteLine($"   {label,-40} {bytes,10:0.0} B/frame{(bytes == 0 ? "" : "   (target 0)")}");
+    }
+}
+
+/// <summary>Headless engine scenes shared by the sections.</summary>
+static class HeadlessScenes
+{
+    public const float FrameDelta = 1f / 30f;
+
+    /// <summary>A headless engine with <paramref name="n"/> objects that move and turn every frame.</summary>
+    public static Engine Movers(int n)
+    {
+        var engine = new Engine(new EngineOptions { Backend = new NullBackend(), DataPath = Path.Combine(Path.GetTempPath(), "motorvale-bench") });
+        SceneRegistry.Clear();
+        SceneRegistry.Register("Bench", _ =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var go = new GameObject("Mover " + i);
+                go.transform.position = new System.Numerics.Vector3(i % 20, 0, i / 20);
+                go.AddComponent<Mover>().phase = i * 0.1f;
+            }
+        });
+        SceneManager.LoadScene("Bench");
+        engine.Step(FrameDelta);
+        return engine;
+    }
+
+    sealed class Mover : Component
+    {
+        public float phase;
+
+        public override void Update()
+        {
+            var p = transform.localPosition;
+            p.Y = MathF.Sin(Time.time * 2f + phase);
+            transform.localPosition = p;
+            transform.Rotate(new System.Numerics.Vector3(0, 90f * Time.deltaTime, 0), Motorvale.Engine.Space.Self);
+        }
+    }
+}
+
+/// <summary>Filled in when the engine has physics: allocation scenes with rigid bodies.</summary>
+static class EngineScenesWithPhysics
+{
+    public static IEnumerable<(string label, Func<Engine> build)> AllocScenes()
+    {
+        yield break;
     }
 }

@@ -29,6 +29,20 @@ public static class GameHost
     /// <summary>Makes the window backend; null while this build has none (then runs are headless).</summary>
     public static Func<HostOptions, IBackend> WindowBackendFactory { get; set; }
 
+    /// <summary>Stops with a message for the player when there is no display to open a window on.</summary>
+    public static void RequireDisplay()
+    {
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+            throw new HostStartException("no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run");
+    }
+
+    /// <summary>Whether a window can open: on Linux and the BSDs there must be an X or Wayland display.</summary>
+    public static bool HasDisplay(Func<string, string> getEnv)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"));
+    }
+
     /// <summary>The whole program: exit code 0 when all went well, 1 on a failure while running, 2 for a bad
     /// command line or script.</summary>
     public static int Main(string[] args, TextWriter stdout = null, TextWriter stderr = null)
@@ -79,6 +93,11 @@ public static class GameHost
         {
             return Run(options, stderr);
         }
+        catch (HostStartException e)
+        {
+            stderr.WriteLine($"motorvale: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             stderr.WriteLine($"motorvale: the game stopped on an error: {e}");
@@ -118,7 +137,14 @@ public static class GameHost
             }
             else
             {
-                backend = WindowBackendFactory(options);
+                try
+                {
+                    backend = WindowBackendFactory(options);
+                }
+                catch (Exception e) when (e is not HostStartException)
+                {
+                    throw new HostStartException($"the window could not be opened: {e.Message}", e);
+                }
             }
         }
         backend ??= new NullBackend(options.Width, options.Height);
@@ -178,6 +204,9 @@ public static class GameHost
         return session;
     }
 }
+
+/// <summary>The game could not start (no display, no window); the message is meant for the player.</summary>
+public sealed class HostStartException(string message, Exception inner = null) : Exception(message, inner);
 
 /// <summary>A booted game: the engine, its stores and the end-of-run rules. Dispose saves and shuts down.</summary>
 public sealed class GameSession : IDisposable

@@ -161,3 +161,108 @@ public sealed class GameHostTests : IDisposable
         public override void OnLateUpdate() => onLateUpdate();
     }
 }
+
+/// <summary>Windowed runs, with a stand-in window so that no display is needed.</summary>
+[Collection("Game")]
+public sealed class WindowedHostTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "mv-win-" + Guid.NewGuid().ToString("N"));
+    readonly Func<HostOptions, IBackend> _saved = GameHost.WindowBackendFactory;
+
+    public WindowedHostTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        GameHost.WindowBackendFactory = _saved;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    sealed class FakeWindow(int width, int height) : IBackend
+    {
+        public bool IsHeadless => false;
+        public bool ShouldClose { get; set; }
+        public int Width => width;
+        public int Height => height;
+        public float Dpi => 96;
+        public IInputDevice InputDevice { get; } = new NullInputDevice();
+        public Motorvale.Engine.Rendering.ITextMeasurer TextMeasurer => null;
+        public List<(int frame, string path)> Shots { get; } = new();
+        public bool FailShots { get; set; }
+        public int Frames;
+        public void BeginFrame() { if (++Frames == 4) ShouldClose = CloseOnFourth; }
+        public bool CloseOnFourth { get; set; }
+        public void Render(Motorvale.Engine.Engine engine) { }
+        public void EndFrame() { }
+        public bool SaveScreenshot(string path)
+        {
+            if (FailShots) return false;
+            Shots.Add((Time.frameCount, path));
+            File.WriteAllText(path, "png");
+            return true;
+        }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void TheWindowGetsTheSizeAndScreenshotsGoWhereAsked()
+    {
+        FakeWindow window = null;
+        GameHost.WindowBackendFactory = o => window = new FakeWindow(o.Width, o.Height);
+        string mid = Path.Combine(_dir, "shots", "mid.png"), end = Path.Combine(_dir, "end", "last.png");
+        var options = new HostOptions { Width = 800, Height = 600, Frames = 5, DataDir = _dir, ScreenshotPath = end,
+            Script = InputScript.Parse($"at 0 screenshot {mid}\n") };
+        using (var session = GameHost.Boot(options))
+        {
+            session.Engine.Run();
+            Assert.False(session.Headless);
+            Assert.Equal(0, session.Failures);
+        }
+        Assert.Equal((800, 600), (window.Width, window.Height));
+        Assert.Equal([(1, mid), (5, end)], window.Shots);
+        Assert.True(File.Exists(mid) && File.Exists(end));
+    }
+
+    [Fact]
+    public void ClosingTheWindowEndsTheRunAndStillTakesTheFinalScreenshot()
+    {
+        FakeWindow window = null;
+        GameHost.WindowBackendFactory = _ => window = new FakeWindow(1280, 720) { CloseOnFourth = true };
+        string end = Path.Combine(_dir, "end.png");
+        using var session = GameHost.Boot(new HostOptions { DataDir = _dir, ScreenshotPath = end });
+        session.Engine.Run();
+        Assert.Equal(4, Time.frameCount);
+        Assert.Equal([(4, end)], window.Shots);
+    }
+
+    [Fact]
+    public void AScreenshotTheWindowCannotSaveFailsTheRun()
+    {
+        GameHost.WindowBackendFactory = _ => new FakeWindow(1280, 720) { FailShots = true };
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = GameHost.Main(["--frames", "2", "--data-dir", _dir, "--screenshot", Path.Combine(_dir, "x.png")], o, e);
+        Assert.Equal(1, code);
+        Assert.Contains(Debug.History, h => h.type == LogType.Error && h.text.Contains("could not be saved"));
+    }
+
+    [Fact]
+    public void AWindowThatCannotOpenGivesAMessageAndExitOne()
+    {
+        GameHost.WindowBackendFactory = _ => throw new InvalidOperationException("GLX missing");
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.Equal(1, GameHost.Main(["--frames", "2", "--data-dir", _dir], o, e));
+        Assert.Contains("the window could not be opened: GLX missing", e.ToString());
+    }
+
+    [Theory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    public void ADisplayIsNeededForAWindowOnLinux(string display, string wayland, bool expected)
+    {
+        if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop
+        Assert.Equal(expected, GameHost.HasDisplay(n => n switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }));
+    }
+}

@@ -13,6 +13,7 @@ public static class Program
         new PhysicsSection(),
         new RenderSection(),
         new AllocSection(),
+        new StorageAudioSection(),
     ];
 
     public static int Main(string[] args)

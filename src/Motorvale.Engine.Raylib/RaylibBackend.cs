@@ -1,0 +1,169 @@
+using Motorvale.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Motorvale.Engine.RaylibBackend;
+
+public sealed class RaylibBackendOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Motorvale";
+    /// <summary>The regular UI font (a TTF with Latin, Latin Extended-A and Cyrillic).</summary>
+    public string FontPath { get; set; }
+    /// <summary>The bold UI font; the regular one stands in when missing.</summary>
+    public string BoldFontPath { get; set; }
+    public bool Resizable { get; set; } = true;
+    public bool Msaa { get; set; } = true;
+    public bool VSync { get; set; }
+    /// <summary>Opens the window hidden (tests that only want screenshots).</summary>
+    public bool Hidden { get; set; }
+    public int TargetFps { get; set; } = 60;
+    /// <summary>Raylib's own log lines from this level up (warnings by default).</summary>
+    public TraceLogLevel LogLevel { get; set; } = TraceLogLevel.Warning;
+}
+
+/// <summary>
+/// The desktop window: Raylib (OpenGL) draws the 3D scene and the UI list, reads the devices and saves screenshots.
+/// Only one can be open at a time. Escape does not close the window: it is the game's back key.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private static bool s_open;
+
+    private readonly RaylibBackendOptions _options;
+    private readonly GpuCache _gpu;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly TextRenderer _text;
+    private readonly UiDrawList _uiList = new();
+    private bool _inFrame;
+    private bool _drawn;
+    private bool _disposed;
+    private Engine _lastEngine;
+
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be opened
+    /// (no display) or one is already open.</summary>
+    public RaylibBackend(RaylibBackendOptions options = null)
+    {
+        _options = options ?? new RaylibBackendOptions();
+        if (s_open) throw new InvalidOperationException("A Raylib window is already open.");
+        RL.SetTraceLogLevel(_options.LogLevel);
+        ConfigFlags flags = 0;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title ?? "Motorvale");
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        s_open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        SetTargetFps(_options.TargetFps);
+
+        _gpu = new GpuCache();
+        _scene = new SceneRenderer(_gpu);
+        var regular = FontFace.Load(_options.FontPath);
+        if (regular == null) Debug.LogWarning($"UI font not found at '{_options.FontPath}': texts are not drawn.");
+        var bold = FontFace.Load(_options.BoldFontPath);
+        _text = new TextRenderer(regular, bold);
+        _ui = new UiRenderer(_gpu, _text);
+        InputDevice = new RaylibInputDevice();
+        if (_text.HasFont) TextMetrics.Current = _text;
+    }
+
+    public bool IsHeadless => false;
+    public bool ShouldClose => !_disposed && RL.WindowShouldClose();
+    public int Width => _disposed ? _options.Width : RL.GetScreenWidth();
+    public int Height => _disposed ? _options.Height : RL.GetScreenHeight();
+    public float Dpi => _disposed ? 96f : 96f * RL.GetWindowScaleDPI().X;
+    public IInputDevice InputDevice { get; }
+    public ITextMeasurer TextMeasurer => _text.HasFont ? _text : TextMetrics.Headless;
+
+    /// <summary>Draw calls of the last frame (3D meshes and particle batches).</summary>
+    public int LastDrawCalls => _scene.DrawCalls;
+    public int LastCulled => _scene.CulledRenderers;
+    public int LastUiCommands => _ui.Commands;
+    public bool LitShaderOk => _scene.ShaderOk;
+
+    public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+
+    public void BeginFrame()
+    {
+        if (_disposed) return;
+        RL.BeginDrawing();
+        _inFrame = true;
+        _drawn = false;
+    }
+
+    public void Render(Engine engine)
+    {
+        if (_disposed) return;
+        if (!_inFrame) BeginFrame();
+        _lastEngine = engine;
+        if (engine != null) engine.BuildUi(_uiList);
+        else _uiList.Clear();
+        DrawAll();
+        _drawn = true;
+    }
+
+    private void DrawAll()
+    {
+        int fbW = RL.GetRenderWidth(), fbH = RL.GetRenderHeight();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _scene.Render(fbW, fbH);
+        _ui.Draw(_uiList, RL.GetScreenWidth(), RL.GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void EndFrame()
+    {
+        if (_disposed || !_inFrame) return;
+        RL.EndDrawing();
+        _inFrame = false;
+    }
+
+    /// <summary>Writes the current frame as a PNG. Between Render and EndFrame it reads the frame just drawn;
+    /// otherwise it draws the scene and the last UI list again first.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_disposed || string.IsNullOrWhiteSpace(path)) return false;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!(_inFrame && _drawn))
+            {
+                // The back buffer after a swap holds nothing reliable: draw again (not presented).
+                Rlgl.LoadIdentity();
+                DrawAll();
+            }
+            Image img = RL.LoadImageFromScreen();
+            if (img.Width <= 0 || img.Height <= 0) { RL.UnloadImage(img); return false; }
+            bool ok = RL.ExportImage(img, full);
+            RL.UnloadImage(img);
+            return ok && File.Exists(full);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogWarning($"Screenshot to {path} failed: {ex.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_inFrame) { RL.EndDrawing(); _inFrame = false; }
+        if (ReferenceEquals(TextMetrics.Current, _text)) TextMetrics.Current = TextMetrics.Headless;
+        _text.Dispose();
+        _scene.Dispose();
+        _gpu.Dispose();
+        RL.CloseWindow();
+        s_open = false;
+    }
+}

@@ -1,0 +1,450 @@
+using System.Numerics;
+using Motorvale.Engine.Rendering;
+using Raylib_cs;
+using EMaterial = Motorvale.Engine.Rendering.Material;
+using RL = Raylib_cs.Raylib;
+
+namespace Motorvale.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the 3D scene: for each enabled camera by depth, clears its viewport, draws every enabled MeshRenderer
+/// (opaque first, then particles, then transparent surfaces far to near) with the lit shader. Nothing here
+/// allocates per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private struct TransparentItem
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Gpu;
+        public int SubMesh;
+        public EMaterial Material;
+        public float Distance;
+        public Matrix4x4 Model;
+    }
+
+    private readonly GpuCache _gpu;
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly Raylib_cs.Texture2D _white;
+    private readonly Raylib_cs.Texture2D _dot;
+    private readonly EMaterial _fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
+    private readonly List<Camera> _cameras = new(8);
+    private TransparentItem[] _transparent = new TransparentItem[128];
+    private int _transparentCount;
+
+    private readonly int _locEmission, _locUnlit, _locUv, _locAmbient, _locDirDir, _locDirColor, _locLightCount,
+        _locLightPos, _locLightColor, _locLightDir, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
+
+    private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
+    private readonly Light[] _pickedLights = new Light[Shaders.MaxLights];
+    private readonly float[] _pickedScore = new float[Shaders.MaxLights];
+
+    // Last values sent, to skip repeated uniform uploads between draws.
+    private Vector3 _lastEmission = new(-1);
+    private float _lastUnlit = -1;
+    private Vector4 _lastUv = new(-1);
+    private bool _cullingOn = true;
+
+    public int DrawCalls { get; private set; }
+    public int CulledRenderers { get; private set; }
+    public bool ShaderOk { get; }
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        bool gles = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
+        _shader = RL.LoadShaderFromMemory(gles ? Shaders.Vertex100 : Shaders.Vertex330, gles ? Shaders.Fragment100 : Shaders.Fragment330);
+        ShaderOk = RL.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!ShaderOk) Debug.LogError("The lit shader did not compile; meshes are drawn with the default shader.");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+
+        _locEmission = Loc("emission"); _locUnlit = Loc("unlit"); _locUv = Loc("uvTransform");
+        _locAmbient = Loc("ambient"); _locDirDir = Loc("dirDirection"); _locDirColor = Loc("dirColor");
+        _locLightCount = Loc("lightCount"); _locLightPos = Loc("lightPos"); _locLightColor = Loc("lightColor");
+        _locLightDir = Loc("lightDir"); _locViewPos = Loc("viewPos"); _locFogOn = Loc("fogOn");
+        _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
+
+        // A soft round dot for particles without a texture.
+        const int size = 32;
+        var img = RL.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        var px = (Raylib_cs.Color*)img.Data;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                px[y * size + x] = new Raylib_cs.Color(255, 255, 255, (int)(MathF.Pow(a, 0.7f) * 255f));
+            }
+        }
+        _dot = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+
+    private int Loc(string name) => RL.GetShaderLocation(_shader, name);
+
+    public void Render(int fbWidth, int fbHeight)
+    {
+        _gpu.BeginFrame();
+        DrawCalls = 0;
+        CulledRenderers = 0;
+        Camera.GetCamerasByDepth(_cameras);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.IsDestroyed || !cam.isActiveAndEnabled) continue;
+            Camera.current = cam;
+            try { DrawCamera(cam, fbWidth, fbHeight); }
+            finally { Camera.current = null; }
+        }
+    }
+
+    private void DrawCamera(Camera cam, int fbW, int fbH)
+    {
+        Rect vr = cam.rect;
+        int vx = (int)MathF.Round(vr.x * fbW), vy = (int)MathF.Round(vr.y * fbH);
+        int vw = (int)MathF.Round(vr.width * fbW), vh = (int)MathF.Round(vr.height * fbH);
+        if (vw <= 0 || vh <= 0) return;
+        int glY = fbH - (vy + vh); // GL counts rows from the bottom
+
+        Rlgl.DrawRenderBatchActive();
+        Clear(cam, vx, glY, vw, vh);
+
+        var t = cam.transform;
+        Vector3 pos = t.position, fwd = t.forward, up = t.up;
+        float aspect = (float)vw / vh;
+        float near = cam.nearClipPlane, far = cam.farClipPlane;
+
+        Rlgl.Viewport(vx, glY, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Matrix4x4 proj = cam.orthographic
+            ? Raymath.MatrixOrtho(-cam.orthographicSize * aspect, cam.orthographicSize * aspect, -cam.orthographicSize, cam.orthographicSize, near, far)
+            : Raymath.MatrixPerspective(cam.fieldOfView * Mathf.Deg2Rad, aspect, near, far);
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Vector3 eye = Mirror(pos);
+        Matrix4x4 view = Raymath.MatrixLookAt(eye, Mirror(pos + fwd), Mirror(up));
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _cullingOn = true;
+
+        SetFrameUniforms(cam, pos, eye);
+
+        var frustum = new Frustum(pos, fwd, up, t.right, near, far, cam.fieldOfView, aspect, cam.orthographic, cam.orthographicSize);
+        _transparentCount = 0;
+        var all = MeshRenderer.AllList;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.IsDestroyed) continue;
+            var go = r.gameObject;
+            if (go == null || !cam.DrawsLayer(go.layer)) continue;
+            var mesh = r.mesh;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var gpu = _gpu.GetMesh(mesh);
+            Matrix4x4 world = r.transform.localToWorldMatrix;
+            Bounds wb = mesh.bounds.Transformed(world);
+            if (!frustum.Intersects(wb)) { CulledRenderers++; continue; }
+            Matrix4x4 model = ToRaylib(world);
+            for (int s = 0; s < gpu.SubMeshes.Length; s++)
+            {
+                if (gpu.SubMeshes[s].Length == 0) continue;
+                var mat = r.GetMaterialForSubMesh(s) ?? _fallback;
+                if (mat.transparent)
+                {
+                    AddTransparent(r, gpu, s, mat, Vector3.DistanceSquared(wb.center, pos), model);
+                    continue;
+                }
+                DrawSub(gpu, s, mat, model);
+            }
+        }
+
+        DrawParticles(cam, pos, fwd, up, t.right);
+
+        if (_transparentCount > 0)
+        {
+            SortTransparent();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                ref var it = ref _transparent[i];
+                DrawSub(it.Gpu, it.SubMesh, it.Material, it.Model);
+                it.Renderer = null; it.Gpu = null; it.Material = null;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+    }
+
+    private void Clear(Camera cam, int x, int glY, int w, int h)
+    {
+        var flags = cam.clearFlags;
+        if (flags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, glY, w, h);
+        if (flags == CameraClearFlags.Depth)
+        {
+            NativeGl.ClearDepth();
+        }
+        else
+        {
+            Color c = flags == CameraClearFlags.Skybox ? RenderSettings.skyColor : cam.backgroundColor;
+            Color32 k = c;
+            Rlgl.ClearColor(k.r, k.g, k.b, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private void SetFrameUniforms(Camera cam, Vector3 camPos, Vector3 eye)
+    {
+        Color amb = RenderSettings.ambientLight;
+        SetVec3(_locAmbient, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(_locViewPos, eye);
+
+        // The brightest directional light, and the 8 point/spot lights nearest to the camera.
+        Light sun = null;
+        float sunScore = 0f;
+        int picked = 0;
+        var lights = Light.All;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.IsDestroyed || l.intensity <= 0f) continue;
+            var go = l.gameObject;
+            if (go == null) continue;
+            if (l.type == LightType.Directional)
+            {
+                float s = l.intensity * MathF.Max(l.color.r, MathF.Max(l.color.g, l.color.b));
+                if (sun == null || s > sunScore) { sun = l; sunScore = s; }
+                continue;
+            }
+            float score = Vector3.Distance(l.transform.position, camPos) - l.range;
+            if (score > cam.farClipPlane) continue;
+            if (picked < Shaders.MaxLights)
+            {
+                _pickedLights[picked] = l; _pickedScore[picked] = score; picked++;
+            }
+            else
+            {
+                int worst = 0;
+                for (int k = 1; k < picked; k++) if (_pickedScore[k] > _pickedScore[worst]) worst = k;
+                if (score < _pickedScore[worst]) { _pickedLights[worst] = l; _pickedScore[worst] = score; }
+            }
+        }
+        if (sun != null)
+        {
+            Vector3 d = Mirror(Vector3.Normalize(sun.transform.forward));
+            SetVec3(_locDirDir, d);
+            SetVec3(_locDirColor, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity);
+        }
+        else
+        {
+            SetVec3(_locDirDir, new Vector3(0, -1, 0));
+            SetVec3(_locDirColor, Vector3.Zero);
+        }
+        for (int i = 0; i < picked; i++)
+        {
+            var l = _pickedLights[i];
+            var lt = l.transform;
+            _lightPos[i] = new Vector4(Mirror(lt.position), l.range);
+            _lightColor[i] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightType.Spot ? 1f : 0f);
+            _lightDir[i] = new Vector4(Mirror(Vector3.Normalize(lt.forward)), MathF.Cos(l.spotAngle * 0.5f * Mathf.Deg2Rad));
+            _pickedLights[i] = null;
+        }
+        RL.SetShaderValue(_shader, _locLightCount, picked, ShaderUniformDataType.Int);
+        if (picked > 0)
+        {
+            fixed (Vector4* p = _lightPos) RL.SetShaderValueV(_shader, _locLightPos, p, ShaderUniformDataType.Vec4, picked);
+            fixed (Vector4* p = _lightColor) RL.SetShaderValueV(_shader, _locLightColor, p, ShaderUniformDataType.Vec4, picked);
+            fixed (Vector4* p = _lightDir) RL.SetShaderValueV(_shader, _locLightDir, p, ShaderUniformDataType.Vec4, picked);
+        }
+
+        bool fog = RenderSettings.fog;
+        RL.SetShaderValue(_shader, _locFogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
+        if (fog)
+        {
+            Color fc = RenderSettings.fogColor;
+            SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
+            RL.SetShaderValue(_shader, _locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+        }
+        _lastEmission = new Vector3(-1);
+        _lastUnlit = -1;
+        _lastUv = new Vector4(-1);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private void DrawSub(GpuMesh gpu, int sub, EMaterial mat, in Matrix4x4 model)
+    {
+        var chunks = gpu.SubMeshes[sub];
+        if (chunks.Length == 0) return;
+        Color32 c = mat.color;
+        ref var map = ref _material.Maps[(int)MaterialMapIndex.Albedo];
+        map.Color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
+        var tex = mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : null;
+        map.Texture = tex != null ? tex.Texture : _white;
+
+        Color e = mat.emissionColor;
+        var em = new Vector3(e.r, e.g, e.b);
+        if (em != _lastEmission) { SetVec3(_locEmission, em); _lastEmission = em; }
+        float unlit = mat.unlit ? 1f : 0f;
+        if (unlit != _lastUnlit) { RL.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }
+        var uv = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
+        if (uv != _lastUv) { RL.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+        bool cull = !mat.doubleSided;
+        if (cull != _cullingOn)
+        {
+            if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            _cullingOn = cull;
+        }
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            RL.DrawMesh(chunks[i], _material, model);
+            DrawCalls++;
+        }
+    }
+
+    private void AddTransparent(MeshRenderer r, GpuMesh gpu, int sub, EMaterial mat, float dist, in Matrix4x4 model)
+    {
+        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        _transparent[_transparentCount++] = new TransparentItem { Renderer = r, Gpu = gpu, SubMesh = sub, Material = mat, Distance = dist, Model = model };
+    }
+
+    private void SortTransparent()
+    {
+        // Insertion sort, far to near (then by render queue): few items, no allocation.
+        for (int i = 1; i < _transparentCount; i++)
+        {
+            var item = _transparent[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, _transparent[j])) { _transparent[j + 1] = _transparent[j]; j--; }
+            _transparent[j + 1] = item;
+        }
+    }
+
+    private static bool Before(in TransparentItem a, in TransparentItem b)
+    {
+        if (a.Material.renderQueue != b.Material.renderQueue) return a.Material.renderQueue < b.Material.renderQueue;
+        return a.Distance > b.Distance;
+    }
+
+    private void DrawParticles(Camera cam, Vector3 camPos, Vector3 fwd, Vector3 up, Vector3 right)
+    {
+        var systems = ParticleSystem.AllList;
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _cullingOn = false;
+        Vector3 r = Mirror(right), u = Mirror(up);
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.IsDestroyed || ps.particleCount == 0) continue;
+            var go = ps.gameObject;
+            if (go == null || !cam.DrawsLayer(go.layer)) continue;
+            var gtex = ps.texture != null ? _gpu.GetTexture(ps.texture) : null;
+            uint texId = gtex != null ? gtex.Texture.Id : _dot.Id;
+            bool local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
+            Matrix4x4 toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            if (ps.additive) RL.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawMode.Quads);
+            var parts = ps.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                Vector3 wp = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                if (Vector3.Dot(wp - camPos, fwd) < cam.nearClipPlane) continue;
+                float half = ps.SizeAt(p) * 0.5f;
+                Color32 c = ps.ColorAt(p);
+                Vector3 cpos = Mirror(wp);
+                Vector3 a = cpos - r * half + u * half, b = cpos - r * half - u * half, d = cpos + r * half - u * half, e = cpos + r * half + u * half;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                Rlgl.Normal3f(0, 1, 0);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+            if (ps.additive) RL.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>Our row-vector, left-handed model matrix as Raylib's column-major right-handed one: S*M*S with
+    /// S = diag(1, 1, -1), then transposed into Raylib's layout.</summary>
+    internal static Matrix4x4 ToRaylib(in Matrix4x4 m)
+    {
+        var s = m;
+        s.M13 = -s.M13; s.M23 = -s.M23; s.M43 = -s.M43;
+        s.M31 = -s.M31; s.M32 = -s.M32; s.M34 = -s.M34;
+        return Matrix4x4.Transpose(s);
+    }
+
+    public void Dispose()
+    {
+        if (_dot.Id != 0) RL.UnloadTexture(_dot);
+        if (ShaderOk) RL.UnloadShader(_shader);
+    }
+
+    /// <summary>View volume test with bounding spheres of world boxes (conservative).</summary>
+    private readonly struct Frustum
+    {
+        private readonly Vector3 _pos, _fwd, _up, _right;
+        private readonly float _near, _far, _tanY, _tanX, _secY, _secX;
+        private readonly bool _ortho;
+        private readonly float _halfH, _halfW;
+
+        public Frustum(Vector3 pos, Vector3 fwd, Vector3 up, Vector3 right, float near, float far, float fovDeg, float aspect, bool ortho, float orthoSize)
+        {
+            _pos = pos; _fwd = fwd; _up = up; _right = right; _near = near; _far = far; _ortho = ortho;
+            _tanY = MathF.Tan(fovDeg * 0.5f * Mathf.Deg2Rad);
+            _tanX = _tanY * aspect;
+            _secY = MathF.Sqrt(1f + _tanY * _tanY);
+            _secX = MathF.Sqrt(1f + _tanX * _tanX);
+            _halfH = orthoSize; _halfW = orthoSize * aspect;
+        }
+
+        public bool Intersects(in Bounds b)
+        {
+            float radius = b.extents.Length();
+            Vector3 v = b.center - _pos;
+            float z = Vector3.Dot(v, _fwd);
+            if (z < _near - radius || z > _far + radius) return false;
+            float x = MathF.Abs(Vector3.Dot(v, _right)), y = MathF.Abs(Vector3.Dot(v, _up));
+            if (_ortho) return x <= _halfW + radius && y <= _halfH + radius;
+            if ((x - z * _tanX) / _secX > radius) return false;
+            if ((y - z * _tanY) / _secY > radius) return false;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Motorvale.Engine.Rendering;
+
+/// <summary>
+/// Draws the mesh of the <see cref="MeshFilter"/> on its object, one material per sub-mesh (the last material is
+/// reused for extra sub-meshes). Registered in <see cref="All"/> while it is enabled on an active object.
+/// </summary>
+public class MeshRenderer : Component
+{
+    private static readonly List<MeshRenderer> s_all = new(1024);
+
+    private Material[] _materials = { new Material() };
+    private MeshRenderer _materialsOwner;
+    private bool _instanced;
+    private int _index = -1;
+    private MeshFilter _filter;
+
+    /// <summary>Every renderer currently enabled on an active object (do not modify).</summary>
+    public static IReadOnlyList<MeshRenderer> All => s_all;
+
+    internal static List<MeshRenderer> AllList => s_all;
+
+    /// <summary>Empties the registry (tests; the engine clears it when it shuts down).</summary>
+    public static void ResetAll()
+    {
+        foreach (var r in s_all) r._index = -1;
+        s_all.Clear();
+    }
+
+    /// <summary>The mesh drawn: from the MeshFilter beside it (looked up once and cached).</summary>
+    public Mesh mesh
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed || !ReferenceEquals(_filter.gameObject, gameObject))
+                _filter = GetComponent<MeshFilter>();
+            return _filter is null || _filter.IsDestroyed ? null : _filter.sharedMesh;
+        }
+    }
+
+    /// <summary>The materials as shared with other renderers.</summary>
+    public Material[] sharedMaterials
+    {
+        get { EnsureOwnArray(); return _materials; }
+        set { _materials = value ?? Array.Empty<Material>(); _materialsOwner = this; _instanced = false; }
+    }
+
+    public Material sharedMaterial
+    {
+        get { EnsureOwnArray(); return _materials.Length > 0 ? _materials[0] : null; }
+        set
+        {
+            EnsureOwnArray();
+            if (_materials.Length == 0) _materials = new Material[1];
+            _materials[0] = value;
+        }
+    }
+
+    /// <summary>This renderer's own materials: on first use each shared material is copied, so that changing
+    /// one changes only this renderer.</summary>
+    public Material[] materials
+    {
+        get { Instance(); return _materials; }
+        set { sharedMaterials = value; _instanced = true; }
+    }
+
+    /// <summary>This renderer's own first material (copied from the shared one on first use).</summary>
+    public Material material
+    {
+        get { Instance(); return _materials.Length > 0 ? _materials[0] : null; }
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>The material for a sub-mesh: the one at that slot, else the last one.</summary>
+    public Material GetMaterialForSubMesh(int subMesh)
+    {
+        var m = _materials;
+        if (m.Length == 0) return null;
+        return m[subMesh < m.Length ? subMesh : m.Length - 1];
+    }
+
+    /// <summary>The box around the drawn mesh in world space.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var mesh = this.mesh;
+            if (mesh == null) return new Bounds(transform.position, Vector3.Zero);
+            return mesh.bounds.Transformed(transform.localToWorldMatrix);
+        }
+    }
+
+    private void EnsureOwnArray()
+    {
+        // A copy made by Instantiate shares the array of its original: take our own before writing.
+        if (!ReferenceEquals(_materialsOwner, this))
+        {
+            _materials = (Material[])_materials.Clone();
+            _materialsOwner = this;
+            _instanced = false;
+        }
+    }
+
+    private void Instance()
+    {
+        EnsureOwnArray();
+        if (_instanced) return;
+        for (int i = 0; i < _materials.Length; i++)
+            if (_materials[i] != null) _materials[i] = new Material(_materials[i]) { name = _materials[i].name + " (Instance)" };
+        _instanced = true;
+    }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        if (_index >= 0 && _index < s_all.Count && ReferenceEquals(s_all[_index], this)) return;
+        _index = s_all.Count;
+        s_all.Add(this);
+    }
+
+    public override void OnDisable()
+    {
+        Unregister();
+        base.OnDisable();
+    }
+
+    public override void OnDestroy()
+    {
+        Unregister();
+        base.OnDestroy();
+    }
+
+    private void Unregister()
+    {
+        int i = _index;
+        _index = -1;
+        if (i < 0 || i >= s_all.Count || !ReferenceEquals(s_all[i], this)) return;
+        int last = s_all.Count - 1;
+        if (i != last)
+        {
+            s_all[i] = s_all[last];
+            s_all[i]._index = i;
+        }
+        s_all.RemoveAt(last);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Text;
+using Motorvale.Engine.Rendering;
+
+namespace Motorvale.Engine.UI;
+
+/// <summary>A label. <see cref="fontSize"/> is in reference units (scaled with the canvas). With
+/// <see cref="wrap"/> the text breaks at spaces to fit the width; with <see cref="bestFit"/> the size shrinks
+/// (down to <see cref="minSize"/>) or grows (up to <see cref="maxSize"/>) to fill the box. Optional outline
+/// and drop shadow. Raycasts are off by default so labels never steal a press from their button.</summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+
+    public float fontSize = 28f;
+    public bool bold;
+    public TextAlign alignment = TextAlign.MiddleCenter;
+    public bool wrap;
+    public bool bestFit;
+    public float minSize = 10f;
+    public float maxSize = 40f;
+    /// <summary>Extra space between lines, as a factor of the measured line height.</summary>
+    public float lineSpacing = 1f;
+
+    public Color outlineColor = Color.clear;
+    /// <summary>Outline thickness in reference units.</summary>
+    public float outlineWidth = 2f;
+    public Color shadowColor = Color.clear;
+    /// <summary>Shadow offset in reference units (y up).</summary>
+    public Vector2 shadowOffset = new(2, -3);
+
+    public Text() { raycastTarget = false; }
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Size the text had at the last draw (after best fit), in reference units.</summary>
+    public float shownFontSize { get; private set; }
+
+    /// <summary>Width and height of the text on one line per paragraph, in reference units.</summary>
+    public override Vector2 preferredSize
+    {
+        get
+        {
+            var m = TextMetrics.Current.Measure(_text.Length == 0 ? " " : _text, fontSize);
+            return new Vector2(_text.Length == 0 ? 0 : m.X, m.Y * lineSpacing);
+        }
+    }
+
+    public float preferredWidth => preferredSize.X;
+
+    /// <summary>Height when wrapped to the current width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            float w = rectTransform.rect.width;
+            var lines = Layout(_text, fontSize, w, wrap);
+            return lines.Count * LineHeight(fontSize);
+        }
+    }
+
+    private float LineHeight(float size) => TextMetrics.Current.Measure("Ag", size).Y * lineSpacing;
+
+    /// <summary>Breaks the text into lines for a box width (in the same units as <paramref name="size"/>).</summary>
+    public static List<string> Layout(string text, float size, float width, bool wrap)
+    {
+        var result = new List<string>();
+        var measure = TextMetrics.Current;
+        foreach (var para in (text ?? "").Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap || width <= 0 || measure.Measure(para, size).X <= width) { result.Add(para); continue; }
+            var line = new StringBuilder();
+            foreach (var word in para.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (measure.Measure(candidate, size).X <= width) { line.Clear().Append(candidate); continue; }
+                if (line.Length > 0) { result.Add(line.ToString()); line.Clear(); }
+                // A word longer than the line is broken by characters.
+                string w = word;
+                while (w.Length > 1 && measure.Measure(w, size).X > width)
+                {
+                    int n = w.Length - 1;
+                    while (n > 1 && measure.Measure(w[..n], size).X > width) n--;
+                    result.Add(w[..n]);
+                    w = w[n..];
+                }
+                line.Append(w);
+            }
+            result.Add(line.ToString());
+        }
+        return result;
+    }
+
+    private bool Fits(float size, float width, float height, out List<string> lines)
+    {
+        lines = Layout(_text, size, width, wrap);
+        if (lines.Count * LineHeight(size) > height + 0.01f) return false;
+        var m = TextMetrics.Current;
+        foreach (var l in lines) if (m.Measure(l, size).X > width + 0.01f) return false;
+        return true;
+    }
+
+    /// <summary>The font size best fit chooses for the current box, in reference units.</summary>
+    public float FitSize(float width, float height)
+    {
+        if (!bestFit) return fontSize;
+        float lo = MathF.Max(1f, MathF.Min(minSize, maxSize)), hi = MathF.Max(minSize, maxSize);
+        if (Fits(hi, width, height, out _)) return hi;
+        if (!Fits(lo, width, height, out _)) return lo;
+        for (int i = 0; i < 20 && hi - lo > 0.5f; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Fits(mid, width, height, out _)) lo = mid; else hi = mid;
+        }
+        return MathF.Floor(lo);
+    }
+
+    public override void OnPopulate(UiDrawList list, in UiPaint p)
+    {
+        if (_text.Length == 0) return;
+        Color col = Faded(drawColor, p);
+        if (col.a <= 0) return;
+        var local = p.localRect;
+        float size = FitSize(local.width, local.height);
+        shownFontSize = size;
+        float scale = p.pixelScale;
+        float px = size * scale;
+        if (px < 1f) return;
+
+        var box = p.axisAligned ? p.ToScreen(local) : p.UnrotatedScreenRect(local);
+        var lines = Layout(_text, px, box.width, wrap);
+        float lh = LineHeight(px);
+        float total = lines.Count * lh;
+        int row = (int)alignment / 3, column = (int)alignment % 3;
+        float y = row switch { 0 => box.y, 1 => box.y + (box.height - total) * 0.5f, _ => box.yMax - total };
+        var lineAlign = (TextAlign)(3 + column);
+
+        Color sh = Faded(shadowColor, p), ol = Faded(outlineColor, p);
+        var shOff = new Vector2(shadowOffset.X * scale, -shadowOffset.Y * scale);
+        float ow = MathF.Max(1f, outlineWidth * scale);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var r = new Rect(box.x, y + i * lh, box.width, lh);
+            if (sh.a > 0) list.Text(lines[i], Offset(r, shOff), px, sh, lineAlign, false, bold);
+            if (ol.a > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4f;
+                    list.Text(lines[i], Offset(r, new Vector2(MathF.Cos(ang) * ow, MathF.Sin(ang) * ow)), px, ol, lineAlign, false, bold);
+                }
+            }
+            list.Text(lines[i], r, px, col, lineAlign, false, bold);
+        }
+    }
+
+    private static Rect Offset(Rect r, Vector2 o) => new(r.x + o.X, r.y + o.Y, r.width, r.height);
+}

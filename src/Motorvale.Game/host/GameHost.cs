@@ -210,6 +210,7 @@ public static class GameHost
             Prefs.Store = session.Store;
 
             ContentEndpoints.Start(options.ContentUrl, options.Offline);
+            CoreServices.Start();
 
             SceneRegistry.Clear();
             foreach (var register in SceneRegistrars) register();

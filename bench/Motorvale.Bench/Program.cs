@@ -35,6 +35,10 @@ public static class Program
                 case "--quick":
                     settings.Quick = true;
                     break;
+                case "--shots":
+                    if (i + 1 >= args.Length) return Usage("--shots needs a folder");
+                    settings.ShotsDir = args[++i];
+                    break;
                 case "--section":
                     if (i + 1 >= args.Length) return Usage("--section needs a name");
                     foreach (string name in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -82,16 +86,26 @@ public static class Program
 
     static void PrintUsage(TextWriter w)
     {
-        w.WriteLine("Usage: Motorvale.Bench [--section NAME[,NAME...]] [--quick] [--list] [--help]");
+        w.WriteLine("Usage: Motorvale.Bench [--section NAME[,NAME...]] [--quick] [--shots DIR] [--list] [--help]");
         w.WriteLine("  no --section runs every section:");
         foreach (var s in Sections) w.WriteLine($"    {s.Name,-10} {s.Description}");
-        w.WriteLine("  --quick   fewer frames (a smoke run; figures are rough)");
+        w.WriteLine("  --quick       fewer frames (a smoke run; figures are rough)");
+        w.WriteLine("  --shots DIR   save the last frame of each rendered scene as a PNG in DIR");
     }
 }
 
 public sealed class BenchSettings
 {
     public bool Quick { get; set; }
+    /// <summary>Where rendered sections save their last frame (null: nowhere).</summary>
+    public string ShotsDir { get; set; }
+
+    public string Shot(string name)
+    {
+        Directory.CreateDirectory(ShotsDir);
+        return Path.GetFullPath(Path.Combine(ShotsDir, name));
+    }
+
     public int WarmupFrames => Quick ? 30 : 120;
     public int MeasuredFrames => Quick ? 60 : 600;
     /// <summary>Frames measured for allocations, after the warm-up.</summary>

@@ -24,13 +24,19 @@ public static class Ui
         return c;
     }
 
-    /// <summary>An empty element (no graphic) stretched over its parent.</summary>
+    /// <summary>An empty element (no graphic) stretched over its parent; under a layout group it starts as a
+    /// fixed 100x100 box instead (the group places it).</summary>
     public static RectTransform Rect(Component parent, string name)
     {
         var go = new GameObject(name);
         var rt = go.AddComponent<RectTransform>();
         if (parent != null) go.transform.SetParent(parent.transform, false);
-        rt.Stretch();
+        if (parent != null && parent.GetComponent<LayoutGroup>() != null)
+        {
+            rt.anchor = UiAnchor.Center;
+            rt.sizeDelta = new Vector2(100, 100);
+        }
+        else rt.Stretch();
         return rt;
     }
 
@@ -495,7 +501,22 @@ public static class UiPlacement
         return c.At(anchor, position, size);
     }
 
-    public static T Size<T>(this T c, float w, float h) where T : Component { c.Rt().sizeDelta = new Vector2(w, h); return c; }
+    /// <summary>Gives the element a fixed size; stretched anchors are first pulled together to their middle.</summary>
+    public static T Size<T>(this T c, float w, float h) where T : Component
+    {
+        var rt = c.Rt();
+        if (rt.anchorMin != rt.anchorMax)
+        {
+            var mid = (rt.anchorMin + rt.anchorMax) * 0.5f;
+            var centre = rt.PivotIn(rt.parentRect?.rect ?? default);
+            rt.anchorMin = rt.anchorMax = mid;
+            rt.anchoredPosition = Vector2.Zero;
+            var moved = rt.PivotIn(rt.parentRect?.rect ?? default);
+            rt.anchoredPosition = centre - moved;
+        }
+        rt.sizeDelta = new Vector2(w, h);
+        return c;
+    }
     public static T Pos<T>(this T c, float x, float y) where T : Component { c.Rt().anchoredPosition = new Vector2(x, y); return c; }
     public static T Pivot<T>(this T c, float x, float y) where T : Component { c.Rt().pivot = new Vector2(x, y); return c; }
 

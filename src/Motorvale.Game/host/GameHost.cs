@@ -1,4 +1,7 @@
 using Motorvale.Engine;
+using Motorvale.Engine.RaylibBackend;
+using Motorvale.Engine.UI;
+using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Host;
 
@@ -26,8 +29,25 @@ public static class GameHost
         TitleScene.Register,
     ];
 
-    /// <summary>Makes the window backend; null while this build has none (then runs are headless).</summary>
-    public static Func<HostOptions, IBackend> WindowBackendFactory { get; set; }
+    /// <summary>Makes the window backend (tests put a stand-in here).</summary>
+    public static Func<HostOptions, IBackend> WindowBackendFactory { get; set; } = OpenWindow;
+
+    /// <summary>The game's window: resizable, at the asked size, with the game's fonts.</summary>
+    public static IBackend OpenWindow(HostOptions options)
+    {
+        RequireDisplay();
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        return new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Title = TitleScene.GameName,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
+            BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            Resizable = true,
+            TargetFps = TargetFrameRate,
+        });
+    }
 
     /// <summary>Stops with a message for the player when there is no display to open a window on.</summary>
     public static void RequireDisplay()
@@ -155,6 +175,7 @@ public static class GameHost
         {
             player = new ScriptPlayer(options.Script, backend.InputDevice)
             {
+                Tap = UISystem.Tap,
                 OnError = message => Debug.LogError(message),
             };
         }
@@ -188,8 +209,7 @@ public static class GameHost
             session.Store = PreferenceStore.OpenFile(Path.Combine(dataPath, DataFolder.PrefsFile));
             Prefs.Store = session.Store;
 
-            if (options.Offline)
-                Application.reachabilityProvider = () => NetworkReachability.NotReachable;
+            ContentEndpoints.Start(options.ContentUrl, options.Offline);
 
             SceneRegistry.Clear();
             foreach (var register in SceneRegistrars) register();
@@ -295,19 +315,20 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        try
+        // The engine first: quit handlers may still write preferences or send a request.
+        Quietly("shutting down the engine", () => Engine?.Dispose());
+        Quietly("stopping the content server", ContentEndpoints.Reset);
+        if (Store != null)
         {
-            Engine?.Dispose();
+            Quietly("saving the preferences", Store.Save);
+            if (ReferenceEquals(Prefs.Store, Store)) Prefs.Store = null;
+            Quietly("closing the preferences", Store.Dispose);
         }
-        finally
-        {
-            // After the engine: quit handlers may still write preferences; then everything reaches the file.
-            if (Store != null)
-            {
-                try { Store.Save(); } catch (Exception e) { Console.Error.WriteLine($"motorvale: saving preferences failed: {e.Message}"); }
-                if (ReferenceEquals(Prefs.Store, Store)) Prefs.Store = null;
-                Store.Dispose();
-            }
-        }
+    }
+
+    static void Quietly(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Console.Error.WriteLine($"motorvale: {what} failed: {e.Message}"); }
     }
 }

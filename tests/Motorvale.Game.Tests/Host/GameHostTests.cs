@@ -1,4 +1,5 @@
 using Motorvale.Engine;
+using Motorvale.Engine.UI;
 using Motorvale.Game.Host;
 
 namespace Motorvale.Game.Tests.Host;
@@ -122,6 +123,31 @@ public sealed class GameHostTests : IDisposable
         var (code, _, _) = Main("--headless", "--frames", "10", "--data-dir", _dir, "--script", script);
         Assert.Equal(1, code);
         Assert.Contains(Debug.History, h => h.type == LogType.Error && h.text.Contains("script line 2"));
+    }
+
+    [Fact]
+    public void ATapPressesTheNamedButtonThroughTheHitTest()
+    {
+        int clicks = 0, coveredClicks = 0;
+        void Register() => SceneRegistry.Register("TapTest", _ =>
+        {
+            var canvas = Ui.Canvas();
+            Ui.Button(canvas, "Go", "GO").At(UiAnchor.Center, new(0, 0), new(300, 100)).OnClick(() => clicks++);
+            Ui.Button(canvas, "Covered", "HIDDEN").At(UiAnchor.Bottom, new(0, 100), new(300, 100)).OnClick(() => coveredClicks++);
+            Ui.Panel(canvas, "Cover", Color.black, 0, false).At(UiAnchor.Bottom, new(0, 100), new(400, 150));
+        }, 0);
+        GameHost.SceneRegistrars.Add(Register);
+        try
+        {
+            var script = InputScript.Parse("at 0.2 tap Go\nat 0.4 tap Covered\nat 0.6 tap Go\n");
+            using var session = GameHost.Boot(new HostOptions { Headless = true, Frames = 30, DataDir = _dir, Script = script });
+            session.Engine.Run();
+            Assert.Equal("TapTest", SceneManager.GetActiveScene().name);
+            Assert.Equal(2, clicks);
+            Assert.Equal(0, coveredClicks); // the panel on top takes the press, as it would for a player
+            Assert.Equal(0, session.Failures);
+        }
+        finally { GameHost.SceneRegistrars.Remove(Register); }
     }
 
     [Fact]

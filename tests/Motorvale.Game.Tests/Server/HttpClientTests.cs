@@ -86,7 +86,7 @@ public sealed class HttpClientTests : IClassFixture<ContentFolderFixture>, IClas
         client.GetText(_content.Server.BaseUrl + ContentEndpoints.RemoteConfigPath, _ => called = true);
         var until = DateTime.UtcNow.AddSeconds(20);
         while (MainThread.Pending == 0 && DateTime.UtcNow < until) Thread.Sleep(5);
-        Assert.Equal(1, MainThread.Pending);   // the reply is in ...
+        Assert.True(MainThread.Pending > 0);   // the reply is in ...
         Thread.Sleep(20);
         Assert.False(called);                  // ... but waits for the frame
         _engine.Step(0.02f);

@@ -165,7 +165,9 @@ public sealed class ContentServerRouteTests : IClassFixture<ContentFolderFixture
     [Fact]
     public void Request_bodies_over_the_cap_are_refused()
     {
-        var big = new byte[65 * 1024];
+        // A well-formed form of 23 fields of 3000 characters: only its total size is over the limit.
+        var big = Encoding.ASCII.GetBytes(string.Join("&", Enumerable.Range(0, 23).Select(i => "f" + i + "=" + new string('x', 3000))));
+        Assert.True(big.Length > 64 * 1024);
         var (status, _) = _f.Raw("/feedback/submit", "POST", "Content-Type: application/x-www-form-urlencoded\r\n", big);
         Assert.Equal(413, status);
     }

@@ -87,6 +87,36 @@ public sealed class FeedbackRouteTests
     }
 
     [Fact]
+    public async Task A_chunked_body_without_a_length_is_capped_too()
+    {
+        using var f = new ContentFolderFixture();
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync("127.0.0.1", f.Server.Port);
+        using var stream = tcp.GetStream();
+        string head = "POST /feedback/submit HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n" +
+                      "Content-Type: application/x-www-form-urlencoded\r\nTransfer-Encoding: chunked\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+        try
+        {
+            var chunk = Encoding.ASCII.GetBytes("feedback=" + new string('x', 3000));
+            for (int i = 0; i < 25; i++) // about 75 KB in 25 fields: over the 64 KB cap, yet no field and no count is over its own limit
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(chunk.Length.ToString("x") + "\r\n"));
+                await stream.WriteAsync(chunk);
+                await stream.WriteAsync("\r\n"u8.ToArray());
+                chunk = Encoding.ASCII.GetBytes("&f" + i + "=" + new string('y', 3000));
+            }
+            await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
+        }
+        catch (IOException) { } // the server may close early
+        var reply = new MemoryStream();
+        try { await stream.CopyToAsync(reply); } catch (IOException) { }
+        string text = Encoding.ASCII.GetString(reply.ToArray());
+        Assert.StartsWith("HTTP/1.1 413", text);
+        Assert.False(File.Exists(f.FeedbackFile));
+    }
+
+    [Fact]
     public async Task A_full_feedback_file_refuses_further_posts()
     {
         using var f = new ContentFolderFixture();

@@ -463,16 +463,19 @@ public sealed class PhysicsWorld : EngineModule
         _world.Gravity = J.V(Physics.gravity);
         SyncStatics();
         PreStep(dt);
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb._wheels != null && rb._wheels.Count > 0) WheelCollider.SolveBody(this, rb, dt);
-        }
         _stamp++;
-        _world.Step(dt * 0.5f, false);
-        CollectArbiters(0);
-        _world.Step(dt * 0.5f, false);
-        CollectArbiters(1);
+        float h = dt * 0.5f;
+        for (int half = 0; half < 2; half++)
+        {
+            // Wheels act on every half step, so that their support matches the gravity of that half step.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                if (rb._wheels != null && rb._wheels.Count > 0) WheelCollider.SolveBody(this, rb, h);
+            }
+            _world.Step(h, false);
+            CollectArbiters(half);
+        }
         StepCount++;
         PostStep(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);

@@ -486,12 +486,21 @@ public sealed class PhysicsWorld : EngineModule
 
     private void SyncStatics()
     {
+        bool reparented = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c._static == null) continue;
+            if (c._owner != null) continue;
             var t = c.transform;
             if (t.Version == c._staticVersion) continue;
+            if (FindOwner(c) != null)
+            {
+                // Put under a body since the last step: it becomes a part of that body.
+                c._staticVersion = t.Version;
+                reparented = true;
+                continue;
+            }
+            if (c._static == null) { c._staticVersion = t.Version; continue; }
             if (Collider.AbsScale(t) != c._staticScale)
             {
                 DetachShapes(c);
@@ -501,6 +510,11 @@ public sealed class PhysicsWorld : EngineModule
             c._staticVersion = t.Version;
             c._static.Orientation = J.Q(t.rotation);
             c._static.Position = J.V(t.position);
+        }
+        if (reparented)
+        {
+            _ownersDirty = _structureDirty = true;
+            SyncStructure();
         }
     }
 

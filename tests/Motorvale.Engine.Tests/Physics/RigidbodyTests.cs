@@ -245,4 +245,23 @@ public class RigidbodyTests
         Assert.NotSame(original.GetComponent<Collider>().material, copy.GetComponent<Collider>().material);
         Assert.Same(crb, copy.GetComponent<Collider>().attachedRigidbody);
     }
+
+    [Fact]
+    public void A_static_collider_put_under_a_body_later_becomes_its_part()
+    {
+        using var t = new TestEngine();
+        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var root = new GameObject("root");
+        root.transform.position = new Vector3(0, 3, 0);
+        var rb = Build.Body(root, gravity: false);
+        var part = Build.Box("part", new Vector3(10, 3, 0), Vector3.One);
+        t.Frames(5);
+        Assert.Null(part.GetComponent<Collider>().attachedRigidbody);
+        part.transform.SetParent(root.transform, true);
+        rb.useGravity = true;
+        t.Frames(150);
+        Assert.Same(rb, part.GetComponent<Collider>().attachedRigidbody);
+        Assert.InRange(part.transform.position.Y, 0.47f, 0.52f);
+        Assert.Equal(10f, part.transform.position.X, 1);
+    }
 }

@@ -3,31 +3,49 @@ using Motorvale.Engine;
 using Motorvale.Engine.RaylibBackend;
 using Motorvale.Engine.Rendering;
 using Motorvale.Game.Content;
+using RL = Raylib_cs.Raylib;
 
 namespace Motorvale.Game.Tests.Content;
 
 [Collection("Game")]
 public sealed class CityLookTests
 {
-    internal static string Asset(string rel)
+    internal static string Asset(string rel) => Path.Combine(WindowEnvironment.AssetsDir, rel);
+
+    /// <summary>Mean brightness (0..1) of a screenshot and how many distinct colours it has.</summary>
+    private static (float mean, int colours) Measure(string png)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        var img = RL.LoadImage(png);
+        try
         {
-            string p = Path.Combine(dir.FullName, "src", "Motorvale.Game", "assets", rel);
-            if (File.Exists(p) || Directory.Exists(p)) return p;
+            var seen = new HashSet<int>();
+            double sum = 0;
+            int n = 0;
+            for (int y = 0; y < img.Height; y += 8)
+                for (int x = 0; x < img.Width; x += 8)
+                {
+                    var c = RL.GetImageColor(img, x, y);
+                    sum += (c.R + c.G + c.B) / (3.0 * 255);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                    n++;
+                }
+            return ((float)(sum / n), seen.Count);
         }
-        throw new FileNotFoundException(rel);
+        finally
+        {
+            RL.UnloadImage(img);
+        }
     }
 
-    [Fact]
-    public void City_renders_by_day_dusk_and_night()
+    [WindowFact]
+    public void The_town_renders_by_day_dusk_and_night_from_the_street()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var backend = new RaylibBackend(new RaylibBackendOptions { FontPath = Asset("fonts/DejaVuSans.ttf"), TargetFps = 0 });
-        using var engine = new Engine.Engine(new EngineOptions { Backend = backend, AssetsPath = Path.GetDirectoryName(Asset("city")) });
+        using var engine = new Engine.Engine(new EngineOptions { Backend = backend, AssetsPath = WindowEnvironment.AssetsDir });
         SceneRegistry.Clear();
         CityScenes.Register();
-        foreach (var (scene, i) in new[] { ("roadsigns", 0), ("roadsigns_dusk", 1), ("roadsigns_night", 2) })
+        var brightness = new Dictionary<string, float>();
+        foreach (string scene in new[] { CityScenes.Day, CityScenes.Dusk, CityScenes.Night })
         {
             SceneManager.LoadScene(scene);
             engine.Step(0.03f);
@@ -36,14 +54,16 @@ public sealed class CityLookTests
             cam.transform.LookAt(new Vector3(2.5f, 1.5f, -60f));
             var c = cam.AddComponent<Camera>();
             c.farClipPlane = 800;
-            c.backgroundColor = RenderSettings.skyColor;
             c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = RenderSettings.skyColor;
             engine.RunFrames(3, 0.03f);
-            backend.SaveScreenshot($"/tmp/city-{scene}.png");
-            cam.transform.position = new Vector3(0f, 420f, -1f);
-            cam.transform.LookAt(new Vector3(0f, 0f, 0f), Vector3.UnitZ);
-            engine.RunFrames(3, 0.03f);
-            backend.SaveScreenshot($"/tmp/city-{scene}-air.png");
+            string shot = Path.Combine(WindowEnvironment.ShotsDir, $"city-{scene}.png");
+            Assert.True(backend.SaveScreenshot(shot));
+            var (mean, colours) = Measure(shot);
+            Assert.True(colours > 40, $"{scene}: only {colours} colours, the town is missing");
+            brightness[scene] = mean;
         }
+        Assert.True(brightness[CityScenes.Day] > brightness[CityScenes.Dusk]);
+        Assert.True(brightness[CityScenes.Dusk] > brightness[CityScenes.Night]);
     }
 }

@@ -7,7 +7,7 @@ namespace Motorvale.Game.Tests.Content;
 [Collection("Game")]
 public sealed class CityMapTests
 {
-    private static CityMap Real() => CityMap.Load(CityLookTests.Asset("city/motorvale.json"));
+    private static CityMap Real() => CityMap.Load(Path.Combine(WindowEnvironment.AssetsDir, "city", "motorvale.json"));
 
     [Fact]
     public void The_authored_town_loads_with_its_grid_car_parks_and_junctions()

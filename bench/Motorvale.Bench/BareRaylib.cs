@@ -58,17 +58,26 @@ static class BareRaylib
             var camera = new Camera3D(RenderSection.CameraPosition, RenderSection.CameraTarget, Vector3.UnitY,
                 RenderSection.FieldOfView, CameraProjection.Perspective);
 
-            void Frame()
+            void Frame() => Draw(null);
+
+            void Draw(string capture)
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(135, 180, 230, 255));
                 Raylib.BeginMode3D(camera);
                 for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(mesh, material, transforms[i]);
                 Raylib.EndMode3D();
+                if (capture != null)
+                {
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.ExportImage(image, capture);
+                    Raylib.UnloadImage(image);
+                }
                 Raylib.EndDrawing();
             }
 
             var timing = Measure.Time(Frame, settings.WarmupFrames, settings.MeasuredFrames);
+            if (settings.ShotsDir != null) Draw(settings.Shot($"bare-raylib-{m}.png"));
             Raylib.UnloadMesh(mesh);
             Raylib.UnloadShader(shader);
             return timing;

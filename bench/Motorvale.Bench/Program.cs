@@ -13,6 +13,7 @@ public static class Program
         new PhysicsSection(),
         new RenderSection(),
         new AllocSection(),
+        new StorageAudioSection(),
     ];
 
     public static int Main(string[] args)
@@ -33,6 +34,10 @@ public static class Program
                     return 0;
                 case "--quick":
                     settings.Quick = true;
+                    break;
+                case "--shots":
+                    if (i + 1 >= args.Length) return Usage("--shots needs a folder");
+                    settings.ShotsDir = args[++i];
                     break;
                 case "--section":
                     if (i + 1 >= args.Length) return Usage("--section needs a name");
@@ -81,16 +86,26 @@ public static class Program
 
     static void PrintUsage(TextWriter w)
     {
-        w.WriteLine("Usage: Motorvale.Bench [--section NAME[,NAME...]] [--quick] [--list] [--help]");
+        w.WriteLine("Usage: Motorvale.Bench [--section NAME[,NAME...]] [--quick] [--shots DIR] [--list] [--help]");
         w.WriteLine("  no --section runs every section:");
         foreach (var s in Sections) w.WriteLine($"    {s.Name,-10} {s.Description}");
-        w.WriteLine("  --quick   fewer frames (a smoke run; figures are rough)");
+        w.WriteLine("  --quick       fewer frames (a smoke run; figures are rough)");
+        w.WriteLine("  --shots DIR   save the last frame of each rendered scene as a PNG in DIR");
     }
 }
 
 public sealed class BenchSettings
 {
     public bool Quick { get; set; }
+    /// <summary>Where rendered sections save their last frame (null: nowhere).</summary>
+    public string ShotsDir { get; set; }
+
+    public string Shot(string name)
+    {
+        Directory.CreateDirectory(ShotsDir);
+        return Path.GetFullPath(Path.Combine(ShotsDir, name));
+    }
+
     public int WarmupFrames => Quick ? 30 : 120;
     public int MeasuredFrames => Quick ? 60 : 600;
     /// <summary>Frames measured for allocations, after the warm-up.</summary>

@@ -48,6 +48,8 @@ public sealed class RaylibBackend : IBackend
     {
         _options = options ?? new RaylibBackendOptions();
         if (s_open) throw new InvalidOperationException("A Raylib window is already open.");
+        if (!DisplayProbe.CanOpenWindow(out string why))
+            throw new InvalidOperationException("The window could not be opened: " + why + ".");
         RL.SetTraceLogLevel(_options.LogLevel);
         ConfigFlags flags = 0;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;

@@ -621,6 +621,7 @@ public sealed class Engine : IDisposable
             QualitySettings.Reset();
             SystemInfo.Reset();
             TextMetrics.Current = TextMetrics.Headless;
+            Rendering.RenderingState.Reset();
             Debug.CloseFile();
             bool keepDev = false;
             Application.Reset();

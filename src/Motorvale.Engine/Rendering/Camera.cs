@@ -229,6 +229,12 @@ public class Camera : Component
 
     // ---------------------------------------------------------------- registry
 
+    protected override void OnAfterClone()
+    {
+        base.OnAfterClone();
+        _index = -1;
+    }
+
     public override void OnEnable()
     {
         base.OnEnable();

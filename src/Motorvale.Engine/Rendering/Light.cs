@@ -39,6 +39,12 @@ public class Light : Component
 
     public int cullingMask { get; set; } = -1;
 
+    protected override void OnAfterClone()
+    {
+        base.OnAfterClone();
+        _index = -1;
+    }
+
     public override void OnEnable()
     {
         base.OnEnable();

@@ -11,7 +11,6 @@ public class MeshRenderer : Component
     private static readonly List<MeshRenderer> s_all = new(1024);
 
     private Material[] _materials = { new Material() };
-    private MeshRenderer _materialsOwner;
     private bool _instanced;
     private int _index = -1;
     private MeshFilter _filter;
@@ -42,16 +41,15 @@ public class MeshRenderer : Component
     /// <summary>The materials as shared with other renderers.</summary>
     public Material[] sharedMaterials
     {
-        get { EnsureOwnArray(); return _materials; }
-        set { _materials = value ?? Array.Empty<Material>(); _materialsOwner = this; _instanced = false; }
+        get => _materials;
+        set { _materials = value ?? Array.Empty<Material>(); _instanced = false; }
     }
 
     public Material sharedMaterial
     {
-        get { EnsureOwnArray(); return _materials.Length > 0 ? _materials[0] : null; }
+        get => _materials.Length > 0 ? _materials[0] : null;
         set
         {
-            EnsureOwnArray();
             if (_materials.Length == 0) _materials = new Material[1];
             _materials[0] = value;
         }
@@ -91,20 +89,16 @@ public class MeshRenderer : Component
         }
     }
 
-    private void EnsureOwnArray()
+    protected override void OnAfterClone()
     {
-        // A copy made by Instantiate shares the array of its original: take our own before writing.
-        if (!ReferenceEquals(_materialsOwner, this))
-        {
-            _materials = (Material[])_materials.Clone();
-            _materialsOwner = this;
-            _instanced = false;
-        }
+        base.OnAfterClone();
+        // The engine copied the material array; the materials themselves are shared until this copy asks for its own.
+        _index = -1;
+        _instanced = false;
     }
 
     private void Instance()
     {
-        EnsureOwnArray();
         if (_instanced) return;
         for (int i = 0; i < _materials.Length; i++)
             if (_materials[i] != null) _materials[i] = new Material(_materials[i]) { name = _materials[i].name + " (Instance)" };

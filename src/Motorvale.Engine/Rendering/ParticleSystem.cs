@@ -28,7 +28,6 @@ public class ParticleSystem : Component
     private static uint s_seed = 0x9E3779B9u;
 
     private int _index = -1;
-    private ParticleSystem _owner;
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _emitCarry;
@@ -242,13 +241,26 @@ public class ParticleSystem : Component
 
     private void EnsureOwnBuffers()
     {
-        if (ReferenceEquals(_owner, this)) return;
-        // Fresh object, or a copy made by Instantiate that still shares its original's particles.
-        _owner = this;
+        if (_rng != 0) return;
         _particles = new Particle[Math.Clamp(maxParticles, 0, 64)];
         _count = 0;
         s_seed = s_seed * 1664525u + 1013904223u;
         _rng = s_seed | 1u;
+    }
+
+    protected override void OnAfterClone()
+    {
+        base.OnAfterClone();
+        // A copy starts empty and plays (or not) on its own.
+        _index = -1;
+        _rng = 0;
+        _count = 0;
+        _emitCarry = 0f;
+        _time = 0f;
+        _playing = false;
+        _awoken = false;
+        _controlled = false;
+        EnsureOwnBuffers();
     }
 
     public override void Awake()

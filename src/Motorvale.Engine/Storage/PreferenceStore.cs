@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Motorvale.Engine;
 
@@ -40,8 +42,14 @@ public sealed class PreferenceStore : IDisposable
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly string _path;
     SqliteConnection _db;
-    SqliteCommand _upsert, _delete, _deleteAll;
-    SqliteParameter _pKey, _pKind, _pValue, _pDeleteKey;
+    // The write path talks to SQLite directly through statements prepared once, with keys and texts encoded into
+    // reused buffers, so a write allocates nothing of its own.
+    sqlite3_stmt _upsert, _delete, _deleteAll;
+    byte[] _keyBuf = new byte[128], _valueBuf = new byte[256];
+    static readonly byte[] U8Int = Encoding.UTF8.GetBytes(KindInt), U8Float = Encoding.UTF8.GetBytes(KindFloat),
+        U8String = Encoding.UTF8.GetBytes(KindString), U8IntArray = Encoding.UTF8.GetBytes(KindIntArray),
+        U8FloatArray = Encoding.UTF8.GetBytes(KindFloatArray), U8BoolArray = Encoding.UTF8.GetBytes(KindBoolArray),
+        U8StringArray = Encoding.UTF8.GetBytes(KindStringArray);
     int _busyTimeout = 5;
     bool _resyncNeeded;
     bool _disposed;
@@ -91,7 +99,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             Put(key, new Entry { Kind = Kind.Int, Int = value });
-            Write(key, KindInt, value);
+            WriteInt(key, value);
         }
     }
 
@@ -108,9 +116,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             Put(key, new Entry { Kind = Kind.Float, Float = value });
-            // SQLite turns NaN into NULL; a NULL float reads back as NaN.
-            if (float.IsNaN(value)) Write(key, KindFloat, null);
-            else Write(key, KindFloat, (double)value);
+            WriteFloat(key, value);
         }
     }
 
@@ -129,7 +135,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             Put(key, new Entry { Kind = Kind.String, Ref = value });
-            Write(key, KindString, value);
+            WriteText(key, U8String, value);
         }
     }
 
@@ -231,12 +237,8 @@ public sealed class PreferenceStore : IDisposable
             ThrowIfDisposed();
             if (!_values.Remove(key)) return;
             if (_db == null) return;
-            try
-            {
-                _pDeleteKey.Value = key;
-                _delete.ExecuteNonQuery();
-            }
-            catch (SqliteException ex) { WriteFailed(ex); }
+            BindText(_delete, 1, key, ref _keyBuf);
+            Finish(_delete);
         }
     }
 
@@ -247,8 +249,7 @@ public sealed class PreferenceStore : IDisposable
             ThrowIfDisposed();
             _values.Clear();
             if (_db == null) return;
-            try { _deleteAll.ExecuteNonQuery(); }
-            catch (SqliteException ex) { WriteFailed(ex); }
+            Finish(_deleteAll);
         }
     }
 
@@ -282,7 +283,7 @@ public sealed class PreferenceStore : IDisposable
                 cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
                 cmd.ExecuteNonQuery();
             }
-            catch (SqliteException ex) { WriteFailed(ex); }
+            catch (SqliteException ex) { WriteFailed(ex.Message); }
         }
     }
 
@@ -300,7 +301,7 @@ public sealed class PreferenceStore : IDisposable
                     cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
                     cmd.ExecuteNonQuery();
                 }
-                catch (SqliteException ex) { WriteFailed(ex); }
+                catch (SqliteException ex) { WriteFailed(ex.Message); }
                 CloseDatabase();
             }
             _disposed = true;
@@ -328,7 +329,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             Put(key, new Entry { Kind = kind, Ref = array });
-            Write(key, kindName, json);
+            WriteText(key, KindBytes(kind), json);
         }
     }
 
@@ -340,68 +341,113 @@ public sealed class PreferenceStore : IDisposable
         return a;
     }
 
-    void Write(string key, string kind, object value)
+    void WriteInt(string key, int value)
     {
-        if (_db == null) return;
-        try
-        {
-            _pKey.Value = key;
-            _pKind.Value = kind;
-            _pValue.Value = value ?? DBNull.Value;
-            _upsert.ExecuteNonQuery();
-        }
-        catch (SqliteException ex) { WriteFailed(ex); }
+        if (!BeginUpsert(key, U8Int)) return;
+        raw.sqlite3_bind_int(_upsert, 3, value);
+        Finish(_upsert);
     }
 
-    void WriteFailed(SqliteException ex)
+    void WriteFloat(string key, float value)
+    {
+        if (!BeginUpsert(key, U8Float)) return;
+        // SQLite turns NaN into NULL; a NULL float reads back as NaN.
+        if (float.IsNaN(value)) raw.sqlite3_bind_null(_upsert, 3);
+        else raw.sqlite3_bind_double(_upsert, 3, value);
+        Finish(_upsert);
+    }
+
+    void WriteText(string key, byte[] kind, string value)
+    {
+        if (!BeginUpsert(key, kind)) return;
+        BindText(_upsert, 3, value, ref _valueBuf);
+        Finish(_upsert);
+    }
+
+    bool BeginUpsert(string key, byte[] kind)
+    {
+        if (_db == null) return false;
+        BindText(_upsert, 1, key, ref _keyBuf);
+        raw.sqlite3_bind_text(_upsert, 2, kind);
+        return true;
+    }
+
+    static void BindText(sqlite3_stmt stmt, int index, string text, ref byte[] buffer)
+    {
+        if (text.Length == 0)
+        {
+            // An empty span would be bound as NULL; the string form binds an empty text.
+            raw.sqlite3_bind_text(stmt, index, "");
+            return;
+        }
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (max > buffer.Length) buffer = new byte[Math.Max(max, buffer.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, buffer);
+        raw.sqlite3_bind_text(stmt, index, new ReadOnlySpan<byte>(buffer, 0, n));
+    }
+
+    /// <summary>Runs a bound statement; a failure is logged and the table rewritten at the next save.</summary>
+    bool Finish(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        if (rc == raw.SQLITE_DONE) return true;
+        WriteFailed($"SQLite error {rc}: {raw.sqlite3_errstr(rc).utf8_to_string()}");
+        return false;
+    }
+
+    void WriteFailed(string reason)
     {
         // The value stays visible in memory; the next Save (or Dispose) rewrites the whole table.
         if (!_resyncNeeded)
-            StorageLog.Error($"Preferences: could not write to '{_path}' ({ex.Message}); will retry on the next save.");
+            StorageLog.Error($"Preferences: could not write to '{_path}' ({reason}); will retry on the next save.");
         _resyncNeeded = true;
     }
 
     void Resync()
     {
-        using var tx = _db.BeginTransaction();
-        _deleteAll.Transaction = tx;
-        _upsert.Transaction = tx;
-        try
+        var handle = _db.Handle;
+        if (raw.sqlite3_exec(handle, "BEGIN IMMEDIATE;") != raw.SQLITE_OK) return; // still locked: try again later
+        bool ok = Finish(_deleteAll);
+        foreach (var (key, e) in _values)
         {
-            _deleteAll.ExecuteNonQuery();
-            foreach (var (key, e) in _values)
+            if (!ok) break;
+            switch (e.Kind)
             {
-                _pKey.Value = key;
-                _pKind.Value = KindName(e.Kind);
-                _pValue.Value = StoredValue(e) ?? DBNull.Value;
-                _upsert.ExecuteNonQuery();
+                case Kind.Int:
+                    BeginUpsert(key, U8Int);
+                    raw.sqlite3_bind_int(_upsert, 3, e.Int);
+                    break;
+                case Kind.Float:
+                    BeginUpsert(key, U8Float);
+                    if (float.IsNaN(e.Float)) raw.sqlite3_bind_null(_upsert, 3);
+                    else raw.sqlite3_bind_double(_upsert, 3, e.Float);
+                    break;
+                default:
+                    BeginUpsert(key, KindBytes(e.Kind));
+                    BindText(_upsert, 3, StoredText(e), ref _valueBuf);
+                    break;
             }
-            tx.Commit();
-            _resyncNeeded = false;
+            ok = Finish(_upsert);
         }
-        finally
-        {
-            _deleteAll.Transaction = null;
-            _upsert.Transaction = null;
-        }
+        if (ok && raw.sqlite3_exec(handle, "COMMIT;") == raw.SQLITE_OK) _resyncNeeded = false;
+        else raw.sqlite3_exec(handle, "ROLLBACK;");
     }
 
-    static string KindName(Kind k) => k switch
+    static byte[] KindBytes(Kind k) => k switch
     {
-        Kind.Int => KindInt,
-        Kind.Float => KindFloat,
-        Kind.String => KindString,
-        Kind.IntArray => KindIntArray,
-        Kind.FloatArray => KindFloatArray,
-        Kind.BoolArray => KindBoolArray,
-        _ => KindStringArray,
+        Kind.Int => U8Int,
+        Kind.Float => U8Float,
+        Kind.String => U8String,
+        Kind.IntArray => U8IntArray,
+        Kind.FloatArray => U8FloatArray,
+        Kind.BoolArray => U8BoolArray,
+        _ => U8StringArray,
     };
 
-    static object StoredValue(in Entry e) => e.Kind switch
+    static string StoredText(in Entry e) => e.Kind switch
     {
-        Kind.Int => e.Int,
-        Kind.Float => float.IsNaN(e.Float) ? null : (double)e.Float,
-        Kind.String => e.Ref,
+        Kind.String => (string)e.Ref,
         Kind.IntArray => JsonSerializer.Serialize((int[])e.Ref, JsonOptions),
         Kind.FloatArray => JsonSerializer.Serialize((float[])e.Ref, JsonOptions),
         Kind.BoolArray => JsonSerializer.Serialize((bool[])e.Ref, JsonOptions),
@@ -604,25 +650,20 @@ public sealed class PreferenceStore : IDisposable
 
     void Prepare()
     {
-        _upsert = _db.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _pKind = _upsert.Parameters.Add("$kind", SqliteType.Text);
-        _pValue = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
-        _pKey.Value = ""; _pKind.Value = ""; _pValue.Value = DBNull.Value;
-        _upsert.Prepare();
+        var handle = _db.Handle;
+        raw.sqlite3_busy_timeout(handle, _busyTimeout * 1000);
+        _upsert = PrepareStatement(handle,
+            "INSERT INTO prefs(key, kind, value) VALUES(?1, ?2, ?3) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
+        _delete = PrepareStatement(handle, "DELETE FROM prefs WHERE key = ?1;");
+        _deleteAll = PrepareStatement(handle, "DELETE FROM prefs;");
+    }
 
-        _delete = _db.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _pDeleteKey.Value = "";
-        _delete.Prepare();
-
-        _deleteAll = _db.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs;";
-        _deleteAll.Prepare();
+    static sqlite3_stmt PrepareStatement(sqlite3 handle, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v3(handle, sql, raw.SQLITE_PREPARE_PERSISTENT, out var stmt);
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(handle).utf8_to_string(), rc);
+        return stmt;
     }
 
     void CloseDatabase()

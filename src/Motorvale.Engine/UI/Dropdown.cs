@@ -131,7 +131,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         {
             int index = i;
             var item = Ui.Rect(scroll.content, "Item " + i + ": " + options[i].text);
-            item.sizeDelta = new Vector2(0, itemHeight - 4);
+            item.anchor = UiAnchor.Center;
+            item.sizeDelta = new Vector2(w - 12, itemHeight - 4);
             var bg = item.gameObject.AddComponent<Image>();
             bg.cornerRadius = 10;
             bg.color = i == _value ? UiTheme.Lighter(theme.secondary, 0.55f) : new Color(1, 1, 1, 0);

@@ -286,6 +286,8 @@ public class CarDynamicData : Component
         if (hex == "NULL") return true;
         string s = hex.Replace("0x", "").Replace("#", "");
         if (s.Length != 6 && s.Length != 8) return false;
+        foreach (char ch in s)
+            if (!char.IsAsciiHexDigit(ch)) return false;
         if (!byte.TryParse(s.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out byte r) ||
             !byte.TryParse(s.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out byte g) ||
             !byte.TryParse(s.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out byte b))

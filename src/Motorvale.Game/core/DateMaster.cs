@@ -100,6 +100,8 @@ public class DateMaster : Component
     public static string WriteMoment(DateTime local)
         => DateTime.SpecifyKind(local, DateTimeKind.Local).ToBinary().ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Reads the stored form back as a local time; false for text that is not a moment between the years
+    /// 2000 and 2200.</summary>
     public static bool TryReadMoment(string text, out DateTime local)
     {
         local = default;
@@ -109,7 +111,8 @@ public class DateMaster : Component
         {
             local = DateTime.FromBinary(bin);
             if (local.Kind == DateTimeKind.Utc) local = local.ToLocalTime();
-            return true;
+            // A moment outside any plausible play date is as unreadable as a non-number.
+            return local.Year >= 2000 && local.Year <= 2200;
         }
         catch (ArgumentException)
         {

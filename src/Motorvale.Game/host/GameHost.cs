@@ -1,4 +1,9 @@
 using Motorvale.Engine;
+using Motorvale.Engine.Audio;
+using Motorvale.Engine.RaylibBackend;
+using Motorvale.Engine.RaylibBackend.Audio;
+using Motorvale.Engine.UI;
+using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Host;
 
@@ -26,8 +31,28 @@ public static class GameHost
         TitleScene.Register,
     ];
 
-    /// <summary>Makes the window backend; null while this build has none (then runs are headless).</summary>
-    public static Func<HostOptions, IBackend> WindowBackendFactory { get; set; }
+    /// <summary>Makes the window backend (tests put a stand-in here).</summary>
+    public static Func<HostOptions, IBackend> WindowBackendFactory { get; set; } = OpenWindow;
+
+    /// <summary>Opens the sound output of windowed runs (tests put null here).</summary>
+    public static Func<IAudioDevice> AudioDeviceFactory { get; set; } = () => new RaylibAudioDevice();
+
+    /// <summary>The game's window: resizable, at the asked size, with the game's fonts.</summary>
+    public static IBackend OpenWindow(HostOptions options)
+    {
+        RequireDisplay();
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        return new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Title = TitleScene.GameName,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
+            BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            Resizable = true,
+            TargetFps = TargetFrameRate,
+        });
+    }
 
     /// <summary>Stops with a message for the player when there is no display to open a window on.</summary>
     public static void RequireDisplay()
@@ -155,6 +180,7 @@ public static class GameHost
         {
             player = new ScriptPlayer(options.Script, backend.InputDevice)
             {
+                Tap = UISystem.Tap,
                 OnError = message => Debug.LogError(message),
             };
         }
@@ -188,8 +214,11 @@ public static class GameHost
             session.Store = PreferenceStore.OpenFile(Path.Combine(dataPath, DataFolder.PrefsFile));
             Prefs.Store = session.Store;
 
-            if (options.Offline)
-                Application.reachabilityProvider = () => NetworkReachability.NotReachable;
+            ContentEndpoints.Start(options.ContentUrl, options.Offline);
+
+            // Sound only with a window; a machine without a sound device stays silent (the device logs it).
+            if (!headless) session.Audio = AudioDeviceFactory?.Invoke();
+            AudioModule.Device = session.Audio;
 
             SceneRegistry.Clear();
             foreach (var register in SceneRegistrars) register();
@@ -230,6 +259,7 @@ public sealed class GameSession : IDisposable
     public string DataPath { get; }
     public bool Headless { get; }
     public PreferenceStore Store { get; internal set; }
+    public IAudioDevice Audio { get; internal set; }
     public ScriptPlayer Script { get; private set; }
 
     /// <summary>Script steps and screenshots that failed.</summary>
@@ -295,19 +325,26 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        try
+        // The engine first: quit handlers may still write preferences, play a sound or send a request.
+        Quietly("shutting down the engine", () => Engine?.Shutdown());
+        if (Audio != null)
         {
-            Engine?.Dispose();
+            if (ReferenceEquals(AudioModule.Device, Audio)) AudioModule.Device = null;
+            Quietly("closing the sound device", Audio.Dispose);
         }
-        finally
+        Quietly("closing the engine", () => Engine?.Dispose());
+        Quietly("stopping the content server", ContentEndpoints.Reset);
+        if (Store != null)
         {
-            // After the engine: quit handlers may still write preferences; then everything reaches the file.
-            if (Store != null)
-            {
-                try { Store.Save(); } catch (Exception e) { Console.Error.WriteLine($"motorvale: saving preferences failed: {e.Message}"); }
-                if (ReferenceEquals(Prefs.Store, Store)) Prefs.Store = null;
-                Store.Dispose();
-            }
+            Quietly("saving the preferences", Store.Save);
+            if (ReferenceEquals(Prefs.Store, Store)) Prefs.Store = null;
+            Quietly("closing the preferences", Store.Dispose);
         }
+    }
+
+    static void Quietly(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Console.Error.WriteLine($"motorvale: {what} failed: {e.Message}"); }
     }
 }

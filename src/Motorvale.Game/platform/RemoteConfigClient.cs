@@ -44,6 +44,7 @@ public static class RemoteConfigClient
     static readonly Dictionary<string, string> _defaults = new();
     static Dictionary<string, string> _fetched;
     static Dictionary<string, string> _active;
+    static Dictionary<string, string> _pendingActive; // activated, reaching this run's values on the next frame
     static string _loadedFrom;
 
     public static IReadOnlyDictionary<string, string> ActiveValues { get { EnsureLoaded(); return _active; } }
@@ -138,17 +139,40 @@ public static class RemoteConfigClient
         EnsureLoaded();
         if (_fetched == null) return false;
         _active = new Dictionary<string, string>(_fetched);
+        _pendingActive = null;
         Save();
         return true;
     }
 
-    /// <summary>Fetches (with the default cache age of 12 hours) and activates when the fetch succeeds.</summary>
+    /// <summary>Fetches (with the default cache age of 12 hours) and activates when the fetch succeeds. The
+    /// activation reaches the values of this run on a later frame, but is written to the file at once, so that a
+    /// run ended right after this call still starts the next one with the new values.</summary>
     public static void FetchAndActivateAsync(Action<bool> done)
-        => FetchAsync(TimeSpan.FromHours(12), state =>
+    {
+        EnsureLoaded();
+        var age = TimeSpan.FromHours(12);
+        if (_fetched != null && Info.LastFetchStatus == LastFetchStatus.Success && GameClock.UtcNow - Info.FetchTime < age)
+        {
+            var next = new Dictionary<string, string>(_fetched);
+            _pendingActive = next;
+            Save();
+            MainThread.Post(() =>
+            {
+                if (ReferenceEquals(_pendingActive, next))
+                {
+                    _active = next;
+                    _pendingActive = null;
+                }
+                done?.Invoke(true);
+            });
+            return;
+        }
+        FetchAsync(age, state =>
         {
             bool ok = state == TaskState.Completed && Activate();
             done?.Invoke(ok);
         });
+    }
 
     /// <summary>Reads a values document: a JSON object of key to text, number or true/false. Members of other
     /// kinds, and keys that are not plain names, are skipped; a document that is not such an object is refused.</summary>
@@ -202,6 +226,7 @@ public static class RemoteConfigClient
         _loadedFrom = path;
         _active = new Dictionary<string, string>();
         _fetched = null;
+        _pendingActive = null;
         Info = new ConfigInfo();
         if (path == null || !File.Exists(path)) return;
         try
@@ -243,7 +268,7 @@ public static class RemoteConfigClient
                 w.WriteStartObject();
                 w.WriteString("fetchTime", Info.FetchTime.ToString("o", CultureInfo.InvariantCulture));
                 WriteMap(w, "fetched", _fetched ?? new Dictionary<string, string>());
-                WriteMap(w, "active", _active ?? new Dictionary<string, string>());
+                WriteMap(w, "active", _pendingActive ?? _active ?? new Dictionary<string, string>());
                 w.WriteEndObject();
             }
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -270,6 +295,7 @@ public static class RemoteConfigClient
         _defaults.Clear();
         _fetched = null;
         _active = null;
+        _pendingActive = null;
         _loadedFrom = null;
         Info = new ConfigInfo();
     }

@@ -1,0 +1,65 @@
+using Motorvale.Engine;
+using Motorvale.Game.Qelt;
+using Motorvale.Game.Platform;
+
+namespace Motorvale.Game;
+
+/// <summary>Creates the long-lived services of the core on one kept object ("CoreServices"): the facade's
+/// component, the day counter, the older holder, the analytics start-up, the remote-configuration readers and
+/// the car catalogue. Called once per run before the first scene (the start-up scenes may carry the same
+/// components instead; each keeps only its first copy).</summary>
+public static class CoreServices
+{
+    public const string ObjectName = "CoreServices";
+
+    public static GameObject Start()
+    {
+        var existing = GameObject.Find(ObjectName);
+        if (existing != null) return existing;
+
+        // A new player gets the starting coins at once, online or not, whatever the outside services do.
+        if (ScoreManager.GrantStartingCoinsIfNew())
+            VyxGameConstants.DebugLog("New player: starting coins " + VyxGameConstants.DefaultCoinBalance);
+
+        var go = new GameObject(ObjectName);
+        SceneObject.DontDestroyOnLoad(go);
+        go.AddComponent<VyxGameConstants>();
+        go.AddComponent<GameConstants>();
+        go.AddComponent<DateMaster>();
+        var init = go.AddComponent<VyxFirebaseInitialize>();
+        init.SceneToLoad = "";
+        go.AddComponent<VyxFirebaseRemoteConfig>();
+        go.AddComponent<VyxDynamic>();
+        go.AddComponent<CarDynamicData>();
+        return go;
+    }
+
+    /// <summary>Puts every static holder of the core (and its platform stand-ins) back as at an application start.</summary>
+    public static void ResetForTests()
+    {
+        VyxGameConstants.ResetForTests();
+        GameConstants.ResetForTests();
+        GameData.ResetForTests();
+        GameConfig.ResetForTests();
+        ScoreManager.ResetForTests();
+        DateMaster.ResetForTests();
+        CarDynamicData.ResetForTests();
+        VyxFirebaseHelper.ResetForTests();
+        VyxFirebaseInitialize.ResetForTests();
+        VyxFirebaseRemoteConfig.ResetForTests();
+        VyxDynamic.ResetForTests();
+        GameServicesHelper.ResetForTests();
+        SingletonRegistry.ResetAllForTests();
+        GarageHooks.ResetForTests();
+        ResultsHooks.ResetForTests();
+        MenuHooks.ResetForTests();
+        StoreHooks.ResetForTests();
+        AnalyticsClient.ResetForTests();
+        RemoteConfigClient.ResetForTests();
+        Localization.ResetForTests();
+        NativeAlert.ResetForTests();
+        TextDownloader.ResetForTests();
+        ContentAddress.ResetForTests();
+        GameClock.ResetForTests();
+    }
+}

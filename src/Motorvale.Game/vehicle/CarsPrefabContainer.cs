@@ -1,0 +1,24 @@
+using Motorvale.Engine;
+
+namespace Motorvale.Game;
+
+/// <summary>The built-in car templates, kept across scene loads.</summary>
+public class CarsPrefabContainer : Component
+{
+    public static CarsPrefabContainer instance;
+
+    public GameObject[] allCars = Array.Empty<GameObject>();
+
+    public static void ResetStatics() => instance = null;
+
+    public override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Motorvale.Game;
+
+/// <summary>
+/// Where the car finds the level controller and the in-drive display, which belong to the level-play code.
+/// Both are null while no level runs (a car on show in the garage, a test): every reader tolerates that.
+/// </summary>
+public static class LevelHooks
+{
+    /// <summary>The running level controller (`GameManager.gameManager`), or null.</summary>
+    public static ILevelController Level;
+
+    /// <summary>The in-drive display (`UIManager.ui`), or null.</summary>
+    public static IDriveDisplay Display;
+
+    /// <summary>True while the level launch's loading screen (`LoadingTips`) still exists.</summary>
+    public static Func<bool> LoadingScreenPresent;
+
+    /// <summary>The car placed by the level, for the display's controls (null when there is none).</summary>
+    public static VehicleControl PlayerCar => Level?.myCar;
+
+    public static void Reset()
+    {
+        Level = null;
+        Display = null;
+        LoadingScreenPresent = null;
+    }
+}

@@ -1,0 +1,9 @@
+using Motorvale.Engine;
+
+namespace Motorvale.Game;
+
+/// <summary>Showcase helper: removes its object 5 s after it starts.</summary>
+public class tempCar : Component
+{
+    public override void Start() => Destroy(gameObject, 5f);
+}

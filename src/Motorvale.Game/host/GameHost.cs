@@ -216,6 +216,7 @@ public static class GameHost
             Prefs.Store = session.Store;
 
             ContentEndpoints.Start(options.ContentUrl, options.Offline);
+            CoreServices.Start();
 
             // Sound only with a window; a machine without a sound device stays silent (the device logs it).
             if (!headless) session.Audio = AudioDeviceFactory?.Invoke();

@@ -14,6 +14,7 @@ public static class Program
         new RenderSection(),
         new AllocSection(),
         new StorageAudioSection(),
+        new UiSection(),
     ];
 
     public static int Main(string[] args)

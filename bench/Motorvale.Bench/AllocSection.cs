@@ -15,6 +15,8 @@ public sealed class AllocSection : BenchSection
         Report("headless frame, 300 scripted movers", () => HeadlessScenes.Movers(300), settings);
         foreach (var (label, build) in EngineScenesWithPhysics.AllocScenes())
             Report(label, build, settings);
+        if (RenderSection.HasDisplay) Report("rendered frame, 500 lit boxes", () => EngineRenderScene.Build(500), settings);
+        else Console.WriteLine("   rendered frame: skipped, no display");
     }
 
     static void Report(string label, Func<Engine> build, BenchSettings settings)

@@ -1,5 +1,7 @@
 using Motorvale.Engine;
+using Motorvale.Engine.Audio;
 using Motorvale.Engine.RaylibBackend;
+using Motorvale.Engine.RaylibBackend.Audio;
 using Motorvale.Engine.UI;
 using Motorvale.Game.Platform;
 
@@ -27,10 +29,14 @@ public static class GameHost
     public static readonly List<Action> SceneRegistrars =
     [
         TitleScene.Register,
+        Motorvale.Game.Content.CityScenes.Register,
     ];
 
     /// <summary>Makes the window backend (tests put a stand-in here).</summary>
     public static Func<HostOptions, IBackend> WindowBackendFactory { get; set; } = OpenWindow;
+
+    /// <summary>Opens the sound output of windowed runs (tests put null here).</summary>
+    public static Func<IAudioDevice> AudioDeviceFactory { get; set; } = () => new RaylibAudioDevice();
 
     /// <summary>The game's window: resizable, at the asked size, with the game's fonts.</summary>
     public static IBackend OpenWindow(HostOptions options)
@@ -210,6 +216,11 @@ public static class GameHost
             Prefs.Store = session.Store;
 
             ContentEndpoints.Start(options.ContentUrl, options.Offline);
+            CoreServices.Start();
+
+            // Sound only with a window; a machine without a sound device stays silent (the device logs it).
+            if (!headless) session.Audio = AudioDeviceFactory?.Invoke();
+            AudioModule.Device = session.Audio;
 
             SceneRegistry.Clear();
             foreach (var register in SceneRegistrars) register();
@@ -250,6 +261,7 @@ public sealed class GameSession : IDisposable
     public string DataPath { get; }
     public bool Headless { get; }
     public PreferenceStore Store { get; internal set; }
+    public IAudioDevice Audio { get; internal set; }
     public ScriptPlayer Script { get; private set; }
 
     /// <summary>Script steps and screenshots that failed.</summary>
@@ -315,8 +327,14 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        // The engine first: quit handlers may still write preferences or send a request.
-        Quietly("shutting down the engine", () => Engine?.Dispose());
+        // The engine first: quit handlers may still write preferences, play a sound or send a request.
+        Quietly("shutting down the engine", () => Engine?.Shutdown());
+        if (Audio != null)
+        {
+            if (ReferenceEquals(AudioModule.Device, Audio)) AudioModule.Device = null;
+            Quietly("closing the sound device", Audio.Dispose);
+        }
+        Quietly("closing the engine", () => Engine?.Dispose());
         Quietly("stopping the content server", ContentEndpoints.Reset);
         if (Store != null)
         {

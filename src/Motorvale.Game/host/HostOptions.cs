@@ -144,7 +144,7 @@ public static class CommandLine
                     break;
                 case "--size":
                     if (!TryParseSize(value, out int w, out int h))
-                        return Fail($"--size needs WIDTHxHEIGHT between {MinSize} and {MaxSize} pixels (like 1280x720), got '{value}'");
+                        return Fail($"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSize}x{MaxSize} pixels (like 1280x720), got '{value}'");
                     o.Width = w;
                     o.Height = h;
                     break;
@@ -162,7 +162,8 @@ public static class CommandLine
         return new CommandLineResult { Options = o };
     }
 
-    public const int MinSize = 200;
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
     public const int MaxSize = 16384;
 
     static readonly Dictionary<string, bool> Flags = new(StringComparer.Ordinal)
@@ -190,7 +191,7 @@ public static class CommandLine
         if (x <= 0 || x == value.Length - 1) return false;
         if (!int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
         if (!int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
-        return w >= MinSize && h >= MinSize && w <= MaxSize && h <= MaxSize;
+        return w >= MinWidth && h >= MinHeight && w <= MaxSize && h <= MaxSize;
     }
 
     static CommandLineResult Fail(string message) => new() { Error = message };

@@ -79,6 +79,8 @@ public class CommandLineTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "0x720")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "-5x720")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "100000x720")]
+    [InlineData("--size needs WIDTHxHEIGHT from 320x240", "--size", "319x240")]
+    [InlineData("--size needs WIDTHxHEIGHT from 320x240", "--size", "320x239")]
     [InlineData("--content-url needs an http:// or https:// address, got 'ftp://host/'", "--content-url", "ftp://host/")]
     [InlineData("--content-url needs an http:// or https:// address, got 'localhost:5000'", "--content-url", "localhost:5000")]
     [InlineData("--content-url needs an http:// or https:// address, got 'relative/path'", "--content-url", "relative/path")]
@@ -90,6 +92,16 @@ public class CommandLineTests
         Assert.False(r.Ok);
         Assert.Null(r.Options);
         Assert.StartsWith(expected, r.Error);
+    }
+
+    [Theory]
+    [InlineData("320x240", 320, 240)]
+    [InlineData("1920X1080", 1920, 1080)]
+    public void SizesFromTheSmallestWindowUpAreTaken(string size, int w, int h)
+    {
+        var r = CommandLine.Parse(["--size", size]);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal((w, h), (r.Options.Width, r.Options.Height));
     }
 
     [Fact]

@@ -126,6 +126,22 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void HeadlessRunsHaveNoSoundDevice()
+    {
+        bool asked = false;
+        var saved = GameHost.AudioDeviceFactory;
+        GameHost.AudioDeviceFactory = () => { asked = true; return null; };
+        try
+        {
+            using var session = GameHost.Boot(new HostOptions { Headless = true, Frames = 2, DataDir = _dir });
+            session.Engine.Run();
+            Assert.False(asked);
+            Assert.Null(Motorvale.Engine.Audio.AudioModule.Device);
+        }
+        finally { GameHost.AudioDeviceFactory = saved; }
+    }
+
+    [Fact]
     public void ATapPressesTheNamedButtonThroughTheHitTest()
     {
         int clicks = 0, coveredClicks = 0;
@@ -194,12 +210,28 @@ public sealed class WindowedHostTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "mv-win-" + Guid.NewGuid().ToString("N"));
     readonly Func<HostOptions, IBackend> _saved = GameHost.WindowBackendFactory;
+    readonly Func<Motorvale.Engine.Audio.IAudioDevice> _savedAudio = GameHost.AudioDeviceFactory;
+    readonly List<FakeSound> _sounds = new();
 
-    public WindowedHostTests() => Directory.CreateDirectory(_dir);
+    public WindowedHostTests()
+    {
+        Directory.CreateDirectory(_dir);
+        GameHost.AudioDeviceFactory = () => { var d = new FakeSound(); _sounds.Add(d); return d; };
+    }
+
+    sealed class FakeSound : Motorvale.Engine.Audio.IAudioDevice
+    {
+        public bool IsAvailable => true;
+        public int Frames;
+        public bool Disposed;
+        public void Submit(Motorvale.Engine.Audio.AudioFrame frame) => Frames++;
+        public void Dispose() => Disposed = true;
+    }
 
     public void Dispose()
     {
         GameHost.WindowBackendFactory = _saved;
+        GameHost.AudioDeviceFactory = _savedAudio;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -244,6 +276,9 @@ public sealed class WindowedHostTests : IDisposable
             Assert.Equal(0, session.Failures);
         }
         Assert.Equal((800, 600), (window.Width, window.Height));
+        var sound = Assert.Single(_sounds);
+        Assert.True(sound.Disposed);
+        Assert.Null(Motorvale.Engine.Audio.AudioModule.Device);
         Assert.Equal([(1, mid), (5, end)], window.Shots);
         Assert.True(File.Exists(mid) && File.Exists(end));
     }

@@ -463,16 +463,19 @@ public sealed class PhysicsWorld : EngineModule
         _world.Gravity = J.V(Physics.gravity);
         SyncStatics();
         PreStep(dt);
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb._wheels != null && rb._wheels.Count > 0) WheelCollider.SolveBody(this, rb, dt);
-        }
         _stamp++;
-        _world.Step(dt * 0.5f, false);
-        CollectArbiters(0);
-        _world.Step(dt * 0.5f, false);
-        CollectArbiters(1);
+        float h = dt * 0.5f;
+        for (int half = 0; half < 2; half++)
+        {
+            // Wheels act on every half step, so that their support matches the gravity of that half step.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                if (rb._wheels != null && rb._wheels.Count > 0) WheelCollider.SolveBody(this, rb, h);
+            }
+            _world.Step(h, false);
+            CollectArbiters(half);
+        }
         StepCount++;
         PostStep(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
@@ -483,12 +486,21 @@ public sealed class PhysicsWorld : EngineModule
 
     private void SyncStatics()
     {
+        bool reparented = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c._static == null) continue;
+            if (c._owner != null) continue;
             var t = c.transform;
             if (t.Version == c._staticVersion) continue;
+            if (FindOwner(c) != null)
+            {
+                // Put under a body since the last step: it becomes a part of that body.
+                c._staticVersion = t.Version;
+                reparented = true;
+                continue;
+            }
+            if (c._static == null) { c._staticVersion = t.Version; continue; }
             if (Collider.AbsScale(t) != c._staticScale)
             {
                 DetachShapes(c);
@@ -498,6 +510,11 @@ public sealed class PhysicsWorld : EngineModule
             c._staticVersion = t.Version;
             c._static.Orientation = J.Q(t.rotation);
             c._static.Position = J.V(t.position);
+        }
+        if (reparented)
+        {
+            _ownersDirty = _structureDirty = true;
+            SyncStructure();
         }
     }
 

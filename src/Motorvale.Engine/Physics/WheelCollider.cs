@@ -113,6 +113,15 @@ public sealed class WheelCollider : Component
 
     private float Inertia => 0.5f * _mass * _radius * _radius;
 
+    /// <summary>Friction coefficient at a slip: in the adhesion range (below the extremum slip) the tyre holds up to
+    /// the extremum value, so a standing or gently rolling car does not creep; past it the curve applies.</summary>
+    private static float Grip(in WheelFrictionCurve c, float slip)
+    {
+        float s = MathF.Abs(slip);
+        float v = s <= c.extremumSlip ? c.Evaluate(c.extremumSlip) : c.Evaluate(s);
+        return v * SaneStiffness(c.stiffness);
+    }
+
     internal void AfterStep(float dt)
     {
         _spinDeg = (_spinDeg + _omega * dt * Mathf.Rad2Deg) % 360f;
@@ -150,8 +159,10 @@ public sealed class WheelCollider : Component
             Vector3 vel = v + Vector3.Cross(w, wh._r) - wh._groundVel;
             float compression = wh._suspensionDistance - wh._drop;               // 0 = fully extended
             float rest = (1f - wh._spring.targetPosition) * wh._suspensionDistance;
-            float speedIn = -Vector3.Dot(vel, up);                               // positive while compressing
-            Vector3 rxu = Vector3.Cross(wh._r, up);
+            // The ground pushes along its normal (a push along a tilted body's up would shove it sideways).
+            Vector3 n = wh._n;
+            float speedIn = -Vector3.Dot(vel, n);                                // positive while compressing
+            Vector3 rxu = Vector3.Cross(wh._r, n);
             float k = invM + Vector3.Dot(rxu, J.Mul(invI, rxu));
             float mEff = k > 1e-12f ? 1f / k : 0f;
             float springF = wh._sprungMass * gUp + wh._spring.spring * (compression - rest);
@@ -170,7 +181,7 @@ public sealed class WheelCollider : Component
             wh._hit.force = wh._load;
             if (dynamic && jn > 0f)
             {
-                v += up * (jn * invM);
+                v += n * (jn * invM);
                 w += J.Mul(invI, rxu * jn);
             }
         }
@@ -190,8 +201,8 @@ public sealed class WheelCollider : Component
             float sf = Vector3.Dot(vel, wh._fwd) - wh._omega * wh._radius;
             float ss = Vector3.Dot(vel, wh._side);
             float load = wh._load * dt;
-            wh._capF = wh._forward.Evaluate(sf) * SaneStiffness(wh._forward.stiffness) * load;
-            wh._capS = wh._sideways.Evaluate(ss) * SaneStiffness(wh._sideways.stiffness) * load;
+            wh._capF = Grip(wh._forward, sf) * load;
+            wh._capS = Grip(wh._sideways, ss) * load;
         }
 
         // 3. Sequential impulses: tyre against the ground, brake against the spin.
@@ -257,7 +268,7 @@ public sealed class WheelCollider : Component
             var gb = wh._groundBody;
             if (dynamic && gb != null && gb._body != null && !gb.isKinematic)
             {
-                Vector3 impulse = -(up * wh._jn + wh._fwd * wh._jf + wh._side * wh._js);
+                Vector3 impulse = -(wh._n * wh._jn + wh._fwd * wh._jf + wh._side * wh._js);
                 var jImp = J.V(impulse);
                 var jPos = J.V(wh._hit.point);
                 gb._body.ApplyImpulse(in jImp, in jPos);

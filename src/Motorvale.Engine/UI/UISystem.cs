@@ -12,6 +12,7 @@ public sealed class UISystem : EngineModule
     private int _registrations;
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<int> _seen = new();
+    private readonly List<int> _gone = new();
     private readonly Queue<PendingTap> _taps = new();
     private readonly Dictionary<int, (Vector2 pos, bool down)> _scripted = new();
     private readonly List<(int id, Vector2 pos, bool down)> _samples = new();
@@ -56,24 +57,32 @@ public sealed class UISystem : EngineModule
 
     internal void UnregisterCanvas(Canvas c) => _canvases.Remove(c);
 
-    /// <summary>Root canvases in drawing order (bottom first).</summary>
+    private readonly List<Canvas> _roots = new();
+    private static readonly Comparison<Canvas> s_order = (x, y) =>
+        x.sortingOrder != y.sortingOrder ? x.sortingOrder.CompareTo(y.sortingOrder) : x.RegistrationOrder.CompareTo(y.RegistrationOrder);
+
+    /// <summary>Root canvases in drawing order (bottom first). The list is refreshed on every read.</summary>
     public IReadOnlyList<Canvas> canvases
     {
         get
         {
-            var list = new List<Canvas>();
+            _roots.Clear();
             foreach (var c in _canvases)
-                if (c && c.isActiveAndEnabled && c.rectTransform != null && c.rectTransform.parentRect == null) list.Add(c);
-            list.Sort((x, y) => x.sortingOrder != y.sortingOrder ? x.sortingOrder.CompareTo(y.sortingOrder) : x.RegistrationOrder.CompareTo(y.RegistrationOrder));
-            return list;
+                if (c && c.isActiveAndEnabled && c.rectTransform != null && c.rectTransform.parentRect == null) _roots.Add(c);
+            _roots.Sort(s_order);
+            return _roots;
         }
     }
 
     // ---------------------------------------------------------------- frame
 
+    private readonly List<Canvas> _frameRoots = new(), _drawRoots = new();
+
     public override void OnFrameStart()
     {
-        var roots = canvases;
+        _frameRoots.Clear();
+        _frameRoots.AddRange(canvases);
+        var roots = _frameRoots;
         UiLayout.Run(roots);
         GatherPointers();
         _seen.Clear();
@@ -83,7 +92,9 @@ public sealed class UISystem : EngineModule
             Process(id, pos, down, roots);
         }
         // A pointer that vanished without a release (a touch the device dropped) is released where it was.
-        foreach (var id in _pointers.Keys.ToArray())
+        _gone.Clear();
+        _gone.AddRange(_pointers.Keys);
+        foreach (var id in _gone)
         {
             if (_seen.Contains(id)) continue;
             var st = _pointers[id];
@@ -102,9 +113,11 @@ public sealed class UISystem : EngineModule
 
     public override void OnBuildUi(UiDrawList list)
     {
-        var roots = canvases;
-        UiLayout.Run(roots);
-        foreach (var c in roots) UiRenderer.DrawCanvas(list, c);
+        _drawRoots.Clear();
+        _drawRoots.AddRange(canvases);
+        UiLayout.Run(_drawRoots);
+        for (int i = 0; i < _drawRoots.Count; i++)
+            if (_drawRoots[i]) UiRenderer.DrawCanvas(list, _drawRoots[i]);
     }
 
     public override void OnSceneUnloading(Scene scene)
@@ -145,7 +158,7 @@ public sealed class UISystem : EngineModule
         // The mouse hovering without a button still moves pointer 0 (for enter / exit).
         if (!touch0) _samples.Add((0, Input.mousePosition, false));
 
-        foreach (var kv in _scripted.ToArray())
+        if (_scripted.Count > 0) foreach (var kv in _scripted.ToArray())
         {
             _samples.Add((kv.Key, kv.Value.pos, kv.Value.down));
             if (!kv.Value.down) _scripted.Remove(kv.Key);
@@ -350,9 +363,10 @@ public sealed class UISystem : EngineModule
             if (hit != null) return hit;
         }
         if (passThrough) return null;
-        foreach (var c in go.GetComponents<Graphic>())
+        var comps = go.ComponentsInternal;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!c.enabled || !c.raycastTarget) continue;
+            if (comps[i] is not Graphic c || !c.enabled || !c.raycastTarget || c.IsDestroyed) continue;
             if (!insideKnown) { inside = Inside(m, rect, p); insideKnown = true; }
             if (inside && c.IsRaycastLocationValid(p)) return go;
         }
@@ -431,7 +445,7 @@ public sealed class UISystem : EngineModule
     {
         var ui = Instance;
         if (ui == null || string.IsNullOrEmpty(name)) return null;
-        var roots = includeInactive ? ui._canvases.Where(c => c).ToList() : ui.canvases.ToList();
+        var roots = includeInactive ? ui._canvases.Where(c => c).ToList() : ui.canvases.ToList(); // a copy: callers may add canvases
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var found = FindIn(roots[i].transform, name, includeInactive);

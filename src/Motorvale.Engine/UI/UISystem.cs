@@ -28,6 +28,9 @@ public sealed class UISystem : EngineModule
     /// <summary>The UI module of the running engine (added on first use).</summary>
     public static UISystem Instance => Engine.Current?.GetOrAddModule<UISystem>();
 
+    /// <summary>The UI module if the running engine has one (never adds it).</summary>
+    public static UISystem Existing => Engine.Current?.GetModule<UISystem>();
+
     /// <summary>Screen size in pixels.</summary>
     public static Vector2 ScreenSize => new(Screen.width, Screen.height);
 

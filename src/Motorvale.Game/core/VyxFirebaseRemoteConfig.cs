@@ -146,6 +146,7 @@ public class VyxFirebaseRemoteConfig : Component
 
     static void CopyAll()
     {
+        using var batch = Pref.DeferSaves();
         foreach (var e in RemoteConfigKeys.Game)
         {
             object current = e.Current();

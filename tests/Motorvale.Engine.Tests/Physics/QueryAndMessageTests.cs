@@ -256,6 +256,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Turning_a_trigger_solid_ends_its_overlaps_and_makes_it_raycastable()
+    {
+        using var t = new TestEngine();
+        var (trig, mover, child, rb) = Scene();
+        mover.transform.position = Vector3.Zero;
+        var zone = trig.GetComponent<PhysicsRecorder>();
+        t.Frames(2);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0.8f), -Vector3.UnitY, out _));
+        trig.GetComponent<Collider>().isTrigger = false;
+        t.Frames(2);
+        Assert.Equal(1, zone.TriggerEnter);
+        Assert.Equal(1, zone.TriggerExit);
+        Assert.Equal(1, mover.GetComponent<PhysicsRecorder>().TriggerExit);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0.8f), -Vector3.UnitY, out var hit));
+        Assert.Same(trig.GetComponent<Collider>(), hit.collider);
+        _ = child; _ = rb;
+    }
+
+    [Fact]
     public void A_trigger_on_a_body_meets_static_colliders_but_static_pairs_send_nothing()
     {
         using var t = new TestEngine();

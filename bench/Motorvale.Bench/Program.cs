@@ -14,6 +14,8 @@ public static class Program
         new RenderSection(),
         new AllocSection(),
         new StorageAudioSection(),
+        new UiSection(),
+        new CoreSection(),
     ];
 
     public static int Main(string[] args)

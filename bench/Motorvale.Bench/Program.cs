@@ -15,6 +15,7 @@ public static class Program
         new AllocSection(),
         new StorageAudioSection(),
         new UiSection(),
+        new CoreSection(),
     ];
 
     public static int Main(string[] args)

@@ -279,8 +279,22 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
 
+    [NonSerialized] private Rendering.Mesh _mesh;
+
     public Vector3[] vertices => _vertices;
     public int[] triangles => _indices;
+
+    /// <summary>Takes the triangles of a render mesh (all its sub-meshes). Set it again after changing the mesh.</summary>
+    public Rendering.Mesh sharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            if (value == null) SetMesh(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetMesh(value.vertices, value.triangles);
+        }
+    }
 
     /// <summary>Sets the mesh. Indices out of range and degenerate triangles are left out.</summary>
     public void SetMesh(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices)

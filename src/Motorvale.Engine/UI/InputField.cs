@@ -56,7 +56,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler
 
     public void DeactivateInputField()
     {
-        var ui = UISystem.Instance;
+        var ui = UISystem.Existing;
         if (ui != null && ui.selectedObject == gameObject) ui.Select(null);
     }
 

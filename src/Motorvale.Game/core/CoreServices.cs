@@ -36,6 +36,7 @@ public static class CoreServices
     {
         VyxGameConstants.ResetForTests();
         LaunchBookkeeping.ResetForTests();
+        Pref.ResetForTests();
         GameConstants.ResetForTests();
         GameData.ResetForTests();
         GameConfig.ResetForTests();

@@ -264,4 +264,30 @@ public class RigidbodyTests
         Assert.InRange(part.transform.position.Y, 0.47f, 0.52f);
         Assert.Equal(10f, part.transform.position.X, 1);
     }
+
+    [Theory]
+    [InlineData(0, 0.3f)]
+    [InlineData(1, 1.0f)]
+    [InlineData(2, 0.3f)]
+    public void Capsule_lies_along_its_direction_axis(int direction, float restY)
+    {
+        using var t = new TestEngine();
+        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var go = new GameObject("capsule");
+        go.transform.position = new Vector3(0, 3, 0);
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.radius = 0.3f;
+        cap.height = 2f;
+        cap.direction = direction;
+        var rb = Build.Body(go);
+        rb.freezeRotation = true;
+        t.Frames(150);
+        Assert.InRange(go.transform.position.Y, restY - 0.03f, restY + 0.01f);
+        Vector3 axis = direction == 0 ? Vector3.UnitX : direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        // Along the capsule's axis the ray meets its cap 1 m from the centre.
+        Vector3 centre = go.transform.position;
+        Assert.True(Physics.Raycast(centre + axis * 3f, -axis, out var hit));
+        Assert.Same(cap, hit.collider);
+        Assert.Equal(2f, hit.distance, 2);
+    }
 }

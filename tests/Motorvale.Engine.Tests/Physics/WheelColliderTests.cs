@@ -198,15 +198,17 @@ public class WheelColliderTests
         Assert.True(car.Position.Y > 0.2f);
     }
 
-    [Fact]
-    public void A_drop_onto_the_road_mesh_does_not_tunnel_and_a_trigger_does_not_carry_the_car()
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(25f)]
+    public void A_drop_onto_the_road_mesh_does_not_tunnel_and_a_trigger_does_not_carry_the_car(float height)
     {
         using var t = new TestEngine();
         var road = Ground();
         Build.Box("zone", new Vector3(0, 0.5f, 0), new Vector3(20, 1, 20), trigger: true);
-        var car = new TestCar(new Vector3(0, 4f, 0));
+        var car = new TestCar(new Vector3(0, height, 0));
         float minY = float.MaxValue;
-        for (int i = 0; i < 300; i++) { t.Frames(1); minY = MathF.Min(minY, car.Position.Y); }
+        for (int i = 0; i < 400; i++) { t.Frames(1); minY = MathF.Min(minY, car.Position.Y); }
         Assert.True(minY > 0.25f, $"sank to {minY}");
         Assert.InRange(car.Position.Y, 0.43f, 0.47f);
         foreach (var w in car.Wheels)
@@ -255,4 +257,62 @@ public class WheelColliderTests
 internal static class CarExtensions
 {
     public static Vector3 Velocity(this TestCar car) => car.Body.velocity;
+}
+
+[Collection("Engine")]
+public class PlayerCarLikeTests
+{
+    /// <summary>Drives the game-tuned car the way the player car's drive model does: a drive torque that builds up
+    /// (torque + 0.9 x the previous one), speed-dependent steering, engine braking at rest, hard brakes.</summary>
+    [Fact]
+    public void Game_tuned_car_accelerates_corners_brakes_and_parks_without_tipping_or_creeping()
+    {
+        using var t = new TestEngine();
+        var road = Build.Road("road", 500f);
+        road.tag = "street";
+        var car = new TestCar(new Vector3(0, 0.6f, -300), gameTuning: true);
+        float minUp = 1f, maxSpeed = 0f, wantedRpm = 0f;
+        void Step(float accel, float steer, float brake)
+        {
+            wantedRpm = brake > 0 ? 0f : 0.9f * wantedRpm + 0.1f * 5500f * accel;
+            car.Body.centerOfMass = new Vector3(-Math.Clamp(steer * car.Speed * 2.7f / 100f, -0.03f, 0.03f), -0.8f, accel / 5f);
+            float speed = car.Speed * 2.7f;
+            foreach (var w in car.Wheels)
+            {
+                w.brakeTorque = brake > 0 ? brake : (accel == 0 ? 1000f : 0f);
+                if (MathF.Abs(w.rpm) > MathF.Abs(wantedRpm)) w.motorTorque = 0f;
+                else if (accel != 0) w.motorTorque = 150f * 2f * accel + 0.9f * w.motorTorque;
+            }
+            float lockAngle = steer * 25f / Math.Clamp(speed / 25f, 1f, 25f);
+            car.Steer(lockAngle);
+            t.Frames(1);
+            minUp = MathF.Min(minUp, Vector3.Dot(car.Root.transform.up, Vector3.UnitY));
+            maxSpeed = MathF.Max(maxSpeed, car.Speed);
+        }
+        for (int i = 0; i < 150; i++) Step(0f, 0f, 0f);
+        Assert.True(car.Speed < 0.01f, $"settling at {car.Speed}");
+        for (int i = 0; i < 200; i++) Step(0.5f, 0f, 0f);
+        float straight = car.Speed;
+        Assert.True(straight > 8f, $"speed {straight}");
+        var phases = new System.Text.StringBuilder();
+        phases.Append($"accel {minUp:F3} v {car.Speed:F1}; ");
+        for (int i = 0; i < 150; i++) Step(0.3f, 1f, 0f);
+        phases.Append($"turn {minUp:F3} v {car.Speed:F1}; ");
+        for (int i = 0; i < 100; i++) Step(0f, -0.5f, 0f);
+        phases.Append($"coast {minUp:F3} v {car.Speed:F1}; ");
+        for (int i = 0; i < 250 && car.Speed > 0.01f; i++) Step(0f, 0f, 8000f);
+        Assert.True(car.Speed < 0.05f, $"still rolling at {car.Speed}");
+        phases.Append($"brake {minUp:F3}; ");
+        Vector3 parked = car.Position;
+        for (int i = 0; i < 150; i++) Step(0f, 0f, 0f);
+        Assert.True(Vector3.Distance(parked, car.Position) < 0.01f, $"crept {parked} -> {car.Position}");
+        Assert.True(minUp > 0.95f, $"tipped to {minUp}: {phases}");
+        Assert.True(straight < 40f, phases.ToString());
+        Assert.True(maxSpeed < 60f, $"top speed {maxSpeed}: {phases}");
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.isGrounded);
+            Assert.True(w.GetGroundHit(out var hit) && hit.collider.CompareTag("street"));
+        }
+    }
 }

@@ -21,7 +21,7 @@ public sealed class UiWindowTests
         throw new FileNotFoundException("The UI font was not found above " + AppContext.BaseDirectory, file);
     }
 
-    private static void Shoot(int w, int h, bool popup, string shot, Action<Canvas> check)
+    private static void Shoot(int w, int h, bool popup, string shot, Action<Canvas> check, Action<Canvas> before = null)
     {
         File.Delete(shot);
         UiTheme.ResetForTests();
@@ -35,6 +35,8 @@ public sealed class UiWindowTests
         using var engine = new Engine(new EngineOptions { Backend = backend });
         var canvas = UiGallery.Build();
         if (popup) UiGallery.Popup(canvas);
+        engine.RunFrames(2, 1f / 60f);
+        before?.Invoke(canvas);
         engine.RunFrames(4, 1f / 60f);
         Assert.True(backend.SaveScreenshot(shot));
         check(canvas);
@@ -82,6 +84,32 @@ public sealed class UiWindowTests
         {
             var dimmed = Pixel(img, play);
             Assert.True(dimmed.g < 110, $"the play button behind the popup should be dimmed, got {dimmed}");
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void Open_dropdown_lists_its_options_clipped_to_the_list()
+    {
+        string shot = Path.Combine(Environment.GetEnvironmentVariable("UI_SHOT_DIR") ?? Path.GetTempPath(), "ui-gallery-dropdown.png");
+        Vector2 item = default, caption = default;
+        Shoot(1280, 720, false, shot, c =>
+        {
+            var dd = UISystem.FindByName("Language").GetComponent<Dropdown>();
+            Assert.True(dd.isExpanded);
+            item = UISystem.FindByName("Item 1: Deutsch").GetComponent<RectTransform>().screenCenter;
+        }, c =>
+        {
+            var dd = UISystem.FindByName("Language").GetComponent<Dropdown>();
+            dd.options.Add(new Dropdown.OptionData("Italiano"));
+            for (int i = 0; i < 6; i++) dd.options.Add(new Dropdown.OptionData("Option " + i));
+            dd.Show();
+        });
+        var img = RL.LoadImage(shot);
+        try
+        {
+            var p = Pixel(img, item + new Vector2(-120, 0));
+            Assert.True(p.r > 200 && p.g > 200 && p.b > 200, $"the list is light, got {p}");
         }
         finally { RL.UnloadImage(img); }
     }

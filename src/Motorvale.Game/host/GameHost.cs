@@ -30,6 +30,8 @@ public static class GameHost
     [
         TitleScene.Register,
         Motorvale.Game.Content.CityScenes.Register,
+        Motorvale.Game.Menus.MenuScenes.Register,
+        Motorvale.Game.Results.ResultsScenes.Register,
     ];
 
     /// <summary>Makes the window backend (tests put a stand-in here).</summary>

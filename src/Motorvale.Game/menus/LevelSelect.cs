@@ -243,9 +243,9 @@ public class LevelSelect : Component
     {
         int price = s.Price();
         int balance = ScoreManager.GetCoinBalance();
-        if (balance < price)
+        if (balance <= price)
         {
-            // The popup is stale (coins were spent meanwhile): show the locked popup again, pay nothing.
+            // Not enough coins (the popup is stale, or this is the locked popup): show the locked popup, pay nothing.
             OpenSeason(s);
             return;
         }

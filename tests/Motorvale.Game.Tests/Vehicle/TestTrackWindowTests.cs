@@ -21,7 +21,7 @@ public class TestTrackWindowTests
 
     static string FontPath(string f) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", f);
 
-    [CarWindowFact]
+    [WindowFact]
     public void Two_cars_on_the_test_track_from_every_view_with_lamps_lit()
     {
         string dir = ShotDir();

@@ -158,11 +158,13 @@ public sealed class PhysicsWorld : EngineModule
         }
         if (rb._body != null)
         {
-            rb._storedVelocity = J.V(rb._body.Velocity);
-            rb._storedAngularVelocity = J.V(rb._body.AngularVelocity);
             try { _world.Remove(rb._body); } catch (Exception ex) { Debug.LogException(ex); }
             rb._body = null;
         }
+        // A body switched off comes back at rest (a car hidden while moving does not shoot off when shown again).
+        rb._storedVelocity = rb._storedAngularVelocity = Vector3.Zero;
+        rb._pendingDv = rb._pendingDw = rb._pendingAngImpulse = Vector3.Zero;
+        rb._hasMovePos = rb._hasMoveRot = rb._kinematicMoving = false;
         rb._wheels?.Clear();
         rb._world = null;
         _ownersDirty = _wheelsDirty = _structureDirty = true;

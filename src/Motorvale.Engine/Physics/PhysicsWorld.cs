@@ -44,6 +44,9 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<object> _recycle = new(16);
     private int _dispatchDepth;
     private readonly List<Collider> _triggers = new(32), _solidBodies = new(64), _solidStatics = new(256);
+    private Bounds[] _bodyBounds = new Bounds[64];
+    private readonly List<IDynamicTreeProxy> _proxies = new(64);
+    private int _queryMark;
 
     // queries
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -155,11 +158,13 @@ public sealed class PhysicsWorld : EngineModule
         }
         if (rb._body != null)
         {
-            rb._storedVelocity = J.V(rb._body.Velocity);
-            rb._storedAngularVelocity = J.V(rb._body.AngularVelocity);
             try { _world.Remove(rb._body); } catch (Exception ex) { Debug.LogException(ex); }
             rb._body = null;
         }
+        // A body switched off comes back at rest (a car hidden while moving does not shoot off when shown again).
+        rb._storedVelocity = rb._storedAngularVelocity = Vector3.Zero;
+        rb._pendingDv = rb._pendingDw = rb._pendingAngImpulse = Vector3.Zero;
+        rb._hasMovePos = rb._hasMoveRot = rb._kinematicMoving = false;
         rb._wheels?.Clear();
         rb._world = null;
         _ownersDirty = _wheelsDirty = _structureDirty = true;
@@ -645,12 +650,17 @@ public sealed class PhysicsWorld : EngineModule
             else if (c._owner != null) _solidBodies.Add(c);
             else _solidStatics.Add(c);
         }
+        if (_triggers.Count > 0)
+        {
+            // Broad phase on boxes gathered once per step.
+            FillBounds(_solidBodies, ref _bodyBounds);
+        }
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
             ref readonly var ts = ref trig.GetWorldShape();
-            TestTrigger(trig, ts, _solidBodies);
-            if (trig._owner != null) TestTrigger(trig, ts, _solidStatics);
+            TestTrigger(trig, ts, _solidBodies, _bodyBounds);
+            if (trig._owner != null) TestTriggerStatics(trig, ts);
         }
         if (_triggerPairs.Count == 0) return;
         _scratchKeys.Clear();
@@ -666,29 +676,60 @@ public sealed class PhysicsWorld : EngineModule
         }
     }
 
-    private void TestTrigger(Collider trig, in WorldShape ts, List<Collider> others)
+    private static void FillBounds(List<Collider> list, ref Bounds[] bounds)
     {
+        if (bounds.Length < list.Count) bounds = new Bounds[Math.Max(list.Count, bounds.Length * 2)];
+        for (int i = 0; i < list.Count; i++) bounds[i] = list[i].GetWorldShape().bounds;
+    }
+
+    private void TestTrigger(Collider trig, in WorldShape ts, List<Collider> others, Bounds[] bounds)
+    {
+        Vector3 lo = ts.bounds.min, hi = ts.bounds.max;
         for (int k = 0; k < others.Count; k++)
         {
+            ref readonly Bounds ob = ref bounds[k];
+            Vector3 olo = ob.center - ob.extents, ohi = ob.center + ob.extents;
+            if (olo.X > hi.X || ohi.X < lo.X || olo.Y > hi.Y || ohi.Y < lo.Y || olo.Z > hi.Z || ohi.Z < lo.Z) continue;
             var o = others[k];
             if (o._owner != null && o._owner == trig._owner) continue;
-            ref readonly var os = ref o.GetWorldShape();
-            if (!ts.bounds.Intersects(os.bounds)) continue;
-            if (!Geometry.Overlap(ts, os)) continue;
-            long key = PairKey(trig, o);
-            if (_triggerPairs.TryGetValue(key, out var p))
-            {
-                if (p.stamp == _stamp) continue;
-                p.stamp = _stamp;
-                _events.Add(new PhysicsEvent(EventKind.TriggerStay, trig, o, null, p, p.gen));
-            }
-            else
-            {
-                p = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
-                p.trigger = trig; p.other = o; p.stamp = _stamp;
-                _triggerPairs[key] = p;
-                _events.Add(new PhysicsEvent(EventKind.TriggerEnter, trig, o, null, p, p.gen));
-            }
+            TestPair(trig, ts, o);
+        }
+    }
+
+    /// <summary>A trigger on a body against the static colliders near it (found in the simulation's tree, where
+    /// static shapes sit exactly).</summary>
+    private void TestTriggerStatics(Collider trig, in WorldShape ts)
+    {
+        _proxies.Clear();
+        var box = new JBoundingBox(J.V(ts.bounds.min), J.V(ts.bounds.max));
+        _world.DynamicTree.Query(_proxies, ref box);
+        if (++_queryMark == int.MaxValue) _queryMark = 1;
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            if (_proxies[i] is not RigidBodyShape s || !_shapeOwners.TryGetValue(s.ShapeId, out var o)) continue;
+            if (o._owner != null || o.isTrigger || o._queryMark == _queryMark) continue;
+            o._queryMark = _queryMark;
+            TestPair(trig, ts, o);
+        }
+    }
+
+    private void TestPair(Collider trig, in WorldShape ts, Collider o)
+    {
+        ref readonly var os = ref o.GetWorldShape();
+        if (!Geometry.Overlap(ts, os)) return;
+        long key = PairKey(trig, o);
+        if (_triggerPairs.TryGetValue(key, out var p))
+        {
+            if (p.stamp == _stamp) return;
+            p.stamp = _stamp;
+            _events.Add(new PhysicsEvent(EventKind.TriggerStay, trig, o, null, p, p.gen));
+        }
+        else
+        {
+            p = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
+            p.trigger = trig; p.other = o; p.stamp = _stamp;
+            _triggerPairs[key] = p;
+            _events.Add(new PhysicsEvent(EventKind.TriggerEnter, trig, o, null, p, p.gen));
         }
     }
 

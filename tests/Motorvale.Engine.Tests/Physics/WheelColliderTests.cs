@@ -198,15 +198,17 @@ public class WheelColliderTests
         Assert.True(car.Position.Y > 0.2f);
     }
 
-    [Fact]
-    public void A_drop_onto_the_road_mesh_does_not_tunnel_and_a_trigger_does_not_carry_the_car()
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(25f)]
+    public void A_drop_onto_the_road_mesh_does_not_tunnel_and_a_trigger_does_not_carry_the_car(float height)
     {
         using var t = new TestEngine();
         var road = Ground();
         Build.Box("zone", new Vector3(0, 0.5f, 0), new Vector3(20, 1, 20), trigger: true);
-        var car = new TestCar(new Vector3(0, 4f, 0));
+        var car = new TestCar(new Vector3(0, height, 0));
         float minY = float.MaxValue;
-        for (int i = 0; i < 300; i++) { t.Frames(1); minY = MathF.Min(minY, car.Position.Y); }
+        for (int i = 0; i < 400; i++) { t.Frames(1); minY = MathF.Min(minY, car.Position.Y); }
         Assert.True(minY > 0.25f, $"sank to {minY}");
         Assert.InRange(car.Position.Y, 0.43f, 0.47f);
         foreach (var w in car.Wheels)

@@ -31,6 +31,7 @@ public static class CoreServices
         go.AddComponent<VyxFirebaseRemoteConfig>();
         go.AddComponent<VyxDynamic>();
         go.AddComponent<CarDynamicData>();
+        go.AddComponent<LoadDynamicData>();
         return go;
     }
 

@@ -29,6 +29,7 @@ public static class GameHost
     public static readonly List<Action> SceneRegistrars =
     [
         TitleScene.Register,
+        LevelPlayScenes.Register,
     ];
 
     /// <summary>Makes the window backend (tests put a stand-in here).</summary>

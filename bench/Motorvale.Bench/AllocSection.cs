@@ -12,6 +12,7 @@ public sealed class AllocSection : BenchSection
 
     public override void Run(BenchSettings settings)
     {
+        PhysicsSection.Prime();
         Report("headless frame, 300 scripted movers", () => HeadlessScenes.Movers(300), settings);
         foreach (var (label, build) in EngineScenesWithPhysics.AllocScenes())
             Report(label, build, settings);
@@ -65,11 +66,11 @@ static class HeadlessScenes
     }
 }
 
-/// <summary>Filled in when the engine has physics: allocation scenes with rigid bodies.</summary>
+/// <summary>Allocation scenes with rigid bodies.</summary>
 static class EngineScenesWithPhysics
 {
     public static IEnumerable<(string label, Func<Engine> build)> AllocScenes()
     {
-        yield break;
+        yield return ("headless frame, 300 moving bodies", () => EnginePhysicsScene.Build(300));
     }
 }

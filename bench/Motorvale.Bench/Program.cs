@@ -14,6 +14,9 @@ public static class Program
         new RenderSection(),
         new AllocSection(),
         new StorageAudioSection(),
+        new UiSection(),
+        new CoreSection(),
+        new CarSection(),
     ];
 
     public static int Main(string[] args)
@@ -53,6 +56,7 @@ public static class Program
             }
         }
         if (chosen.Count == 0) chosen.AddRange(Sections);
+        if (settings.Quick) Measure.PrimeTime = TimeSpan.FromSeconds(0.3);
 
 #if DEBUG
         Console.WriteLine("note: this is a Debug build; run with -c Release for figures worth comparing");

@@ -8,9 +8,14 @@ namespace Motorvale.Engine.RaylibBackend;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    /// <summary>Set by <see cref="CanOpenWindow"/>: the X server offers no direct rendering (DRI2/DRI3), as under
+    /// Xvfb, so GL will run on the CPU.</summary>
+    public static bool LikelySoftwareGl { get; private set; }
+
     public static bool CanOpenWindow(out string reason)
     {
         reason = null;
+        LikelySoftwareGl = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         string display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -35,6 +40,15 @@ internal static unsafe class DisplayProbe
         {
             reason = $"the X display '{display}' cannot be reached";
             return false;
+        }
+        if (NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query))
+        {
+            var xQuery = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)query;
+            int op, ev, err;
+            bool dri = false;
+            fixed (byte* dri3 = "DRI3\0"u8) dri |= xQuery(d, dri3, &op, &ev, &err) != 0;
+            fixed (byte* dri2 = "DRI2\0"u8) dri |= xQuery(d, dri2, &op, &ev, &err) != 0;
+            if (!dri) LikelySoftwareGl = true;
         }
         xClose(d);
         return true;

@@ -118,7 +118,7 @@ internal sealed unsafe class FontFace : IDisposable
 /// nine alignments; line height is 1.2 x the size (as the headless measurer assumes). Measures the same way it
 /// draws, and neither allocates.
 /// </summary>
-internal sealed class TextRenderer : ITextMeasurer, IDisposable
+internal sealed class TextRenderer : IStyledTextMeasurer, IDisposable
 {
     private struct Line { public int Start, End; public float Width; }
 
@@ -136,6 +136,8 @@ internal sealed class TextRenderer : ITextMeasurer, IDisposable
     public const float LineHeightFactor = 1.2f;
 
     public Vector2 Measure(string text, float size) => Measure(text, size, false, float.PositiveInfinity);
+
+    public Vector2 Measure(string text, float size, bool bold) => Measure(text, size, bold, float.PositiveInfinity);
 
     /// <summary>Size of a text, wrapped to <paramref name="maxWidth"/> when given.</summary>
     public Vector2 Measure(string text, float size, bool bold, float maxWidth)

@@ -2,32 +2,64 @@ using System.Runtime.InteropServices;
 
 namespace Motorvale.Engine.RaylibBackend;
 
-/// <summary>The one GL call Raylib does not offer: clearing only the depth buffer (cameras that keep the colour of
-/// the cameras drawn before them). Falls back to doing nothing when the GL library cannot be found.</summary>
+/// <summary>The few GL calls Raylib does not offer: clearing only the depth buffer (cameras that keep the colour of
+/// the cameras drawn before them), the renderer's name, and switching multisampling off. Each does nothing when
+/// the GL library cannot be found.</summary>
 internal static unsafe class NativeGl
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlMultisample = 0x809D;
     private static delegate* unmanaged<uint, void> s_glClear;
+    private static delegate* unmanaged<uint, void> s_glDisable;
+    private static delegate* unmanaged<uint, byte*> s_glGetString;
     private static bool s_tried;
+
+    private static void Load()
+    {
+        if (s_tried) return;
+        s_tried = true;
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var n in names)
+        {
+            if (!NativeLibrary.TryLoad(n, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var clear)) s_glClear = (delegate* unmanaged<uint, void>)clear;
+            if (NativeLibrary.TryGetExport(lib, "glDisable", out var disable)) s_glDisable = (delegate* unmanaged<uint, void>)disable;
+            if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) s_glGetString = (delegate* unmanaged<uint, byte*>)gs;
+            if (s_glClear != null) break;
+        }
+        if (s_glClear == null) Debug.LogWarning("The GL library was not found: depth-only camera clears are skipped.");
+    }
 
     public static void ClearDepth()
     {
-        if (!s_tried)
-        {
-            s_tried = true;
-            string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-                : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-                : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-            foreach (var n in names)
-            {
-                if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                {
-                    s_glClear = (delegate* unmanaged<uint, void>)fn;
-                    break;
-                }
-            }
-            if (s_glClear == null) Debug.LogWarning("glClear not found: depth-only camera clears are skipped.");
-        }
+        Load();
         if (s_glClear != null) s_glClear(DepthBufferBit);
+    }
+
+    /// <summary>The GL renderer's name (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), or "" when unknown.</summary>
+    public static string Renderer()
+    {
+        Load();
+        if (s_glGetString == null) return "";
+        byte* s = s_glGetString(GlRenderer);
+        return s == null ? "" : Marshal.PtrToStringUTF8((IntPtr)s) ?? "";
+    }
+
+    /// <summary>True for the CPU rasterisers (Mesa llvmpipe/softpipe/swrast, SwiftShader, Microsoft's GDI one).</summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        string r = renderer.ToLowerInvariant();
+        return r.Contains("llvmpipe") || r.Contains("softpipe") || r.Contains("swrast") || r.Contains("swiftshader")
+            || r.Contains("gdi generic") || r.Contains("software");
+    }
+
+    public static void DisableMultisample()
+    {
+        Load();
+        if (s_glDisable != null) s_glDisable(GlMultisample);
     }
 }

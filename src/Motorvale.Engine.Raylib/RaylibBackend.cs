@@ -15,6 +15,8 @@ public sealed class RaylibBackendOptions
     public string BoldFontPath { get; set; }
     public bool Resizable { get; set; } = true;
     public bool Msaa { get; set; } = true;
+    /// <summary>Keeps multisampling on a CPU rasteriser too (off by default there: it costs several times the frame).</summary>
+    public bool MsaaOnSoftwareGl { get; set; }
     public bool VSync { get; set; }
     /// <summary>Opens the window hidden (tests that only want screenshots).</summary>
     public bool Hidden { get; set; }
@@ -53,7 +55,8 @@ public sealed class RaylibBackend : IBackend
         RL.SetTraceLogLevel(_options.LogLevel);
         ConfigFlags flags = 0;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = _options.Msaa && (_options.MsaaOnSoftwareGl || !DisplayProbe.LikelySoftwareGl);
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
@@ -64,12 +67,24 @@ public sealed class RaylibBackend : IBackend
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         SetTargetFps(_options.TargetFps);
+        GlRenderer = NativeGl.Renderer();
+        IsSoftwareGl = NativeGl.IsSoftwareRenderer(GlRenderer);
+        if (msaa && IsSoftwareGl && !_options.MsaaOnSoftwareGl)
+        {
+            // A CPU rasteriser pays for every sample: several times the cost of a frame for smoother edges.
+            NativeGl.DisableMultisample();
+            MsaaActive = false;
+        }
+        else MsaaActive = msaa;
 
         _gpu = new GpuCache();
         _scene = new SceneRenderer(_gpu);
+        // Raylib warns about every accented capital taller than the em box: quiet while the fonts load.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         var regular = FontFace.Load(_options.FontPath);
         if (regular == null) Debug.LogWarning($"UI font not found at '{_options.FontPath}': texts are not drawn.");
         var bold = FontFace.Load(_options.BoldFontPath);
+        RL.SetTraceLogLevel(_options.LogLevel);
         _text = new TextRenderer(regular, bold);
         _ui = new UiRenderer(_gpu, _text);
         InputDevice = new RaylibInputDevice();
@@ -89,6 +104,11 @@ public sealed class RaylibBackend : IBackend
     public int LastCulled => _scene.CulledRenderers;
     public int LastUiCommands => _ui.Commands;
     public bool LitShaderOk => _scene.ShaderOk;
+    /// <summary>The GL renderer's name as the driver reports it.</summary>
+    public string GlRenderer { get; }
+    /// <summary>True when GL runs on the CPU (Mesa llvmpipe under xvfb, for one).</summary>
+    public bool IsSoftwareGl { get; }
+    public bool MsaaActive { get; }
 
     public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
 

@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly GpuCache _gpu;
+    private readonly Batcher _batcher = new();
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white;
@@ -93,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(int fbWidth, int fbHeight)
     {
         _gpu.BeginFrame();
+        _batcher.BeginFrame();
         DrawCalls = 0;
         CulledRenderers = 0;
         Camera.GetCamerasByDepth(_cameras);
@@ -152,15 +154,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (go == null || !cam.DrawsLayer(go.layer)) continue;
             var mesh = r.mesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
-            var gpu = _gpu.GetMesh(mesh);
             Matrix4x4 world = r.transform.localToWorldMatrix;
             Bounds wb = mesh.bounds.Transformed(world);
+            bool small = mesh.vertexCount <= Batcher.MaxMeshVertices;
+            GpuMesh gpu = small ? null : _gpu.GetMesh(mesh); // big meshes stay on the GPU even while out of view
             if (!frustum.Intersects(wb)) { CulledRenderers++; continue; }
-            Matrix4x4 model = ToRaylib(world);
-            for (int s = 0; s < gpu.SubMeshes.Length; s++)
+            Matrix4x4 model = default;
+            bool haveModel = false;
+            int subCount = mesh.subMeshCount;
+            for (int s = 0; s < subCount; s++)
             {
-                if (gpu.SubMeshes[s].Length == 0) continue;
                 var mat = r.GetMaterialForSubMesh(s) ?? _fallback;
+                if (small && Batcher.Accepts(mesh, mat))
+                {
+                    _batcher.Add(mat, mesh, s, world);
+                    continue;
+                }
+                gpu ??= _gpu.GetMesh(mesh);
+                if (s >= gpu.SubMeshes.Length || gpu.SubMeshes[s].Length == 0) continue;
+                if (!haveModel) { model = ToRaylib(world); haveModel = true; }
                 if (mat.transparent)
                 {
                     AddTransparent(r, gpu, s, mat, Vector3.DistanceSquared(wb.center, pos), model);
@@ -169,6 +181,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawSub(gpu, s, mat, model);
             }
         }
+
+        int batchDraws = _batcher.Draws;
+        _batcher.Flush(this, _material);
+        DrawCalls += _batcher.Draws - batchDraws;
 
         DrawParticles(cam, pos, fwd, up, t.right);
 
@@ -299,6 +315,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var chunks = gpu.SubMeshes[sub];
         if (chunks.Length == 0) return;
+        BindMaterial(mat);
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            RL.DrawMesh(chunks[i], _material, model);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Puts a material's colour, texture and switches into the shader for the next draws.</summary>
+    internal void BindMaterial(EMaterial mat)
+    {
         Color32 c = mat.color;
         ref var map = ref _material.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
@@ -317,11 +344,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
             _cullingOn = cull;
-        }
-        for (int i = 0; i < chunks.Length; i++)
-        {
-            RL.DrawMesh(chunks[i], _material, model);
-            DrawCalls++;
         }
     }
 
@@ -412,6 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batcher.Dispose();
         if (_dot.Id != 0) RL.UnloadTexture(_dot);
         if (ShaderOk) RL.UnloadShader(_shader);
     }

@@ -37,6 +37,7 @@ public abstract partial class Collider : Component
     [NonSerialized] internal int _wsVersion = int.MinValue;
     [NonSerialized] internal int _wsGeometry = -1;
     [NonSerialized] internal int _geometryVersion;
+    [NonSerialized] internal int _queryMark;
 
     public bool isTrigger
     {
@@ -279,8 +280,22 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
 
+    [NonSerialized] private Rendering.Mesh _mesh;
+
     public Vector3[] vertices => _vertices;
     public int[] triangles => _indices;
+
+    /// <summary>Takes the triangles of a render mesh (all its sub-meshes). Set it again after changing the mesh.</summary>
+    public Rendering.Mesh sharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            if (value == null) SetMesh(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetMesh(value.vertices, value.triangles);
+        }
+    }
 
     /// <summary>Sets the mesh. Indices out of range and degenerate triangles are left out.</summary>
     public void SetMesh(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices)
@@ -327,6 +342,8 @@ public sealed class MeshCollider : Collider
         if (n == 0) { lo = hi = ws.center; }
         var b = new Bounds(); b.SetMinMax(lo, hi);
         ws.bounds = b;
+        if (ws.triangleCount >= 32) (ws.grid ??= new MeshGrid()).Build(ws.triangles, ws.triangleCount, b);
+        else ws.grid = null;
     }
 
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into)

@@ -55,8 +55,8 @@ public sealed class Canvas : Component
     public float PixelsToUnits(float px) => px / scaleFactor;
 
     public override void OnEnable() => UISystem.Instance?.RegisterCanvas(this);
-    public override void OnDisable() => UISystem.Instance?.UnregisterCanvas(this);
-    public override void OnDestroy() => UISystem.Instance?.UnregisterCanvas(this);
+    public override void OnDisable() => UISystem.Existing?.UnregisterCanvas(this);
+    public override void OnDestroy() => UISystem.Existing?.UnregisterCanvas(this);
 
     protected override void OnAfterClone() { _rt = null; }
 }

@@ -145,7 +145,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         // Show the chosen option.
         if (options.Count > visible)
         {
-            UiLayout.Run(new[] { root });
+            LayoutRebuilder.ForceRebuildLayoutImmediate(root.rectTransform);
             scroll.verticalNormalizedPosition = 1f - (float)_value / Math.Max(1, options.Count - 1);
         }
     }

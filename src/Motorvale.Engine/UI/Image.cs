@@ -70,8 +70,20 @@ public class Image : Graphic
         float scale = p.pixelScale;
         float radius = MathF.Max(0, cornerRadius * scale);
         Rect screen = p.ToScreen(local);
+        bool round = IsRound(local);
 
-        if (shadowColor.a > 0 && p.axisAligned)
+        if (shadowColor.a > 0 && round && !p.axisAligned && sprite == null)
+        {
+            // A turned disc (a steering wheel) keeps a round shadow.
+            var c = p.matrix.TransformPoint(new Vector2(local.x + local.width * 0.5f, local.y + local.height * 0.5f));
+            var off = new Vector2(shadowOffset.X * scale, -shadowOffset.Y * scale);
+            float r0 = local.width * 0.5f * scale;
+            Color sc = Faded(shadowColor, p);
+            float soft = MathF.Max(0, shadowSoftness * scale);
+            for (int i = 3; i >= 1; i--) list.Circle(c + off, r0 + soft * i / 6f, sc * new Color(1, 1, 1, 0.25f));
+            list.Circle(c + off, r0, sc * new Color(1, 1, 1, 0.5f));
+        }
+        else if (shadowColor.a > 0 && p.axisAligned)
         {
             Color sc = Faded(shadowColor, p);
             var off = new Vector2(shadowOffset.X * p.matrix.ScaleX, -shadowOffset.Y * p.matrix.ScaleY);
@@ -97,6 +109,10 @@ public class Image : Graphic
         if (outlineColor.a > 0 && outlineWidth > 0 && p.axisAligned)
             list.StrokeRect(screen, Faded(outlineColor, p), outlineWidth * scale, radius);
     }
+
+    /// <summary>A square with corners rounded all the way: a disc, drawn as a circle even when turned.</summary>
+    private bool IsRound(Rect local) =>
+        cornerRadius > 0 && MathF.Abs(local.width - local.height) < 0.5f && cornerRadius * 2f >= local.width - 0.5f;
 
     internal static Rect FitAspect(Rect r, float aspect)
     {
@@ -129,6 +145,12 @@ public class Image : Graphic
         if (tex == null)
         {
             if (p.axisAligned) { list.FillRect(p.ToScreen(local), col, radius); return; }
+            if (IsRound(local))
+            {
+                var c = p.matrix.TransformPoint(new Vector2(local.x + local.width * 0.5f, local.y + local.height * 0.5f));
+                list.Circle(c, local.width * 0.5f * p.pixelScale, col);
+                return;
+            }
             list.Image(WhiteTexture, p.UnrotatedScreenRect(local), new Rect(0, 0, 1, 1), col, p.rotation);
             return;
         }
@@ -173,6 +195,12 @@ public class Image : Graphic
                 float sweep = 360f * f;
                 float a0 = fillClockwise ? start : start - sweep;
                 float a1 = fillClockwise ? start + sweep : start;
+                if (IsRound(local))
+                {
+                    // A round gauge: the pie is the disc itself, no clipping needed.
+                    list.Ring(screen.center, 0f, screen.width * 0.5f, a0, a1, col);
+                    break;
+                }
                 float outer = MathF.Sqrt(screen.width * screen.width + screen.height * screen.height) * 0.5f;
                 list.PushClip(screen);
                 list.Ring(screen.center, 0f, outer, a0, a1, col);

@@ -8,7 +8,7 @@ namespace Motorvale.Engine.UI;
 public class InputField : Selectable, IPointerClickHandler, ISelectHandler
 {
     private string _text = "";
-    private float _blink;
+    private float _blink, _backHeld, _backRepeat;
 
     public Text textComponent;
     /// <summary>Shown while the text is empty.</summary>
@@ -56,7 +56,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler
 
     public void DeactivateInputField()
     {
-        var ui = UISystem.Instance;
+        var ui = UISystem.Existing;
         if (ui != null && ui.selectedObject == gameObject) ui.Select(null);
     }
 
@@ -93,8 +93,15 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler
             }
             text = sb.ToString();
         }
-        if (Input.GetKeyDown(KeyCode.Backspace) && _text.Length > 0 && (typed == null || !typed.Contains('\b')))
-            text = _text[..^1];
+        // Backspace deletes once, then repeats while held.
+        if (Input.GetKey(KeyCode.Backspace) && (typed == null || !typed.Contains('\b')))
+        {
+            bool fire = Input.GetKeyDown(KeyCode.Backspace);
+            _backHeld += Time.unscaledDeltaTime;
+            if (!fire && _backHeld > 0.45f) { _backRepeat += Time.unscaledDeltaTime; if (_backRepeat >= 0.05f) { _backRepeat = 0; fire = true; } }
+            if (fire && _text.Length > 0) text = _text[..^1];
+        }
+        else { _backHeld = 0; _backRepeat = 0; }
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
             onSubmit.Invoke(_text);

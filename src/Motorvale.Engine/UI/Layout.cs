@@ -38,9 +38,20 @@ public abstract class LayoutGroup : Component
     /// <summary>The size this group wants for its children (set by the layout pass).</summary>
     public Vector2 preferredSize { get; internal set; }
 
+    private List<RectTransform> _kids = new();
+    private float[] _sizes = new float[8];
+
+    protected float[] SizeBuffer(int n)
+    {
+        if (_sizes == null || _sizes.Length < n) _sizes = new float[Math.Max(n, 8)];
+        return _sizes;
+    }
+
+    /// <summary>The active children the group places (a list reused from call to call).</summary>
     internal List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _kids ??= new List<RectTransform>();
+        list.Clear();
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
@@ -105,7 +116,7 @@ public abstract class LayoutGroup : Component
         return spare * k;
     }
 
-    protected override void OnAfterClone() { _rt = null; }
+    protected override void OnAfterClone() { _rt = null; _kids = new List<RectTransform>(); _sizes = new float[8]; }
 }
 
 /// <summary>Lines its children up in a row or a column.</summary>
@@ -138,7 +149,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public override void SetLayout()
     {
         var kids = LayoutChildren();
-        if (reverseArrangement) kids.Reverse();
+        if (reverseArrangement) kids.Reverse(); // the list is rebuilt on every call
         int a = MainAxis, o = 1 - a;
         var size = rectTransform.rect.size;
         float innerMain = (a == 0 ? size.X - padding.horizontal : size.Y - padding.vertical);
@@ -148,7 +159,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expandMain = a == 0 ? childForceExpandWidth : childForceExpandHeight;
         bool expandCross = a == 0 ? childForceExpandHeight : childForceExpandWidth;
 
-        var mains = new float[kids.Count];
+        var mains = SizeBuffer(kids.Count);
         float used = 0, flexTotal = 0;
         for (int i = 0; i < kids.Count; i++)
         {

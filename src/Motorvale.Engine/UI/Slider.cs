@@ -15,6 +15,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public RectTransform fillRect;
     public RectTransform handleRect;
     public Direction direction = Direction.LeftToRight;
+    /// <summary>When set, presses outside this rectangle are ignored (a row whose label should not move the value).</summary>
+    public RectTransform pressArea;
 
     public float minValue { get => _min; set { _min = value; Set(_value, true); } }
     public float maxValue { get => _max; set { _max = value; Set(_value, true); } }
@@ -102,6 +104,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public override void OnPointerDown(PointerEventData e)
     {
+        if (pressArea != null && pressArea && !pressArea.ContainsScreenPoint(e.position)) return;
         base.OnPointerDown(e);
         if (IsInteractable()) SetFromPointer(e);
     }

@@ -104,10 +104,34 @@ public sealed class Text : Graphic
         return true;
     }
 
+    // Layout and best fit are remembered until something they depend on changes (they measure a lot).
+    private (string text, float size, float width, bool wrap, float spacing, ITextMeasurer m) _layoutKey;
+    private List<string> _layoutLines;
+    private (string text, float w, float h, float min, float max, bool wrap, float spacing, ITextMeasurer m) _fitKey;
+    private float _fitSize;
+
+    private List<string> CachedLayout(float size, float width)
+    {
+        var key = (_text, size, width, wrap, lineSpacing, TextMetrics.Current);
+        if (_layoutLines != null && key == _layoutKey) return _layoutLines;
+        _layoutLines = Layout(_text, size, width, wrap);
+        _layoutKey = key;
+        return _layoutLines;
+    }
+
     /// <summary>The font size best fit chooses for the current box, in reference units.</summary>
     public float FitSize(float width, float height)
     {
         if (!bestFit) return fontSize;
+        var key = (_text, width, height, minSize, maxSize, wrap, lineSpacing, TextMetrics.Current);
+        if (key == _fitKey && _fitSize > 0) return _fitSize;
+        _fitSize = ComputeFit(width, height);
+        _fitKey = key;
+        return _fitSize;
+    }
+
+    private float ComputeFit(float width, float height)
+    {
         float lo = MathF.Max(1f, MathF.Min(minSize, maxSize)), hi = MathF.Max(minSize, maxSize);
         if (Fits(hi, width, height, out _)) return hi;
         if (!Fits(lo, width, height, out _)) return lo;
@@ -132,7 +156,7 @@ public sealed class Text : Graphic
         if (px < 1f) return;
 
         var box = p.axisAligned ? p.ToScreen(local) : p.UnrotatedScreenRect(local);
-        var lines = Layout(_text, px, box.width, wrap);
+        var lines = CachedLayout(px, box.width);
         float lh = LineHeight(px);
         float total = lines.Count * lh;
         int row = (int)alignment / 3, column = (int)alignment % 3;
@@ -160,4 +184,11 @@ public sealed class Text : Graphic
     }
 
     private static Rect Offset(Rect r, Vector2 o) => new(r.x + o.X, r.y + o.Y, r.width, r.height);
+
+    protected override void OnAfterClone()
+    {
+        base.OnAfterClone();
+        _layoutLines = null;
+        _fitSize = 0;
+    }
 }

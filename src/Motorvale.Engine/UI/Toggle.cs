@@ -45,6 +45,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void Set(bool value, bool notify)
     {
+        if (!notify) _knobT = -1f; // set from code: the switch jumps, no slide
         if (_isOn == value) { UpdateGraphic(); return; }
         _isOn = value;
         if (value && _group != null) _group.NotifyToggleOn(this, notify);
@@ -63,7 +64,6 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         base.Awake();
         UpdateGraphic();
-        _knobT = _isOn ? 1 : 0;
     }
 
     public override void OnDestroy() => _group?.Unregister(this);

@@ -266,9 +266,9 @@ public sealed class Tween
         new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 
     /// <summary>Stops every tween on a target (optionally jumping them to their end).</summary>
-    public static int Kill(object target, bool complete = false) => TweenRunner.Instance?.KillTarget(target, complete) ?? 0;
+    public static int Kill(object target, bool complete = false) => Engine.Current?.GetModule<TweenRunner>()?.KillTarget(target, complete) ?? 0;
 
-    public static bool IsTweening(object target) => TweenRunner.Instance?.HasTarget(target) ?? false;
+    public static bool IsTweening(object target) => Engine.Current?.GetModule<TweenRunner>()?.HasTarget(target) ?? false;
 }
 
 /// <summary>Advances the tweens after Update (and coroutines) each frame.</summary>

@@ -12,6 +12,7 @@ public sealed class UISystem : EngineModule
     private int _registrations;
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<int> _seen = new();
+    private readonly List<int> _gone = new();
     private readonly Queue<PendingTap> _taps = new();
     private readonly Dictionary<int, (Vector2 pos, bool down)> _scripted = new();
     private readonly List<(int id, Vector2 pos, bool down)> _samples = new();
@@ -26,6 +27,9 @@ public sealed class UISystem : EngineModule
 
     /// <summary>The UI module of the running engine (added on first use).</summary>
     public static UISystem Instance => Engine.Current?.GetOrAddModule<UISystem>();
+
+    /// <summary>The UI module if the running engine has one (never adds it).</summary>
+    public static UISystem Existing => Engine.Current?.GetModule<UISystem>();
 
     /// <summary>Screen size in pixels.</summary>
     public static Vector2 ScreenSize => new(Screen.width, Screen.height);
@@ -56,24 +60,32 @@ public sealed class UISystem : EngineModule
 
     internal void UnregisterCanvas(Canvas c) => _canvases.Remove(c);
 
-    /// <summary>Root canvases in drawing order (bottom first).</summary>
+    private readonly List<Canvas> _roots = new();
+    private static readonly IComparer<Canvas> s_comparer = Comparer<Canvas>.Create((x, y) =>
+        x.sortingOrder != y.sortingOrder ? x.sortingOrder.CompareTo(y.sortingOrder) : x.RegistrationOrder.CompareTo(y.RegistrationOrder));
+
+    /// <summary>Root canvases in drawing order (bottom first). The list is refreshed on every read.</summary>
     public IReadOnlyList<Canvas> canvases
     {
         get
         {
-            var list = new List<Canvas>();
+            _roots.Clear();
             foreach (var c in _canvases)
-                if (c && c.isActiveAndEnabled && c.rectTransform != null && c.rectTransform.parentRect == null) list.Add(c);
-            list.Sort((x, y) => x.sortingOrder != y.sortingOrder ? x.sortingOrder.CompareTo(y.sortingOrder) : x.RegistrationOrder.CompareTo(y.RegistrationOrder));
-            return list;
+                if (c && c.isActiveAndEnabled && c.rectTransform != null && c.rectTransform.parentRect == null) _roots.Add(c);
+            if (_roots.Count > 1) _roots.Sort(s_comparer);
+            return _roots;
         }
     }
 
     // ---------------------------------------------------------------- frame
 
+    private readonly List<Canvas> _frameRoots = new(), _drawRoots = new();
+
     public override void OnFrameStart()
     {
-        var roots = canvases;
+        _frameRoots.Clear();
+        _frameRoots.AddRange(canvases);
+        var roots = _frameRoots;
         UiLayout.Run(roots);
         GatherPointers();
         _seen.Clear();
@@ -83,7 +95,9 @@ public sealed class UISystem : EngineModule
             Process(id, pos, down, roots);
         }
         // A pointer that vanished without a release (a touch the device dropped) is released where it was.
-        foreach (var id in _pointers.Keys.ToArray())
+        _gone.Clear();
+        _gone.AddRange(_pointers.Keys);
+        foreach (var id in _gone)
         {
             if (_seen.Contains(id)) continue;
             var st = _pointers[id];
@@ -102,9 +116,11 @@ public sealed class UISystem : EngineModule
 
     public override void OnBuildUi(UiDrawList list)
     {
-        var roots = canvases;
-        UiLayout.Run(roots);
-        foreach (var c in roots) UiRenderer.DrawCanvas(list, c);
+        _drawRoots.Clear();
+        _drawRoots.AddRange(canvases);
+        UiLayout.Run(_drawRoots);
+        for (int i = 0; i < _drawRoots.Count; i++)
+            if (_drawRoots[i]) UiRenderer.DrawCanvas(list, _drawRoots[i]);
     }
 
     public override void OnSceneUnloading(Scene scene)
@@ -145,7 +161,7 @@ public sealed class UISystem : EngineModule
         // The mouse hovering without a button still moves pointer 0 (for enter / exit).
         if (!touch0) _samples.Add((0, Input.mousePosition, false));
 
-        foreach (var kv in _scripted.ToArray())
+        if (_scripted.Count > 0) foreach (var kv in _scripted.ToArray())
         {
             _samples.Add((kv.Key, kv.Value.pos, kv.Value.down));
             if (!kv.Value.down) _scripted.Remove(kv.Key);
@@ -202,11 +218,11 @@ public sealed class UISystem : EngineModule
             d.dragging = false;
             d.useDragThreshold = true;
             d.rawPointerPress = hit;
-            var press = ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(d));
+            var press = ExecuteHierarchy<IPointerDownHandler>(hit, d, static (h, e) => h.OnPointerDown(e));
             press ??= FindHandler<IPointerClickHandler>(hit);
             d.pointerPress = press;
             d.pointerDrag = FindHandler<IDragHandler>(hit);
-            if (d.pointerDrag != null) Execute<IInitializePotentialDragHandler>(d.pointerDrag, h => h.OnInitializePotentialDrag(d));
+            if (d.pointerDrag != null) Execute<IInitializePotentialDragHandler>(d.pointerDrag, d, static (h, e) => h.OnInitializePotentialDrag(e));
             // Pressing anywhere else ends text editing.
             if (selectedObject != null && (hit == null || !hit.transform.IsChildOf(selectedObject.transform))) Select(null);
         }
@@ -217,30 +233,30 @@ public sealed class UISystem : EngineModule
                 float moved = Vector2.Distance(pos, d.pressPosition);
                 if (!d.dragging && (d.useDragThreshold ? moved >= dragThreshold : moved > 0))
                 {
-                    Execute<IBeginDragHandler>(d.pointerDrag, h => h.OnBeginDrag(d));
+                    Execute<IBeginDragHandler>(d.pointerDrag, d, static (h, e) => h.OnBeginDrag(e));
                     d.dragging = true;
                     if (d.pointerPress != null && d.pointerPress != d.pointerDrag)
                     {
-                        Execute<IPointerUpHandler>(d.pointerPress, h => h.OnPointerUp(d));
+                        Execute<IPointerUpHandler>(d.pointerPress, d, static (h, e) => h.OnPointerUp(e));
                         d.eligibleForClick = false;
                         d.pointerPress = null;
                     }
                 }
-                if (d.dragging && d.delta != Vector2.Zero && d.pointerDrag != null) Execute<IDragHandler>(d.pointerDrag, h => h.OnDrag(d));
+                if (d.dragging && d.delta != Vector2.Zero && d.pointerDrag != null) Execute<IDragHandler>(d.pointerDrag, d, static (h, e) => h.OnDrag(e));
             }
         }
         else if (!down && st.down)
         {
             st.down = false;
             var press = d.pointerPress;
-            if (press != null) Execute<IPointerUpHandler>(press, h => h.OnPointerUp(d));
+            if (press != null) Execute<IPointerUpHandler>(press, d, static (h, e) => h.OnPointerUp(e));
             var clickTarget = FindHandler<IPointerClickHandler>(hit);
             if (press != null && press == clickTarget && d.eligibleForClick)
             {
                 d.clickCount++;
-                Execute<IPointerClickHandler>(press, h => h.OnPointerClick(d));
+                Execute<IPointerClickHandler>(press, d, static (h, e) => h.OnPointerClick(e));
             }
-            if (d.pointerDrag != null && d.dragging) Execute<IEndDragHandler>(d.pointerDrag, h => h.OnEndDrag(d));
+            if (d.pointerDrag != null && d.dragging) Execute<IEndDragHandler>(d.pointerDrag, d, static (h, e) => h.OnEndDrag(e));
             d.pointerPress = null;
             d.pointerDrag = null;
             d.dragging = false;
@@ -260,11 +276,11 @@ public sealed class UISystem : EngineModule
         for (var t = old != null && old ? old.transform : null; t != null; t = t.parent)
         {
             oldChain.Add(t);
-            if (!newChain.Contains(t)) Execute<IPointerExitHandler>(t.gameObject, h => h.OnPointerExit(d), false);
+            if (!newChain.Contains(t)) Execute<IPointerExitHandler>(t.gameObject, d, static (h, e) => h.OnPointerExit(e));
         }
         d.pointerEnter = hit;
         for (var t = hit?.transform; t != null; t = t.parent)
-            if (!oldChain.Contains(t)) Execute<IPointerEnterHandler>(t.gameObject, h => h.OnPointerEnter(d), false);
+            if (!oldChain.Contains(t)) Execute<IPointerEnterHandler>(t.gameObject, d, static (h, e) => h.OnPointerEnter(e));
     }
 
     private static void Safe(Action a)
@@ -294,17 +310,37 @@ public sealed class UISystem : EngineModule
         return null;
     }
 
-    private static GameObject ExecuteHierarchy<T>(GameObject start, Action<T> call) where T : class
+    private static GameObject ExecuteHierarchy<T>(GameObject start, PointerEventData d, Action<T, PointerEventData> call) where T : class
     {
         var go = FindHandler<T>(start);
-        if (go != null) Execute(go, call);
+        if (go != null) Execute(go, d, call);
         return go;
     }
 
-    private static void Execute<T>(GameObject go, Action<T> call, bool needActive = true) where T : class
+    private static readonly Stack<List<Component>> s_buffers = new();
+
+    /// <summary>Calls every active handler of type T on the object (a handler may itself cause events, so the
+    /// handler list is taken first from a small pool).</summary>
+    private static void Execute<T>(GameObject go, PointerEventData d, Action<T, PointerEventData> call) where T : class
     {
         if (go == null || !go) return;
-        foreach (var h in Handlers<T>(go).ToArray()) Safe(() => call(h));
+        var buf = s_buffers.Count > 0 ? s_buffers.Pop() : new List<Component>(4);
+        try
+        {
+            var comps = go.ComponentsInternal;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].isActiveAndEnabled) buf.Add(comps[i]);
+            for (int i = 0; i < buf.Count; i++)
+            {
+                try { call(buf[i] as T, d); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+        finally
+        {
+            buf.Clear();
+            s_buffers.Push(buf);
+        }
     }
 
     // ---------------------------------------------------------------- hit testing
@@ -350,9 +386,10 @@ public sealed class UISystem : EngineModule
             if (hit != null) return hit;
         }
         if (passThrough) return null;
-        foreach (var c in go.GetComponents<Graphic>())
+        var comps = go.ComponentsInternal;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!c.enabled || !c.raycastTarget) continue;
+            if (comps[i] is not Graphic c || !c.enabled || !c.raycastTarget || c.IsDestroyed) continue;
             if (!insideKnown) { inside = Inside(m, rect, p); insideKnown = true; }
             if (inside && c.IsRaycastLocationValid(p)) return go;
         }
@@ -431,7 +468,7 @@ public sealed class UISystem : EngineModule
     {
         var ui = Instance;
         if (ui == null || string.IsNullOrEmpty(name)) return null;
-        var roots = includeInactive ? ui._canvases.Where(c => c).ToList() : ui.canvases.ToList();
+        var roots = includeInactive ? ui._canvases.Where(c => c).ToList() : ui.canvases.ToList(); // a copy: callers may add canvases
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var found = FindIn(roots[i].transform, name, includeInactive);

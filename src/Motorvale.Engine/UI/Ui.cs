@@ -261,7 +261,12 @@ public static class Ui
         rt.sizeDelta = new Vector2(400, 56);
         var hit = rt.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
-        var track = Panel(rt, "Background", T.background, 10, false);
+        return SliderParts(rt, rt, min, max, value, wholeNumbers);
+    }
+
+    private static Slider SliderParts(RectTransform owner, RectTransform area, float min, float max, float value, bool wholeNumbers)
+    {
+        var track = Panel(area, "Background", T.background, 10, false);
         track.raycastTarget = false;
         track.outlineColor = T.outline;
         track.outlineWidth = 2;
@@ -272,17 +277,15 @@ public static class Ui
         var fillArea = Rect(track, "Fill Area");
         var fill = Panel(fillArea, "Fill", T.secondary, 10, false);
         fill.raycastTarget = false;
-        var handleArea = Rect(rt, "Handle Slide Area");
+        var handleArea = Rect(area, "Handle Slide Area");
         handleArea.Fill(28, 28, 0, 0);
         var handle = Panel(handleArea, "Handle", Color.white, 22, true);
         handle.shadowOffset = new Vector2(0, -3);
         handle.shadowSoftness = 4;
         handle.raycastTarget = false;
-        handle.rectTransform.sizeDelta = new Vector2(44, 0);
-        handle.rectTransform.anchoredPosition = Vector2.Zero;
         handle.rectTransform.offsetMin = new Vector2(-22, 6);
         handle.rectTransform.offsetMax = new Vector2(22, -6);
-        var s = rt.gameObject.AddComponent<Slider>();
+        var s = owner.gameObject.AddComponent<Slider>();
         s.transition = Selectable.Transition.ColorTint;
         s.targetGraphic = handle;
         s.fillRect = fill.rectTransform;
@@ -296,19 +299,21 @@ public static class Ui
         return s;
     }
 
-    /// <summary>A row with a label on the left and a slider on the right.</summary>
+    /// <summary>A row with a label on the left and a slider on the right; the slider lives on the row (size the
+    /// row), presses on the label do nothing.</summary>
     public static Slider SliderRow(Component parent, string name, string label, float min, float max, float value, bool wholeNumbers = false)
     {
         var row = Rect(parent, name);
         row.anchor = UiAnchor.Center;
-        row.sizeDelta = new Vector2(640, 72);
+        row.sizeDelta = new Vector2(560, 72);
+        var hit = row.gameObject.AddComponent<Image>();
+        hit.color = Color.clear;
         var lbl = Label(row, "Label", label, T.fontBody, T.text, TextAlign.MiddleLeft, true);
-        lbl.rectTransform.anchorMax = new Vector2(0.4f, 1);
-        var s = Slider(row, "Slider", min, max, value, wholeNumbers);
-        s.rectTransform.anchorMin = new Vector2(0.4f, 0);
-        s.rectTransform.anchorMax = new Vector2(1, 1);
-        s.rectTransform.sizeDelta = Vector2.Zero;
-        s.rectTransform.anchoredPosition = Vector2.Zero;
+        lbl.rectTransform.anchorMax = new Vector2(0.38f, 1);
+        var area = Rect(row, "Slider");
+        area.anchorMin = new Vector2(0.38f, 0);
+        var s = SliderParts(row, area, min, max, value, wholeNumbers);
+        s.pressArea = area;
         return s;
     }
 
@@ -342,7 +347,7 @@ public static class Ui
         arrow.rectTransform.anchorMin = arrow.rectTransform.anchorMax = new Vector2(1, 0.5f);
         arrow.rectTransform.sizeDelta = new Vector2(36, 36);
         arrow.rectTransform.anchoredPosition = new Vector2(-32, 0);
-        var glyph = Label(arrow, "Glyph", "v", T.fontSmall, T.text, TextAlign.MiddleCenter, true);
+        Chevron(arrow, T.text);
         var dd = v.rt.gameObject.AddComponent<Dropdown>();
         dd.targetGraphic = v.face;
         dd.alsoTint.Add(v.rim);
@@ -350,6 +355,20 @@ public static class Ui
         dd.AddOptions(options ?? Array.Empty<string>());
         dd.SetValueWithoutNotify(value);
         return dd;
+    }
+
+    /// <summary>A downward chevron of two turned bars, centred in its parent.</summary>
+    public static RectTransform Chevron(Component parent, Color color, float size = 18)
+    {
+        var rt = Rect(parent, "Chevron").At(UiAnchor.Center, new Vector2(0, -size * 0.12f), new Vector2(size, size));
+        float bar = size * 0.62f, thick = MathF.Max(3, size * 0.2f);
+        var l = Image(rt, "L", null, color).At(UiAnchor.Center, new Vector2(-size * 0.2f, 0), new Vector2(bar, thick));
+        l.raycastTarget = false;
+        l.rectTransform.localRotationZ = -45;
+        var r = Image(rt, "R", null, color).At(UiAnchor.Center, new Vector2(size * 0.2f, 0), new Vector2(bar, thick));
+        r.raycastTarget = false;
+        r.rectTransform.localRotationZ = 45;
+        return rt;
     }
 
     /// <summary>A scroll view: a clipped viewport and a content element that grows with its children (laid out in

@@ -25,10 +25,13 @@ internal static class UiRenderer
         return r != null && r.enabled;
     }
 
+    [ThreadStatic] private static Stack<Rect> s_clips;
+
     public static void DrawCanvas(UiDrawList list, Canvas canvas)
     {
         var rt = canvas.rectTransform;
-        var clips = new Stack<Rect>();
+        var clips = s_clips ??= new Stack<Rect>();
+        clips.Clear();
         DrawNode(list, rt.transform, canvas.RootMatrix(rt), rt.rect, 1f, canvas, clips);
     }
 
@@ -46,9 +49,10 @@ internal static class UiRenderer
         var paint = new UiPaint(m, rect, alpha, canvas);
         if (!hideOwn)
         {
-            foreach (var g in go.GetComponents<Graphic>())
+            var comps = go.ComponentsInternal;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (!g.enabled) continue;
+                if (comps[i] is not Graphic g || !g.enabled || g.IsDestroyed) continue;
                 try { g.OnPopulate(list, paint); }
                 catch (Exception e) { Debug.LogException(e); }
             }

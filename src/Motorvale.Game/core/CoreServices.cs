@@ -17,10 +17,6 @@ public static class CoreServices
         var existing = GameObject.Find(ObjectName);
         if (existing != null) return existing;
 
-        // A new player gets the starting coins at once, online or not, whatever the outside services do.
-        if (ScoreManager.GrantStartingCoinsIfNew())
-            VyxGameConstants.DebugLog("New player: starting coins " + VyxGameConstants.DefaultCoinBalance);
-
         var go = new GameObject(ObjectName);
         SceneObject.DontDestroyOnLoad(go);
         go.AddComponent<VyxGameConstants>();
@@ -32,6 +28,7 @@ public static class CoreServices
         go.AddComponent<VyxDynamic>();
         go.AddComponent<CarDynamicData>();
         go.AddComponent<LoadDynamicData>();
+        LaunchBookkeeping.Run();
         return go;
     }
 
@@ -39,6 +36,8 @@ public static class CoreServices
     public static void ResetForTests()
     {
         VyxGameConstants.ResetForTests();
+        LaunchBookkeeping.ResetForTests();
+        Pref.ResetForTests();
         GameConstants.ResetForTests();
         GameData.ResetForTests();
         GameConfig.ResetForTests();

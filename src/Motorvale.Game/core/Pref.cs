@@ -7,15 +7,53 @@ namespace Motorvale.Game;
 /// told not to.</summary>
 public static class Pref
 {
+    static int _deferDepth;
+    static bool _savePending;
+
+    /// <summary>Within the returned scope the saving setters only write (every write reaches the store at once);
+    /// the store is saved once when the scope ends. Used where dozens of settings are written in one go.</summary>
+    public static IDisposable DeferSaves()
+    {
+        _deferDepth++;
+        return new Scope();
+    }
+
+    sealed class Scope : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--_deferDepth == 0 && _savePending)
+            {
+                _savePending = false;
+                Prefs.Save();
+            }
+        }
+    }
+
+    static void Save()
+    {
+        if (_deferDepth > 0) _savePending = true;
+        else Prefs.Save();
+    }
+
+    public static void ResetForTests()
+    {
+        _deferDepth = 0;
+        _savePending = false;
+    }
+
     public static int Int(string key, int def) => Prefs.GetInt(key, def);
     public static float Float(string key, float def) => Prefs.GetFloat(key, def);
     public static string Str(string key, string def) => Prefs.GetString(key, def);
     public static bool Bool(string key, bool def) => Prefs.HasKey(key) ? Prefs.GetInt(key, 0) == 1 : def;
 
-    public static void SetInt(string key, int value, bool save = true) { Prefs.SetInt(key, value); if (save) Prefs.Save(); }
-    public static void SetFloat(string key, float value, bool save = true) { Prefs.SetFloat(key, value); if (save) Prefs.Save(); }
-    public static void SetStr(string key, string value, bool save = true) { Prefs.SetString(key, value ?? ""); if (save) Prefs.Save(); }
-    public static void SetBool(string key, bool value, bool save = true) { Prefs.SetInt(key, value ? 1 : 0); if (save) Prefs.Save(); }
+    public static void SetInt(string key, int value, bool save = true) { Prefs.SetInt(key, value); if (save) Save(); }
+    public static void SetFloat(string key, float value, bool save = true) { Prefs.SetFloat(key, value); if (save) Save(); }
+    public static void SetStr(string key, string value, bool save = true) { Prefs.SetString(key, value ?? ""); if (save) Save(); }
+    public static void SetBool(string key, bool value, bool save = true) { Prefs.SetInt(key, value ? 1 : 0); if (save) Save(); }
 
     /// <summary>A stored bool array, or <paramref name="size"/> entries of <paramref name="def"/> when absent.</summary>
     public static bool[] BoolArray(string key, int size, bool def = false)
@@ -24,6 +62,6 @@ public static class Pref
     public static int[] IntArray(string key, int size, int def = 0)
         => Prefs.HasKey(key) ? Prefs.GetIntArray(key) : Enumerable.Repeat(def, size).ToArray();
 
-    public static void SetBoolArray(string key, bool[] value, bool save = true) { Prefs.SetBoolArray(key, value ?? Array.Empty<bool>()); if (save) Prefs.Save(); }
-    public static void SetIntArray(string key, int[] value, bool save = true) { Prefs.SetIntArray(key, value ?? Array.Empty<int>()); if (save) Prefs.Save(); }
+    public static void SetBoolArray(string key, bool[] value, bool save = true) { Prefs.SetBoolArray(key, value ?? Array.Empty<bool>()); if (save) Save(); }
+    public static void SetIntArray(string key, int[] value, bool save = true) { Prefs.SetIntArray(key, value ?? Array.Empty<int>()); if (save) Save(); }
 }

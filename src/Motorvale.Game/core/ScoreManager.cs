@@ -27,16 +27,6 @@ public class ScoreManager : Component
         return v;
     }
 
-    /// <summary>Gives a player who has never had a balance the starting coins (<see cref="VyxGameConstants.DefaultCoinBalance"/>),
-    /// whether or not the device is online and whether or not analytics or remote configuration start. Returns true
-    /// when coins were given.</summary>
-    public static bool GrantStartingCoinsIfNew()
-    {
-        if (Prefs.HasKey(VyxGameConstants.KEY_COINBALANCE)) return false;
-        SetCoinBalance(VyxGameConstants.DefaultCoinBalance);
-        return true;
-    }
-
     /// <summary>Level prefix of the "islevelunlocked_" keys for the current mode; null in seasons (all open).</summary>
     public static string UnlockPrefix() => VyxGameConstants.curMode switch
     {

@@ -79,6 +79,13 @@ public static class VyxFirebaseHelper
         if (sendTrigger) SendPending();
     }
 
+    /// <summary>Sends the event still being built (the application is quitting); nothing while the client is not ready.</summary>
+    public static void FlushPending()
+    {
+        if (currentEvent.Length == 0 || !VyxFirebaseInitialize.FirebaseDependenciesChecked || !VyxFirebaseInitialize.HasFired) return;
+        SendPending();
+    }
+
     static void SendPending()
     {
         string name = currentEvent;

@@ -71,6 +71,12 @@ public class VyxFirebaseInitialize : Component
         }
     }
 
+    /// <summary>The event still being built when the game quits is sent rather than lost.</summary>
+    public override void OnApplicationQuit()
+    {
+        if (instance == this) VyxFirebaseHelper.FlushPending();
+    }
+
     public void ChecksFirebaseInitailization()
     {
         VyxGameConstants.DebugLog("ChecksFirebaseInitailization " + FirebaseDependenciesChecked);

@@ -146,6 +146,7 @@ public class VyxFirebaseRemoteConfig : Component
 
     static void CopyAll()
     {
+        using var batch = Pref.DeferSaves();
         foreach (var e in RemoteConfigKeys.Game)
         {
             object current = e.Current();
@@ -165,21 +166,27 @@ public class VyxFirebaseRemoteConfig : Component
     public static int FetchInt(string param, int fallback = 0)
     {
         var v = RemoteConfigClient.GetValue(param);
-        int result = v.TryGetLong(out long l) && l >= int.MinValue && l <= int.MaxValue ? (int)l : fallback;
-        if (result == fallback && v.Source == ConfigValue.ValueSource.Remote && !(v.TryGetLong(out l) && l == fallback))
+        int result = fallback;
+        if (v.TryGetLong(out long l) && l >= int.MinValue && l <= int.MaxValue) result = (int)l;
+        else if (v.Source == ConfigValue.ValueSource.Remote)
             VyxGameConstants.DebugLogWarning("param " + param + " is not a whole number: '" + v.StringValue + "', kept " + fallback);
         Debug.Log("param " + param + " intVal " + result);
         return result;
     }
 
+    /// <summary>A key's active value as a 32-bit float; a value that is not one keeps <paramref name="fallback"/>.</summary>
     public static float FetchFloat(string param, float fallback = 0f)
     {
         var v = RemoteConfigClient.GetValue(param);
-        float result = v.TryGetDouble(out double d) && Math.Abs(d) <= float.MaxValue ? (float)d : fallback;
+        float result = fallback;
+        if (v.TryGetDouble(out double d) && Math.Abs(d) <= float.MaxValue) result = (float)d;
+        else if (v.Source == ConfigValue.ValueSource.Remote)
+            VyxGameConstants.DebugLogWarning("param " + param + " is not a number: '" + v.StringValue + "', kept " + fallback);
         Debug.Log("param " + param + " floatVal " + result.ToString(CultureInfo.InvariantCulture));
         return result;
     }
 
+    /// <summary>A key's active value as text (the <paramref name="fallback"/> when the client holds nothing for it).</summary>
     public static string FetchString(string param, string fallback = "")
     {
         var v = RemoteConfigClient.GetValue(param);

@@ -29,6 +29,7 @@ public static class GameHost
     public static readonly List<Action> SceneRegistrars =
     [
         TitleScene.Register,
+        Motorvale.Game.Content.CityScenes.Register,
         LevelPlayScenes.Register,
     ];
 
@@ -216,6 +217,7 @@ public static class GameHost
             Prefs.Store = session.Store;
 
             ContentEndpoints.Start(options.ContentUrl, options.Offline);
+            CoreServices.Start();
 
             // Sound only with a window; a machine without a sound device stays silent (the device logs it).
             if (!headless) session.Audio = AudioDeviceFactory?.Invoke();

@@ -11,7 +11,7 @@ namespace Motorvale.Game;
 /// the traffic-free lessons and records the start. Every frame it runs the level's state machine: waiting, driving,
 /// the win (stars, coins, progress keys, the win screen) and the loss with its revive window (the end screen).
 /// </summary>
-public partial class GameManager : Component, ILevelController
+public partial class GameManager : Component, IRuleLevel
 {
     public enum AllGameStates { WAITING = 0, INGAME = 1, PAUSED = 2, GAMEWIN = 3, GAMELOSE = 4, REVIVE = 5, OTHER = 6 }
     public enum allDrives { LEFT_HAND = 0, RIGHT_HAND = 1, ACCELEROMETER = 2, BUTTONS = 3, BUTTONS_RIGHT = 4 }
@@ -125,6 +125,12 @@ public partial class GameManager : Component, ILevelController
         ScoreManager.RunningLevelNextLevelNumber = null;
     }
 
+    // ---------------------------------------------------------------- what the rules read and write
+    int IRuleLevel.totalCreditsDeducted { get => totalCreditsDeducted; set => totalCreditsDeducted = value; }
+    int IRuleLevel.totalCreditsEarned { get => totalCreditsEarned; set => totalCreditsEarned = value; }
+    bool IRuleLevel.isFreeMode => isFreeMode;
+    bool IRuleLevel.levelEnded => levelEnd;
+
     // ---------------------------------------------------------------- ILevelController
     bool ILevelController.gameOver => gameOver;
     bool ILevelController.isInGame => currentGameState == AllGameStates.INGAME;
@@ -154,6 +160,19 @@ public partial class GameManager : Component, ILevelController
         LevelHooks.Level = this;
         ScoreManager.RunningLevelNextLevelNumber = () => nextLevelNumber;
         totalCoinsEarnedInThisLevel = 0;
+        AdHooks.MuteLevelAudio = mute =>
+        {
+            if (audioSource != null) audioSource.enabled = !mute && !levelEnd;
+            LevelAds.OnVideoAudio(mute);
+        };
+        AdHooks.SetPoliceSiren = on =>
+        {
+            var siren = curCar != null ? curCar.PoliceSiren : null;
+            if (siren == null) return;
+            if (on) siren.Play(); else siren.Stop();
+        };
+        AdHooks.TotalCoinsEarnedInThisLevel = () => totalCoinsEarnedInThisLevel;
+        LevelAds.UseAdHelper();
 
         if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.SEASONS)
         {
@@ -200,6 +219,11 @@ public partial class GameManager : Component, ILevelController
     {
         // The static stays pointing at the finished level (the results screens read it); the car hooks do not.
         if (ReferenceEquals(LevelHooks.Level, this)) LevelHooks.Level = null;
+        if (gameManager == this)
+        {
+            AdHooks.MuteLevelAudio = null;
+            AdHooks.SetPoliceSiren = null;
+        }
     }
 
     // ---------------------------------------------------------------- set-up B: before the first frame

@@ -174,6 +174,7 @@ public class NightTutorial : Component
     public override void Start()
     {
         if (nightTutorialDone) { gameObject.SetActive(false); return; }
+        RuleSteps.HideNightTutorial = HidePopUp;
         SetTexts("Night.Tutorial1.Text");
     }
 
@@ -220,6 +221,11 @@ public class NightTutorial : Component
     }
 
     void Close() => gameObject.SetActive(false);
+
+    public override void OnDestroy()
+    {
+        if (RuleSteps.HideNightTutorial == HidePopUp) RuleSteps.HideNightTutorial = null;
+    }
 
     public void HidePopUp()
     {

@@ -6,7 +6,7 @@ using Motorvale.Game.Content;
 namespace Motorvale.Game;
 
 /// <summary>
-/// The scenes of the level play: the town (day, dusk, night), the level scenes from their records, the in-drive
+/// The scenes of the level play: the level scenes from their records, the in-drive
 /// display "HUD" and the pause menu "Pause". Until the menus and the results screens exist, a plain "Loading",
 /// "InterimScreen" and "GameOver" stand in for them (only when no scene of that name is registered).
 /// </summary>
@@ -14,7 +14,6 @@ public static class LevelPlayScenes
 {
     public static void Register()
     {
-        CityScenes.Register();
         LevelScenes.Register();
         SceneRegistry.Register(HudScene.Name, HudScene.Build);
         SceneRegistry.Register(PauseScenes.PauseScene, PauseScenes.Build);

@@ -122,8 +122,47 @@ public static class LevelAds
         }
     }
 
+    static Action<bool> s_pending;
+    static bool s_started;
+
+    /// <summary>Rewarded videos through the game's ad helper: the reward arrives through its revive hook; a video
+    /// that never starts, or ends without a reward, reports false.</summary>
+    public static void UseAdHelper()
+    {
+        if (ShowRewardedVideo != null) return;
+        ShowRewardedVideo = done =>
+        {
+            s_pending = done;
+            s_started = false;
+            VyxAdHelper.ShowRewardedVideo();
+            if (!s_started) Finish(false);
+        };
+        ShowInterstitialInGame ??= () => AdsManager.Instance?.ShowInterstialInGame();
+        CheckForInterstitialHook ??= () => VyxAdHelper.instance?.CheckForInterstitial();
+    }
+
+    /// <summary>The ad helper muted (a video started) or unmuted (it ended) the level's sound.</summary>
+    internal static void OnVideoAudio(bool mute)
+    {
+        if (mute) { s_started = true; return; }
+        // The reward, if any, comes before the video closes: a video still pending a frame later paid nothing.
+        if (s_pending != null) MainThread.Post(() => Finish(false));
+    }
+
+    /// <summary>The reward of the video arrived.</summary>
+    internal static void Rewarded() => Finish(true);
+
+    static void Finish(bool ok)
+    {
+        var p = s_pending;
+        s_pending = null;
+        p?.Invoke(ok);
+    }
+
     public static void ResetForTests()
     {
+        s_pending = null;
+        s_started = false;
         ShowRewardedVideo = null;
         ShowInterstitialInGame = null;
         CheckForInterstitialHook = null;

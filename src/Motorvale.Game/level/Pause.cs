@@ -34,6 +34,8 @@ public class Pause : Component
     {
         steerMultiplerTEMPInputField?.SetActive(false);
         pause = this;
+        AdHooks.IsPauseMenuOpen = () => pause != null;
+        AdHooks.ResumePauseMenu = () => pause?.Resume();
         var gm = GameManager.gameManager;
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = false;
         inPause = true;
@@ -48,7 +50,12 @@ public class Pause : Component
 
     public override void OnDestroy()
     {
-        if (pause == this) pause = null;
+        if (pause == this)
+        {
+            pause = null;
+            AdHooks.IsPauseMenuOpen = null;
+            AdHooks.ResumePauseMenu = null;
+        }
     }
 
     static void StopSiren()

@@ -10,7 +10,7 @@ namespace Motorvale.Game;
 /// the driving controls for the chosen hand and scheme (wheel, touch buttons or tilt, pedals, engine, seat belt,
 /// gear, lights, horn, cameras, wiper, map, pause); the revive offer; the navigation and developer buttons.
 /// </summary>
-public partial class UIManager : Component, IDriveDisplay
+public partial class UIManager : Component, IRuleDisplay
 {
     // ---------------------------------------------------------------- statics
     public static UIManager ui_main;
@@ -127,12 +127,32 @@ public partial class UIManager : Component, IDriveDisplay
     {
         ui_main = this;
         LevelHooks.Display = this;
+        AdHooks.IsInDriveDisplayOpen = () => ui != null;
+        AdHooks.ReviveFromVideo = () =>
+        {
+            // A reward pays a revive only while this level waits for one.
+            if (GM != null && GM.reviveVideoPending) LevelAds.Rewarded();
+        };
     }
+
+    // ---- what the rules ask of the display ----
+    public void ShowInstructorFace(bool happy)
+    {
+        LoadFaces();
+        if (instructorFace != null) instructorFace.sprite = happy ? happyFace : angryFace;
+    }
+
+    public GameObject ReverseCameraButton => camButton2 != null ? camButton2.gameObject : null;
 
     public override void OnDestroy()
     {
         if (ui_main == this) ui_main = null;
         if (ReferenceEquals(LevelHooks.Display, this)) LevelHooks.Display = null;
+        if (ui_main == null || ui_main == this)
+        {
+            AdHooks.IsInDriveDisplayOpen = null;
+            AdHooks.ReviveFromVideo = null;
+        }
     }
 
     // ---------------------------------------------------------------- start of the display

@@ -21,8 +21,10 @@ public static class AnalyticsClient
     /// <summary>What the start-up dependency check reports (tests set UnavailableOther to simulate a broken client).</summary>
     public static DependencyStatus CheckResult = DependencyStatus.Available;
 
-    /// <summary>Seconds before the dependency check answers (0: on the next frame).</summary>
-    public static float CheckDelaySeconds = 0f;
+    /// <summary>When set, the dependency check does not answer until <see cref="ReleaseCheck"/> (tests of the queue).</summary>
+    public static bool HoldCheck;
+
+    static readonly List<Action> _heldChecks = new();
 
     /// <summary>When false nothing is written to disk (the in-memory list still fills).</summary>
     public static bool WriteToFile = true;
@@ -40,13 +42,21 @@ public static class AnalyticsClient
     public static void CheckAndFixDependenciesAsync(Action<DependencyStatus> done)
     {
         var status = CheckResult;
-        float delay = CheckDelaySeconds;
-        if (delay <= 0f)
+        if (HoldCheck)
         {
-            MainThread.Post(() => done(status));
+            lock (_gate) _heldChecks.Add(() => done(status));
             return;
         }
-        _ = Task.Delay(TimeSpan.FromSeconds(delay)).ContinueWith(_ => MainThread.Post(() => done(status)));
+        MainThread.Post(() => done(status));
+    }
+
+    /// <summary>Answers the dependency checks held by <see cref="HoldCheck"/> (on the next frame).</summary>
+    public static void ReleaseCheck()
+    {
+        Action[] held;
+        lock (_gate) { held = _heldChecks.ToArray(); _heldChecks.Clear(); }
+        HoldCheck = false;
+        foreach (var h in held) MainThread.Post(h);
     }
 
     public static void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
@@ -119,7 +129,8 @@ public static class AnalyticsClient
     {
         lock (_gate) _entries.Clear();
         CheckResult = DependencyStatus.Available;
-        CheckDelaySeconds = 0f;
+        HoldCheck = false;
+        lock (_gate) _heldChecks.Clear();
         WriteToFile = true;
     }
 }

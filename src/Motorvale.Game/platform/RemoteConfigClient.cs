@@ -13,7 +13,7 @@ public static class RemoteConfigClient
 {
     public const string FileName = "remote_config.json";
     /// <summary>Path of the values document on the content server.</summary>
-    public const string DefaultFetchPath = "/remote_config/motorvale_android.json";
+    public const string DefaultFetchPath = ContentEndpoints.RemoteConfigPath;
     public const int MaxKeys = 500;
     public const int MaxValueChars = 64 * 1024;
 

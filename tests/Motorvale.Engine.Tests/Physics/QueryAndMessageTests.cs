@@ -67,6 +67,28 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Mesh_collider_takes_a_render_mesh_and_skips_bad_triangles()
+    {
+        using var t = new TestEngine();
+        var mesh = new Motorvale.Engine.Rendering.Mesh("ramp");
+        mesh.vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(10, 0, 0), new Vector3(5, 0, 5) };
+        // one good triangle and one degenerate
+        mesh.triangles = new[] { 0, 1, 2, 0, 3, 3 };
+        var go = new GameObject("ramp");
+        go.transform.localScale = new Vector3(2, 1, 2);
+        var mc = go.AddComponent<MeshCollider>();
+        mc.sharedMesh = mesh;
+        Assert.Equal(1, mc.triangleCount);
+        Assert.True(Physics.Raycast(new Vector3(12, 3, 2), -Vector3.UnitY, out var hit)); // inside the scaled triangle
+        Assert.Equal(3f, hit.distance, 3);
+        Assert.False(Physics.Raycast(new Vector3(12, 3, 12), -Vector3.UnitY, out _));
+        // indices out of range are left out
+        mc.SetMesh(mesh.vertices, new[] { 0, 1, 2, 0, 1, 9 });
+        Assert.Equal(1, mc.triangleCount);
+        Assert.True(Physics.Raycast(new Vector3(12, 3, 2), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
     public void RaycastAll_lists_solid_hits_nearest_first_and_OverlapSphere_finds_triggers_too()
     {
         using var t = new TestEngine();
@@ -231,6 +253,25 @@ public class TriggerTests
             Assert.Equal(1, zone.TriggerExit);
         }
         _ = rb;
+    }
+
+    [Fact]
+    public void Turning_a_trigger_solid_ends_its_overlaps_and_makes_it_raycastable()
+    {
+        using var t = new TestEngine();
+        var (trig, mover, child, rb) = Scene();
+        mover.transform.position = Vector3.Zero;
+        var zone = trig.GetComponent<PhysicsRecorder>();
+        t.Frames(2);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0.8f), -Vector3.UnitY, out _));
+        trig.GetComponent<Collider>().isTrigger = false;
+        t.Frames(2);
+        Assert.Equal(1, zone.TriggerEnter);
+        Assert.Equal(1, zone.TriggerExit);
+        Assert.Equal(1, mover.GetComponent<PhysicsRecorder>().TriggerExit);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0.8f), -Vector3.UnitY, out var hit));
+        Assert.Same(trig.GetComponent<Collider>(), hit.collider);
+        _ = child; _ = rb;
     }
 
     [Fact]

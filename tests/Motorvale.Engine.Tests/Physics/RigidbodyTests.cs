@@ -223,4 +223,88 @@ public class RigidbodyTests
         Assert.False(rb.IsSleeping());
         Assert.True(rb.transform.position.Y > 0.55f);
     }
+
+    [Fact]
+    public void A_cloned_body_is_a_body_of_its_own()
+    {
+        using var t = new TestEngine();
+        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var original = Build.Box("crate", new Vector3(0, 3, 0), Vector3.One);
+        var rb = Build.Body(original, mass: 3f);
+        rb.drag = 0.5f;
+        original.GetComponent<Collider>().material = new PhysicsMaterial(0.3f, 0f);
+        var copy = SceneObject.Instantiate(original, new Vector3(5, 3, 0), Quaternion.Identity);
+        t.Frames(150);
+        var crb = copy.GetComponent<Rigidbody>();
+        Assert.NotSame(rb, crb);
+        Assert.Equal(3f, crb.mass);
+        Assert.Equal(0.5f, crb.drag);
+        Assert.InRange(copy.transform.position.Y, 0.47f, 0.52f);
+        Assert.InRange(original.transform.position.Y, 0.47f, 0.52f);
+        Assert.Equal(5f, copy.transform.position.X, 2);
+        Assert.NotSame(original.GetComponent<Collider>().material, copy.GetComponent<Collider>().material);
+        Assert.Same(crb, copy.GetComponent<Collider>().attachedRigidbody);
+    }
+
+    [Fact]
+    public void A_static_collider_put_under_a_body_later_becomes_its_part()
+    {
+        using var t = new TestEngine();
+        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var root = new GameObject("root");
+        root.transform.position = new Vector3(0, 3, 0);
+        var rb = Build.Body(root, gravity: false);
+        var part = Build.Box("part", new Vector3(10, 3, 0), Vector3.One);
+        t.Frames(5);
+        Assert.Null(part.GetComponent<Collider>().attachedRigidbody);
+        part.transform.SetParent(root.transform, true);
+        rb.useGravity = true;
+        t.Frames(150);
+        Assert.Same(rb, part.GetComponent<Collider>().attachedRigidbody);
+        Assert.InRange(part.transform.position.Y, 0.47f, 0.52f);
+        Assert.Equal(10f, part.transform.position.X, 1);
+    }
+
+    [Theory]
+    [InlineData(0, 0.3f)]
+    [InlineData(1, 1.0f)]
+    [InlineData(2, 0.3f)]
+    public void Capsule_lies_along_its_direction_axis(int direction, float restY)
+    {
+        using var t = new TestEngine();
+        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var go = new GameObject("capsule");
+        go.transform.position = new Vector3(0, 3, 0);
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.radius = 0.3f;
+        cap.height = 2f;
+        cap.direction = direction;
+        var rb = Build.Body(go);
+        rb.freezeRotation = true;
+        t.Frames(150);
+        Assert.InRange(go.transform.position.Y, restY - 0.03f, restY + 0.01f);
+        Vector3 axis = direction == 0 ? Vector3.UnitX : direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        // Along the capsule's axis the ray meets its cap 1 m from the centre.
+        Vector3 centre = go.transform.position;
+        Assert.True(Physics.Raycast(centre + axis * 3f, -axis, out var hit));
+        Assert.Same(cap, hit.collider);
+        Assert.Equal(2f, hit.distance, 2);
+    }
+
+    [Fact]
+    public void A_body_switched_off_and_on_again_starts_at_rest_where_its_object_is()
+    {
+        using var t = new TestEngine();
+        var go = Build.Box("b", Vector3.Zero, Vector3.One);
+        var rb = Build.Body(go, gravity: false);
+        rb.velocity = new Vector3(5, 0, 0);
+        t.Frames(10);
+        Assert.Equal(1f, go.transform.position.X, 2);
+        go.SetActive(false);
+        go.transform.position = new Vector3(0, 0, 20);
+        go.SetActive(true);
+        t.Frames(10);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 20), go.transform.position) < 1e-4f);
+    }
 }

@@ -204,3 +204,39 @@ public class ControlTests
         Assert.Equal("Greatgame fu", field.textComponent.text); // no caret once done
     }
 }
+
+[Collection("Engine")]
+public class GalleryTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void Every_widget_builds_draws_and_takes_taps_without_errors(int w, int h)
+    {
+        using var host = new UiHost(w, h);
+        Debug.ClearHistory();
+        var canvas = UiGallery.Build();
+        host.Frames(2);
+        Assert.NotEmpty(host.DrawList.Commands);
+        foreach (var sel in canvas.GetComponentsInChildren<Selectable>())
+        {
+            if (!sel.gameObject.activeInHierarchy) continue;
+            UISystem.Tap(sel.gameObject);
+            host.Frames(3);
+            if (sel is Dropdown dd && dd.isExpanded) { dd.Hide(); host.Frame(); }
+        }
+        var popup = UiGallery.Popup(canvas);
+        host.Frames(2);
+        Assert.True(UISystem.Tap("RatePopup/Frame/Card/Actions/Later"));
+        host.Frames(2);
+        var errors = Debug.History.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.text).ToList();
+        Assert.Empty(errors);
+        // Every button sits inside the screen.
+        foreach (var b in canvas.GetComponentsInChildren<Button>())
+        {
+            if (!b.gameObject.activeInHierarchy || b.transform.IsChildOf(canvas.transform.Find("Levels"))) continue;
+            var r = b.rectTransform.screenRect;
+            Assert.True(r.xMin >= -1 && r.yMin >= -1 && r.xMax <= w + 1 && r.yMax <= h + 1, $"{b.name} at {r}");
+        }
+    }
+}

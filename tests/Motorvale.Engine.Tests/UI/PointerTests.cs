@@ -230,3 +230,52 @@ public class PointerEventTests
         Assert.Equal(1, clicks);
     }
 }
+
+[Collection("Engine")]
+public class UiLifetimeTests
+{
+    [Fact]
+    public void A_cloned_button_is_its_own_button()
+    {
+        using var host = new UiHost();
+        var c = host.Canvas();
+        var template = Ui.Button(c, "Car", "CAR").At(UiAnchor.Center, new Vector2(-200, 0), new Vector2(200, 80));
+        int originals = 0, clones = 0;
+        template.onClick.AddListener(() => originals++);
+        var copy = SceneObject.Instantiate(template.gameObject, c.transform).GetComponent<Button>();
+        copy.rectTransform.anchoredPosition = new Vector2(200, 0);
+        copy.onClick.AddListener(() => clones++);
+        host.Frame();
+        Assert.NotSame(template.targetGraphic, copy.targetGraphic);
+        Assert.True(copy.targetGraphic.transform.IsChildOf(copy.transform));
+        host.Click(copy.rectTransform.screenCenter);
+        Assert.Equal((0, 1), (originals, clones));
+        host.Click(template.rectTransform.screenCenter);
+        Assert.Equal((1, 1), (originals, clones));
+    }
+
+    [Fact]
+    public void Canvases_of_an_additive_scene_stack_by_order_and_leave_with_their_scene()
+    {
+        using var host = new UiHost();
+        SceneRegistry.Register("Menu", _ =>
+        {
+            var c = Ui.Canvas("MenuCanvas", 0);
+            UiHost.ButtonAt(c, "Under", UiAnchor.Center, Vector2.Zero, new Vector2(300, 300));
+        });
+        SceneRegistry.Register("HUD", _ =>
+        {
+            var c = Ui.Canvas("HudCanvas", 5);
+            UiHost.ButtonAt(c, "Over", UiAnchor.Center, Vector2.Zero, new Vector2(100, 100));
+        });
+        SceneManager.LoadScene("Menu");
+        host.Frame();
+        SceneManager.LoadScene("HUD", LoadSceneMode.Additive);
+        host.Frames(2);
+        Assert.Equal("Over", host.Ui.Raycast(new Vector2(640, 360))?.name);
+        SceneManager.UnloadSceneAsync("HUD");
+        host.Frames(2);
+        Assert.Equal("Under", host.Ui.Raycast(new Vector2(640, 360))?.name);
+        Assert.Single(host.Ui.canvases);
+    }
+}

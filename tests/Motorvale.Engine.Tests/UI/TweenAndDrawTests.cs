@@ -223,3 +223,70 @@ public class DrawListTests
         Assert.Equal(new Rect(g0.x + 110, g0.y + 60, 100, 50), cells[4].rectTransform.screenRect);
     }
 }
+
+[Collection("Engine")]
+public class ImageDrawTests
+{
+    // A 200x100 box centred on a 1280x720 screen: x 540..740, y 310..410.
+    [Theory]
+    [InlineData(Image.FillMethod.Horizontal, 0, 540, 310, 50, 100)]
+    [InlineData(Image.FillMethod.Horizontal, 1, 690, 310, 50, 100)]
+    [InlineData(Image.FillMethod.Vertical, 0, 540, 385, 200, 25)] // from the bottom
+    [InlineData(Image.FillMethod.Vertical, 1, 540, 310, 200, 25)] // from the top
+    public void Bar_fills_cover_the_right_part_of_the_box(Image.FillMethod method, int origin, float x, float y, float w, float h)
+    {
+        using var host = new UiHost();
+        var c = host.Canvas();
+        var img = UiHost.Box(c, "Bar", UiAnchor.Center, Vector2.Zero, new Vector2(200, 100));
+        img.type = Image.Type.Filled;
+        img.fillMethod = method;
+        img.fillOrigin = origin;
+        img.fillAmount = 0.25f;
+        host.Frame();
+        var fill = Assert.Single(host.DrawList.Commands);
+        Assert.Equal(UiCommandKind.FillRect, fill.Kind);
+        Assert.Equal(new Rect(x, y, w, h), fill.Rect);
+    }
+
+    [Theory]
+    [InlineData(2, true, 270, 360)]  // from the top, clockwise: a quarter towards the right
+    [InlineData(2, false, 180, 270)] // from the top, counter-clockwise
+    [InlineData(0, true, 90, 180)]   // from the bottom, clockwise
+    public void Radial_fill_sweeps_from_its_origin(int origin, bool clockwise, float start, float end)
+    {
+        using var host = new UiHost();
+        var c = host.Canvas();
+        var img = UiHost.Box(c, "Gauge", UiAnchor.Center, Vector2.Zero, new Vector2(100, 100));
+        img.cornerRadius = 50;
+        img.type = Image.Type.Filled;
+        img.fillMethod = Image.FillMethod.Radial360;
+        img.fillOrigin = origin;
+        img.fillClockwise = clockwise;
+        img.fillAmount = 0.25f;
+        host.Frame();
+        var ring = Assert.Single(host.DrawList.Commands);
+        Assert.Equal(UiCommandKind.Ring, ring.Kind);
+        Assert.Equal((start, end), (ring.Start, ring.End));
+        Assert.Equal(new Vector2(640, 360), ring.A);
+        Assert.Equal(50, ring.Thickness); // outer radius: the disc itself
+    }
+
+    [Fact]
+    public void Sprite_keeps_its_aspect_and_mirrors_by_flipping_uv()
+    {
+        using var host = new UiHost();
+        var c = host.Canvas();
+        var tex = new Texture2D(64, 32);
+        var img = Ui.Image(c, "Icon", new Sprite(tex, new Rect(0, 0, 32, 32)));
+        img.At(UiAnchor.Center, Vector2.Zero, new Vector2(200, 100));
+        host.Frame();
+        var cmd = Assert.Single(host.DrawList.Commands);
+        Assert.Equal(new Rect(590, 310, 100, 100), cmd.Rect);   // square sprite, centred in a wide box
+        Assert.Equal(new Rect(0, 0, 0.5f, 1), cmd.Uv);          // left half of the texture
+        img.transform.localScale = new Vector3(-1, 1, 1);
+        host.Frame();
+        cmd = Assert.Single(host.DrawList.Commands);
+        Assert.Equal(new Rect(0.5f, 0, -0.5f, 1), cmd.Uv);
+        Assert.Equal(0, cmd.Rotation);
+    }
+}

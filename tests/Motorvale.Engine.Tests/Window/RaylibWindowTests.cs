@@ -136,6 +136,8 @@ public sealed class RaylibWindowTests
                 Vector2 size = TextMetrics.Current.Measure(TextLine, 40f);
                 Assert.InRange(size.X, 500f, 900f);
                 Assert.Equal(48f, size.Y, 1);
+                Assert.True(TextMeasure.Measure(TextLine, 40f, bold: true).X > size.X, "bold is wider");
+                Assert.Equal(2 * 48f, TextMetrics.Current.Measure("Şoför\nİğne", 40f).Y, 1);
             }
             finally
             {

@@ -13,7 +13,7 @@ public sealed class RemoteConfigTests : IDisposable
 
     static string ServerValues(Action<JsonObject> edit = null)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "remote_config", "motorvale_android.json");
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "remote_config", "motorvale.json");
         var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         edit?.Invoke(doc);
         return doc.ToJsonString();

@@ -1,6 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 using Motorvale.Game.Host;
+using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Host;
 
@@ -49,6 +50,39 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(3, Time.frameCount);
         Assert.Equal("Title", SceneManager.GetActiveScene().name);
         Assert.Equal(GameHost.TargetFrameRate, Application.targetFrameRate);
+    }
+
+    [Fact]
+    public void DeveloperToolsAreOnOnlyWithDev()
+    {
+        using (var dev = GameHost.Boot(new HostOptions { Headless = true, Dev = true, DataDir = _dir }))
+            Assert.True(Application.isDevBuild);
+        using (var player = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir }))
+            Assert.False(Application.isDevBuild);
+    }
+
+    [Fact]
+    public void TheContentServerRunsInProcessUnlessAnotherIsGivenOrTheGameIsOffline()
+    {
+        using (var session = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir }))
+        {
+            Assert.NotNull(ContentEndpoints.Server);
+            Assert.Equal(ContentEndpoints.Server.BaseUrl, ContentEndpoints.BaseUrl);
+            Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.internetReachability);
+        }
+        Assert.Null(ContentEndpoints.Server); // stopped with the session
+
+        using (var session = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, ContentUrl = "http://127.0.0.1:9/" }))
+        {
+            Assert.Null(ContentEndpoints.Server);
+            Assert.Equal("http://127.0.0.1:9", ContentEndpoints.BaseUrl);
+        }
+
+        using (var session = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true }))
+        {
+            Assert.Null(ContentEndpoints.Server);
+            Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
+        }
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public sealed class LevelWorld : IDisposable
         Prefs.Store = Store;
         Application.reachabilityProvider = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         TextDownloader.Backend = d => MainThread.Post(() => d.Fail("no server in tests"));
+        Motorvale.Game.Content.CityScenes.Register();
         LevelPlayScenes.Register();
         if (services) CoreServices.Start();
         Frames(2);

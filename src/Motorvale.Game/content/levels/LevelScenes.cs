@@ -143,7 +143,7 @@ public static class LevelScenes
                 continue;
             }
             var spec = new TargetSpec(t, parkers.Count, pos, heading, t.kind == "checkpoint", t.message ?? "");
-            MainParker mp = LevelContent.TargetFactory?.Invoke(spec) ?? MakeStandInTarget(spec);
+            MainParker mp = LevelContent.TargetFactory != null ? LevelContent.TargetFactory(spec) : MakeTarget(spec);
             if (mp == null) continue;
             mp.transform.SetParent(targetsRoot.transform, true);
             parkers.Add(mp);
@@ -179,52 +179,14 @@ public static class LevelScenes
         if (!string.IsNullOrEmpty(p.name)) go.name = p.name;
     }
 
-    // ---------------------------------------------------------------- the stand-in target
+    // ---------------------------------------------------------------- targets
 
-    /// <summary>A target made by the level itself while no parking judge is registered: a painted bay (or a
-    /// checkpoint ring) whose judge reports to the level controller when the car stands in it.</summary>
-    public static MainParker MakeStandInTarget(TargetSpec spec)
+    /// <summary>A target through the parking judge: a painted bay (or a checkpoint gate) with its triggers.</summary>
+    public static MainParker MakeTarget(TargetSpec spec)
     {
-        var go = new GameObject(spec.isCheckpoint ? "Checkpoint" + (spec.index + 1) : "ParkingTarget" + (spec.index + 1));
-        go.transform.SetPositionAndRotation(spec.position, Q.Euler(0, spec.heading, 0));
-        var mp = go.AddComponent<MainParker>();
-        var judge = go.AddComponent<TargetJudge>();
-        judge.index = spec.index;
-        judge.isCheckpoint = spec.isCheckpoint;
-        judge.message = spec.message;
-        var size = spec.record.size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : new Vector3(CityMap.BayWidth, 2f, CityMap.BayLength);
-        judge.size = size;
-        var mark = new GameObject("Marking");
-        mark.transform.SetParent(go.transform, false);
-        mark.AddComponent<MeshFilter>().sharedMesh = spec.isCheckpoint ? CheckpointMesh() : BayMesh(size.X, size.Z);
-        mark.AddComponent<MeshRenderer>().sharedMaterial = new Material("TargetPaint", Color.white) { emissionColor = new Color(0.35f, 0.28f, 0.02f) };
-        return mp;
-    }
-
-    static Mesh BayMesh(float w, float l)
-    {
-        var b = new MeshBuilder { CurrentColor = Color.FromHex("#FFD23F") };
-        const float line = 0.16f, y = 0.035f;
-        b.AddPlane(new Vector3(-w * 0.5f + line * 0.5f, y, 0), line, l);
-        b.AddPlane(new Vector3(w * 0.5f - line * 0.5f, y, 0), line, l);
-        b.AddPlane(new Vector3(0, y, l * 0.5f - line * 0.5f), w, line);
-        b.AddPlane(new Vector3(0, y, -l * 0.5f + line * 0.5f), w, line);
-        // A soft fill and a "P" in the middle of the bay.
-        b.CurrentColor = new Color(1f, 0.85f, 0.25f, 1f);
-        b.AddPlane(new Vector3(0, y - 0.005f, 0), w - 2 * line, l - 2 * line);
-        b.CurrentColor = Color.FromHex("#2D8CFF");
-        b.AddPlane(new Vector3(-0.25f, y + 0.004f, 0.1f), 0.16f, 1.4f);
-        b.AddPlane(new Vector3(0.05f, y + 0.004f, 0.72f), 0.6f, 0.16f);
-        b.AddPlane(new Vector3(0.05f, y + 0.004f, 0.12f), 0.6f, 0.16f);
-        b.AddPlane(new Vector3(0.35f, y + 0.004f, 0.42f), 0.16f, 0.6f);
-        return b.ToMesh("Bay");
-    }
-
-    static Mesh CheckpointMesh()
-    {
-        var b = new MeshBuilder { CurrentColor = Color.FromHex("#2FC76B") };
-        b.AddTorus(new Vector3(0, 0.05f, 0), 2.2f, 0.12f, 32, 6);
-        return b.ToMesh("Checkpoint");
+        Vector3? size = spec.record.size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : null;
+        var go = ParkingTargets.Build(spec.record.kind, spec.index, spec.position, spec.heading, size, spec.message);
+        return go != null ? go.GetComponent<MainParker>() : null;
     }
 
     static Mesh s_arrow;
@@ -361,35 +323,6 @@ public static class LevelScenes
         Ui.Button(choice, "Continue", LevelText.Get("Intro.Continue.Text"), ButtonStyle.Primary).At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(320, 90)).OnClick(hud.ContinuePressedSelectControlScreen);
         panel.SetActive(false);
         hud.selectControlPanel = panel;
-    }
-}
-
-/// <summary>The level's own judge of a target while no parking judge is registered: a bay counts when the car
-/// stands in it (its centre inside the bay, nearly still); a checkpoint when the car passes through it.</summary>
-public class TargetJudge : Component
-{
-    public int index;
-    public bool isCheckpoint;
-    public string message = "";
-    public Vector3 size = new(CityMap.BayWidth, 2f, CityMap.BayLength);
-
-    /// <summary>Whether a point lies in the target's area (a checkpoint: within 3 m).</summary>
-    public bool Contains(Vector3 world)
-    {
-        var local = transform.InverseTransformPoint(world);
-        if (isCheckpoint) return new Vector2(local.X, local.Z).Length() < 3f;
-        return MathF.Abs(local.X) <= size.X * 0.5f && MathF.Abs(local.Z) <= size.Z * 0.5f;
-    }
-
-    public override void FixedUpdate()
-    {
-        var mp = GetComponent<MainParker>();
-        var gm = GameManager.gameManager;
-        if (mp == null || !mp.enabled || gm == null || gm.myCar == null) return;
-        if (gm.currentGameState != GameManager.AllGameStates.INGAME) return;
-        // The car's body centre: between its axles, a little ahead of the rig's origin on most bodies.
-        if (!Contains(gm.myCar.transform.position)) return;
-        gm.Parked(index, message, isCheckpoint);
     }
 }
 

@@ -1,0 +1,6 @@
+using Motorvale.Engine;
+
+namespace Motorvale.Game;
+
+/// <summary>A component without behaviour (an older start-up step).</summary>
+public class LoadIntro : Component { }

@@ -1,0 +1,10 @@
+using Motorvale.Engine;
+using Motorvale.Engine.UI;
+
+namespace Motorvale.Game;
+
+/// <summary>A component without behaviour: an empty pointer-down handler.</summary>
+public class NativeAdClickHandler : Component, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData eventData) { }
+}

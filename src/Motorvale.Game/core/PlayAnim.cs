@@ -1,0 +1,10 @@
+using Motorvale.Engine;
+
+namespace Motorvale.Game;
+
+/// <summary>A component without behaviour (its flags are read by nothing).</summary>
+public class PlayAnim : Component
+{
+    public bool isCheckpoint;
+    public bool isParkticket;
+}

@@ -409,11 +409,13 @@ internal static class Geometry
         if (MathF.Abs(det) < 1e-12f) return false;
         float inv = 1f / det;
         Vector3 s = o - a;
+        // A hair of tolerance, so that a ray down a seam between two triangles never slips through both.
+        const float eps = 1e-5f;
         float u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
+        if (u < -eps || u > 1f + eps) return false;
         Vector3 q = Vector3.Cross(s, e1);
         float v = Vector3.Dot(d, q) * inv;
-        if (v < 0f || u + v > 1f) return false;
+        if (v < -eps || u + v > 1f + eps) return false;
         t = Vector3.Dot(e2, q) * inv;
         if (t < 0f) return false;
         normal = Vector3.Normalize(Vector3.Cross(e1, e2));

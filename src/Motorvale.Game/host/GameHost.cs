@@ -30,6 +30,7 @@ public static class GameHost
     [
         TitleScene.Register,
         Motorvale.Game.Content.CityScenes.Register,
+        LevelPlayScenes.Register,
     ];
 
     /// <summary>Makes the window backend (tests put a stand-in here).</summary>

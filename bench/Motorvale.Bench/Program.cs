@@ -16,6 +16,7 @@ public static class Program
         new StorageAudioSection(),
         new UiSection(),
         new CoreSection(),
+        new CarSection(),
     ];
 
     public static int Main(string[] args)

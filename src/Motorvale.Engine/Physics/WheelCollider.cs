@@ -35,14 +35,14 @@ public sealed class WheelCollider : Component
     [NonSerialized] internal PhysicsWorld _world;
     [NonSerialized] internal int _index = -1;
     [NonSerialized] internal Rigidbody _owner;
-    [NonSerialized] private bool _grounded;
+    [NonSerialized] private bool _grounded, _near;
     [NonSerialized] private WheelHit _hit;
     [NonSerialized] private float _omega;        // spin, rad/s (positive rolls forward)
     [NonSerialized] private float _spinDeg;
     [NonSerialized] private float _sprungMass;
     [NonSerialized] private float _drop;         // wheel centre below the top of travel (m)
     // solver state of the current step
-    [NonSerialized] private Vector3 _r, _n, _fwd, _side, _groundVel, _up;
+    [NonSerialized] private Vector3 _r, _n, _fwd, _side, _groundVel, _up, _topBody;
     [NonSerialized] private float _load, _capF, _capS, _capB, _jf, _js, _jb, _jn;
     [NonSerialized] private Rigidbody _groundBody;
 
@@ -148,13 +148,23 @@ public sealed class WheelCollider : Component
         Vector3 gdt = dynamic ? g * dt : Vector3.Zero;
         float gUp = MathF.Max(0f, Vector3.Dot(-g, up));
 
-        ShareMass(rb, wheels, rot, com);
+        // Wheel tops in the body frame, from the transforms (their pose relative to the body is fixed); placed with
+        // the simulation's pose, which runs ahead of the transforms between the two half steps.
+        var rt = rb.transform;
+        Quaternion objInv = Quaternion.Conjugate(rt.rotation);
+        Vector3 objPos = rt.position;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var wh = wheels[i];
+            wh._topBody = Vector3.Transform(wh.transform.TransformPoint(wh._center) - objPos, objInv) - rb._comBody;
+        }
+        ShareMass(rb, wheels);
 
         // 1. Ground probe and suspension.
         for (int i = 0; i < wheels.Count; i++)
         {
             var wh = wheels[i];
-            wh.Probe(world, b, up, carFwd, com, rot);
+            wh.Probe(world, b, up, carFwd, com, rot, v, w, dt);
             if (!wh._grounded) continue;
             Vector3 vel = v + Vector3.Cross(w, wh._r) - wh._groundVel;
             float compression = wh._suspensionDistance - wh._drop;               // 0 = fully extended
@@ -169,11 +179,13 @@ public sealed class WheelCollider : Component
             float damp = wh._spring.damper * speedIn * dt;
             if (mEff > 0f) damp = Math.Clamp(damp, -mEff * MathF.Abs(speedIn), mEff * MathF.Abs(speedIn));
             float jn = MathF.Max(0f, springF * dt + damp);
-            float over = compression - wh._suspensionDistance;
-            if (over > 0f && mEff > 0f)
+            if (mEff > 0f)
             {
-                // Bottomed out: stop the wheel going further into the ground, and push it back out.
-                float need = mEff * (speedIn + gUp * dt + 0.3f * over / dt);
+                // The bump stop: the wheel may not pass the end of its travel within this step (a hard landing stops
+                // there), and a wheel already past it is pushed back out.
+                float room = wh._suspensionDistance - compression;
+                float allowed = room >= 0f ? room / dt : 0.3f * room / dt;
+                float need = mEff * (speedIn + gUp * dt - allowed);
                 jn = MathF.Max(jn, need);
             }
             wh._jn = jn;
@@ -185,6 +197,34 @@ public sealed class WheelCollider : Component
                 w += J.Mul(invI, rxu * jn);
             }
         }
+
+        // 1b. The bump stops again, a few passes: one wheel's push turns the body and changes the others' speeds.
+        if (dynamic)
+            for (int pass = 0; pass < 4; pass++)
+            {
+                bool pushed = false;
+                for (int i = 0; i < wheels.Count; i++)
+                {
+                    var wh = wheels[i];
+                    if (!wh._grounded && !wh._near) continue;
+                    Vector3 n = wh._n;
+                    Vector3 vel = v + Vector3.Cross(w, wh._r) - wh._groundVel;
+                    float speedIn = -Vector3.Dot(vel, n);
+                    Vector3 rxn = Vector3.Cross(wh._r, n);
+                    float k = invM + Vector3.Dot(rxn, J.Mul(invI, rxn));
+                    if (k <= 1e-12f) continue;
+                    float room = wh._drop;
+                    float allowed = room >= 0f ? room / dt : 0.3f * room / dt;
+                    float need = (speedIn + gUp * dt - allowed) / k;
+                    if (need <= 1e-6f) continue;
+                    wh._jn += need;
+                    if (wh._grounded) { wh._load = wh._jn / dt; wh._hit.force = wh._load; }
+                    v += n * (need * invM);
+                    w += J.Mul(invI, rxn * need);
+                    pushed = true;
+                }
+                if (!pushed) break;
+            }
 
         // 2. Drive torque and this step's friction limits.
         for (int i = 0; i < wheels.Count; i++)
@@ -281,18 +321,30 @@ public sealed class WheelCollider : Component
         }
     }
 
-    private void Probe(PhysicsWorld world, Jitter2.Dynamics.RigidBody self, Vector3 up, Vector3 carFwd, Vector3 com, Quaternion rot)
+    private void Probe(PhysicsWorld world, Jitter2.Dynamics.RigidBody self, Vector3 up, Vector3 carFwd, Vector3 com, Quaternion rot, Vector3 v, Vector3 w, float dt)
     {
         _up = up;
         _groundBody = null;
-        _grounded = false;
+        _grounded = _near = false;
+        _jn = 0f;
         if (!isActiveAndEnabled) return;
-        Vector3 top = transform.TransformPoint(_center);
+        Vector3 top = com + Vector3.Transform(_topBody, rot);
         Vector3 origin = top + up * _radius;
-        float length = 2f * _radius + _suspensionDistance;
+        // Look further ahead when falling fast, so that a hard landing meets the bump stop in time.
+        float fall = MathF.Max(0f, -Vector3.Dot(v + Vector3.Cross(w, top - com), up)) * dt * 2f;
+        float length = 2f * _radius + _suspensionDistance + fall;
         if (!world.Raycast(origin, -up, length, Physics.AllLayers, self, out var hit)) { _drop = _suspensionDistance; return; }
-        _grounded = true;
         _drop = hit.distance - 2f * _radius;
+        if (_drop > _suspensionDistance)
+        {
+            // Not touching yet, but it will within this step.
+            _near = true;
+            _n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
+            _r = hit.point - com;
+            _groundVel = Vector3.Zero;
+            return;
+        }
+        _grounded = true;
         Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
         _n = n;
         Vector3 point = hit.point + up * _forceAppPointDistance;
@@ -315,16 +367,15 @@ public sealed class WheelCollider : Component
 
     /// <summary>Shares the body's mass among its wheels so that they hold it level at rest (least-squares split
     /// over the wheels' positions around the centre of mass).</summary>
-    private static void ShareMass(Rigidbody rb, List<WheelCollider> wheels, Quaternion rot, Vector3 com)
+    private static void ShareMass(Rigidbody rb, List<WheelCollider> wheels)
     {
         int n = 0;
         double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
-        Quaternion inv = Quaternion.Conjugate(rot);
         for (int i = 0; i < wheels.Count; i++)
         {
             var wh = wheels[i];
             if (!wh.isActiveAndEnabled) { wh._sprungMass = 0f; continue; }
-            Vector3 p = Vector3.Transform(wh.transform.TransformPoint(wh._center) - com, inv);
+            Vector3 p = wh._topBody;
             wh._r = p; // local position, reused below (overwritten by the probe)
             n++; sx += p.X; sz += p.Z; sxx += p.X * p.X; szz += p.Z * p.Z; sxz += p.X * p.Z;
         }

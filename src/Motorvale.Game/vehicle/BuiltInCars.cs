@@ -21,6 +21,10 @@ public static class BuiltInCars
 
     static readonly Dictionary<string, GameObject> s_templates = new();
 
+    /// <summary>Height of the cars' centre of mass against the model's ground line (the body rides about 0.1 above
+    /// it, so the centre of mass sits at the tyres' contact height).</summary>
+    public const float CentreOfMassHeight = -0.12f;
+
     /// <summary>Forgets the cached templates (tests, engine restarts).</summary>
     public static void ResetStatics() => s_templates.Clear();
 
@@ -108,6 +112,13 @@ public static class BuiltInCars
         vc.leftBlinker = model.leftBlinkers;
         vc.rightBlinker = model.rightBlinkers;
         vc.carSetting.carSteer = model.steeringWheel;
+        // The rig's origin is on the ground under the car: its centre of mass sits just above the road, where the
+        // tyre forces act, so that hard turns lean the body without lifting a wheel.
+        vc.carSetting.shiftCentre = new Vector3(0f, CentreOfMassHeight, 0f);
+        // Springs and dampers are tuned for a car of 1500 kg; heavier vehicles get stiffer ones.
+        float load = shape.mass / 1500f;
+        vc.carSetting.springs *= load;
+        vc.carSetting.dampers *= load;
         var skid = SkidEffect.CreateTemplate(SoundSynth.TyreSkid(), go.transform);
         vc.carParticles.brakeParticlePerfab = skid;
         vc.carSetting.hitGround = new[]

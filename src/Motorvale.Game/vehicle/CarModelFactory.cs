@@ -330,14 +330,16 @@ public static class CarModelFactory
         }
     }
 
-    static void Pillar(MeshBuilder b, Vector2 from, Vector2 to, float x)
+    static void Pillar(MeshBuilder b, Vector2 from, Vector2 to, float x) => Pillar(b, from, to, x, PaintSlot, Color.white, 0.04f);
+
+    static void Pillar(MeshBuilder b, Vector2 from, Vector2 to, float x, int slot, Color color, float thickness)
     {
         Vector2 d = to - from;
         float len = d.Length();
         if (len < 0.01f) return;
         float pitch = -MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
         var mid = (from + to) * 0.5f;
-        TiltedBox(b, PaintSlot, Color.white, new Vector3(x, mid.Y, mid.X), new Vector3(0.04f, 0.06f, len + 0.04f), pitch);
+        TiltedBox(b, slot, color, new Vector3(x, mid.Y, mid.X), new Vector3(thickness, thickness * 1.5f, len + 0.04f), pitch);
     }
 
     static void BuildShadow(Transform parent, CarShape s)
@@ -509,9 +511,11 @@ public static class CarModelFactory
         };
         SideProfile(b, hood, s.HalfWidth * 0.98f);
         foreach (float side in new[] { -1f, 1f })
-            Pillar(b, new Vector2(s.windscreenZ, s.beltHeight), new Vector2(s.roofFrontZ, s.roofHeight), side * (hw - 0.02f));
+            Pillar(b, new Vector2(s.windscreenZ, s.beltHeight), new Vector2(s.roofFrontZ, s.roofHeight), side * (hw - 0.02f), TrimSlot, new Color(0.3f, 0.3f, 0.32f), 0.025f);
         Box(b, TrimSlot, new Color(0.55f, 0.53f, 0.5f), new Vector3(0, s.roofHeight - 0.08f, (s.roofFrontZ + s.roofRearZ) * 0.5f), new Vector3(hw * 1.95f, 0.02f, s.roofFrontZ - s.roofRearZ));
-        AddRenderer(go, b.ToMesh("Interior"), paint, TrimMaterial());
+        var interiorRenderer = AddRenderer(go, b.ToMesh("Interior"), paint, TrimMaterial());
+        var match = go.AddComponent<PaintMatch>();
+        match.body = p.body;
 
         // Steering wheel (turned by the rig) and needles (turned by the car component).
         var wheel = new GameObject("SteeringWheel");
@@ -539,7 +543,7 @@ public static class CarModelFactory
 
         var bonnet = new GameObject("InteriorPoint2");
         bonnet.transform.SetParent(root, false);
-        bonnet.transform.localPosition = new Vector3(0f, s.beltHeight + 0.12f, s.windscreenZ + 0.15f);
+        bonnet.transform.localPosition = new Vector3(0f, s.beltHeight + 0.22f, s.windscreenZ + 0.1f);
         p.interiorPoint2 = bonnet.transform;
     }
 

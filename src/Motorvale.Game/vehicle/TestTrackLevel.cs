@@ -68,13 +68,16 @@ public class TestTrackLevel : Component, ILevelController
     }
 
     /// <summary>Replaces the car by a new one of that name at the start slot.</summary>
-    public void PlaceCar(string name)
+    public void PlaceCar(string name, string category = null)
     {
         if (myCar != null) Destroy(myCar.gameObject);
         carName = name;
         Vector3 pos = startSlot != null ? startSlot.position : Vector3.Zero;
         Quaternion rot = startSlot != null ? startSlot.rotation : Quaternion.Identity;
-        var go = BuiltInCars.Spawn(name, pos + new Vector3(0f, 0.55f, 0f), rot, transform);
+        var go = BuiltInCars.Build(name, category);
+        go.transform.SetParent(transform, true);
+        go.transform.SetPositionAndRotation(pos + new Vector3(0f, 0.55f, 0f), rot);
+        go.SetActive(true);
         myCar = go.GetComponent<VehicleControl>();
         curCar = go.GetComponent<Cars>();
         myCarRigidbody = go.GetComponent<Rigidbody>();

@@ -84,8 +84,8 @@ public class VehicleControl : Component, IVehicleLamps
     public bool reverseGearActive { get => drive.reverseGearActive; set => drive.reverseGearActive = value; }
 
     /// <summary>The value the brake pedal hands to <see cref="CarAccelBack"/> (before the zone and lesson
-    /// factors): small enough that reverse settles at a walking pace (about speed 19 on level ground).</summary>
-    public const float BrakePedalValue = -0.016f;
+    /// factors): small enough that reverse settles near speed 14 on level ground (forward cruise is about 37).</summary>
+    public const float BrakePedalValue = -0.011f;
     /// <summary>The value the accelerator hands to <see cref="CarAccelForward"/> (before the zone and lesson factors).</summary>
     public const float AcceleratorValue = 0.06f;
 

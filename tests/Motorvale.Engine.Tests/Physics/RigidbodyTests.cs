@@ -290,4 +290,21 @@ public class RigidbodyTests
         Assert.Same(cap, hit.collider);
         Assert.Equal(2f, hit.distance, 2);
     }
+
+    [Fact]
+    public void A_body_switched_off_and_on_again_starts_at_rest_where_its_object_is()
+    {
+        using var t = new TestEngine();
+        var go = Build.Box("b", Vector3.Zero, Vector3.One);
+        var rb = Build.Body(go, gravity: false);
+        rb.velocity = new Vector3(5, 0, 0);
+        t.Frames(10);
+        Assert.Equal(1f, go.transform.position.X, 2);
+        go.SetActive(false);
+        go.transform.position = new Vector3(0, 0, 20);
+        go.SetActive(true);
+        t.Frames(10);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 20), go.transform.position) < 1e-4f);
+    }
 }

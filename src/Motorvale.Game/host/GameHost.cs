@@ -31,6 +31,7 @@ public static class GameHost
         StartupScenes.Register,
         TitleScene.Register,
         Motorvale.Game.Content.CityScenes.Register,
+        LevelPlayScenes.Register,
         // Last: stand-ins only for the menu scenes nobody registered.
         StartupScenes.RegisterPlaceholders,
     ];

@@ -75,7 +75,7 @@ public static class GameHost
 
     /// <summary>The whole program: exit code 0 when all went well, 1 on a failure while running, 2 for a bad
     /// command line or script.</summary>
-    public static int Main(string[] args, TextWriter stdout = null, TextWriter stderr = null)
+    public static int RunCommandLine(string[] args, TextWriter stdout = null, TextWriter stderr = null)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;

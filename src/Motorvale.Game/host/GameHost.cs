@@ -28,9 +28,12 @@ public static class GameHost
     /// </summary>
     public static readonly List<Action> SceneRegistrars =
     [
+        StartupScenes.Register,
         TitleScene.Register,
         Motorvale.Game.Content.CityScenes.Register,
         LevelPlayScenes.Register,
+        // Last: stand-ins only for the menu scenes nobody registered.
+        StartupScenes.RegisterPlaceholders,
     ];
 
     /// <summary>Makes the window backend (tests put a stand-in here).</summary>

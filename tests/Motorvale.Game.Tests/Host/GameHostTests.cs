@@ -43,12 +43,13 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstSceneIsTheTitleAndFramesStopTheRun()
+    public void TheFirstSceneIsTheStartupSceneAndFramesStopTheRun()
     {
         using var session = GameHost.Boot(new HostOptions { Headless = true, Frames = 3, DataDir = _dir });
         session.Engine.Run();
         Assert.Equal(3, Time.frameCount);
-        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+        Assert.Equal(StartupScenes.Startup, SceneManager.GetActiveScene().name);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(GameHost.TargetFrameRate, Application.targetFrameRate);
     }
 

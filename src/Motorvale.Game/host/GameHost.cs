@@ -281,6 +281,7 @@ public sealed class GameSession : IDisposable
     /// <summary>After each frame: script screenshots, then whether the run ends (with the final screenshot).</summary>
     internal bool AfterFrame()
     {
+        FollowTargetFrameRate();
         if (Script != null)
         {
             while (Script.TryTakeScreenshotRequest(out string path, out int line))
@@ -295,6 +296,17 @@ public sealed class GameSession : IDisposable
             Screenshot(_options.ScreenshotPath, "--screenshot");
         }
         return stop;
+    }
+
+    int _pacedFps = -2;
+
+    /// <summary>A window runs at Application.targetFrameRate (the game may change it); 0 or less: as fast as it can.</summary>
+    void FollowTargetFrameRate()
+    {
+        int fps = Application.targetFrameRate;
+        if (fps == _pacedFps) return;
+        _pacedFps = fps;
+        if (Engine.Backend is RaylibBackend window) window.SetTargetFps(fps > 0 ? fps : 0);
     }
 
     void Screenshot(string path, string what)

@@ -162,6 +162,8 @@ public class Intro : Component
     public override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // The back key belongs to a full-screen ad while one covers the window.
+        if (Platform.Ads.AdNetwork.IsShowingFullscreen) return;
         if (AlertView.Current != null && AlertView.Current.IsOpen) { AlertView.Current.Dismiss(); return; }
         BackKey();
     }

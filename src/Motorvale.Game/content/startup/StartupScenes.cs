@@ -306,11 +306,11 @@ public static class StartupScenes
     {
         var dim = Ui.Dim(canvas, "exitGamePanel");
         var frame = Ui.SafeFrame(dim, "Frame", 30);
-        var card = StartupArt.Card(frame, "ExitCard", "Leaving so soon?", new Vector2(700, 470), T.danger);
-        StartupArt.Body(card, "Text", "Your progress is saved. See you back on the road!", 27).Fill(50, 50, 110, 290);
+        var card = StartupArt.Card(frame, "ExitCard", "Leaving so soon?", new Vector2(700, 430), T.danger);
+        StartupArt.Body(card, "Text", "Your progress is saved. See you back on the road!", 27).Fill(50, 50, 108, 260);
 
         var promo = Ui.Button(card, "StaticExitAd", null, ButtonStyle.Light);
-        promo.Corner(UiAnchor.Center, new Vector2(0, 10), new Vector2(560, 96));
+        promo.Corner(UiAnchor.Center, new Vector2(0, 0), new Vector2(560, 96));
         var face = promo.transform.Find("Face").GetComponent<Image>();
         face.color = Color.FromHex("#EAF3FF");
         var icon = Ui.Panel(face, "Icon", Color.FromHex("#1E88E5"), 14, false);

@@ -137,6 +137,12 @@ public sealed class AdOverlay : Component
         if (_progress != null) _progress.fillAmount = s.Duration > 0 ? Math.Clamp(s.Elapsed / s.Duration, 0, 1) : 1;
     }
 
+    /// <summary>The back key closes a full-screen ad once its close button shows.</summary>
+    public override void Update()
+    {
+        if (_close != null && _close.gameObject.activeSelf && Input.GetKeyDown(KeyCode.Escape)) Module?.CloseCurrent();
+    }
+
     internal void HideFullscreen()
     {
         if (_fullRoot != null) Destroy(_fullRoot.gameObject);

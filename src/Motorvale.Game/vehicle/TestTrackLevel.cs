@@ -115,7 +115,10 @@ public class TestTrackLevel : Component, ILevelController
         }
         if (Input.GetKeyDown(KeyCode.T) && parkingBay != null)
         {
-            myCar.transform.SetPositionAndRotation(parkingBay.position + new Vector3(0f, 0.6f, -6f), parkingBay.rotation);
+            // In front of the bay, facing the way in (the bay's right direction).
+            Vector3 way = parkingBay.right;
+            float yaw = MathF.Atan2(way.X, way.Z) * Mathf.Rad2Deg;
+            myCar.transform.SetPositionAndRotation(parkingBay.position - way * 7f + new Vector3(0f, 0.6f, 0f), Q.Euler(0f, yaw, 0f));
             if (myCarRigidbody != null) { myCarRigidbody.velocity = Vector3.Zero; myCarRigidbody.angularVelocity = Vector3.Zero; }
         }
     }

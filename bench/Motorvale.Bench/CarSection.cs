@@ -30,13 +30,15 @@ public sealed class CarSection : BenchSection
         {
             var quick = new BenchSettings { Quick = true };
             Bare(1, quick);
-            Cars(1, quick);
+            Cars(1, quick, null);
         });
         foreach (int n in CarCounts)
         {
             var bare = Bare(n, settings);
-            var ours = Cars(n, settings);
+            double bytes = 0;
+            var ours = Cars(n, settings, b => bytes = b);
             Measure.Ratio(n == 1 ? "1 car" : $"{n} cars", ours, bare);
+            Console.WriteLine($"   {(n == 1 ? "1 car" : $"{n} cars") + ", managed bytes/frame",-26} {bytes:0}");
         }
     }
 
@@ -68,7 +70,7 @@ public sealed class CarSection : BenchSection
         return timing;
     }
 
-    static Timing Cars(int n, BenchSettings settings)
+    static Timing Cars(int n, BenchSettings settings, Action<double> bytesPerFrame)
     {
         var engine = new Engine(new EngineOptions { Backend = new NullBackend(), DataPath = Path.Combine(Path.GetTempPath(), "motorvale-bench") });
         try
@@ -99,7 +101,9 @@ public sealed class CarSection : BenchSection
                 c.CarSteer(0.6f);
             }
             level.myCar = cars[0];
-            return Measure.Time(() => engine.Step(Step), settings.WarmupFrames, settings.MeasuredFrames);
+            var timing = Measure.Time(() => engine.Step(Step), settings.WarmupFrames, settings.MeasuredFrames);
+            bytesPerFrame?.Invoke(Measure.BytesPerFrame(() => engine.Step(Step), 10, BenchSettings.AllocFrames));
+            return timing;
         }
         finally
         {

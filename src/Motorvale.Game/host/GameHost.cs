@@ -28,9 +28,12 @@ public static class GameHost
     /// </summary>
     public static readonly List<Action> SceneRegistrars =
     [
+        StartupScenes.Register,
         TitleScene.Register,
         Motorvale.Game.Content.CityScenes.Register,
         LevelPlayScenes.Register,
+        // Last: stand-ins only for the menu scenes nobody registered.
+        StartupScenes.RegisterPlaceholders,
     ];
 
     /// <summary>Makes the window backend (tests put a stand-in here).</summary>
@@ -72,7 +75,7 @@ public static class GameHost
 
     /// <summary>The whole program: exit code 0 when all went well, 1 on a failure while running, 2 for a bad
     /// command line or script.</summary>
-    public static int Main(string[] args, TextWriter stdout = null, TextWriter stderr = null)
+    public static int RunCommandLine(string[] args, TextWriter stdout = null, TextWriter stderr = null)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
@@ -278,6 +281,7 @@ public sealed class GameSession : IDisposable
     /// <summary>After each frame: script screenshots, then whether the run ends (with the final screenshot).</summary>
     internal bool AfterFrame()
     {
+        FollowTargetFrameRate();
         if (Script != null)
         {
             while (Script.TryTakeScreenshotRequest(out string path, out int line))
@@ -292,6 +296,17 @@ public sealed class GameSession : IDisposable
             Screenshot(_options.ScreenshotPath, "--screenshot");
         }
         return stop;
+    }
+
+    int _pacedFps = -2;
+
+    /// <summary>A window runs at Application.targetFrameRate (the game may change it); 0 or less: as fast as it can.</summary>
+    void FollowTargetFrameRate()
+    {
+        int fps = Application.targetFrameRate;
+        if (fps == _pacedFps) return;
+        _pacedFps = fps;
+        if (Engine.Backend is RaylibBackend window) window.SetTargetFps(fps > 0 ? fps : 0);
     }
 
     void Screenshot(string path, string what)

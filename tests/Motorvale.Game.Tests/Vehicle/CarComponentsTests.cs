@@ -278,8 +278,11 @@ public class CarComponentsTests
         Assert.InRange(car.transform.position.Y, 0f, 0.4f);
         Assert.NotNull(Object_Find<AutoParking>());
         Assert.True(Camera.main != null && Camera.main.GetComponent<CarCameras>() != null);
+        Assert.True(TestTrackLevel.CarNames().Count > 30, "the track drives every catalogue car");
+        string first = level.carName;
         w.Tap(KeyCode.N);
         Assert.NotSame(car, level.myCar);
+        Assert.NotEqual(first, level.carName);
     }
 
     [Fact]
@@ -291,4 +294,59 @@ public class CarComponentsTests
     }
 
     static T Object_Find<T>() where T : Component => SceneObject.FindObjectOfType<T>();
+}
+
+[Collection("Game")]
+public class TestTrackDriveTests
+{
+    static (VehicleWorld w, TestTrackLevel level) Track()
+    {
+        var w = new VehicleWorld(withLevel: false, dev: true);
+        VehicleScenes.Register();
+        SceneManager.LoadScene(VehicleScenes.TestTrack);
+        w.Seconds(1f);
+        return (w, (TestTrackLevel)LevelHooks.Level);
+    }
+
+    [Fact]
+    public void A_car_drives_over_the_ramp_and_lands_on_its_wheels()
+    {
+        var (w, level) = Track();
+        using var _ = w;
+        var car = level.myCar;
+        car.transform.SetPositionAndRotation(new Vector3(-VehicleScenes.HalfX, 0.6f, -40f), Quaternion.Identity);
+        w.Seconds(1f);
+        DriveInput.Accelerator(car, true);
+        float top = 0f;
+        for (int i = 0; i < 30 * 6; i++) { w.Frames(1); top = MathF.Max(top, car.transform.position.Y); }
+        DriveInput.Accelerator(car, false);
+        w.Seconds(2f);
+        Assert.True(top > 0.9f, $"it went up the ramp (top {top})");
+        Assert.True(car.transform.position.Z > 15f, $"past the ramp ({car.transform.position.Z})");
+        Assert.True(car.transform.up.Y > 0.95f, "upright");
+        Assert.All(car.wheels, wh => Assert.True(wh.collider.isGrounded));
+        Assert.InRange(MathF.Abs(car.transform.position.X + VehicleScenes.HalfX), 0f, 6f);
+    }
+
+    [Fact]
+    public void Auto_parking_takes_the_car_into_the_track_bay_and_hands_it_back()
+    {
+        var (w, level) = Track();
+        using var _ = w;
+        VyxGameConstants.AutoParkingOn = true;
+        w.Tap(KeyCode.T);
+        w.Seconds(1f);
+        var car = level.myCar;
+        var aid = level.parkingBay.GetComponent<AutoParking>();
+        DriveInput.Accelerator(car, true);
+        bool taken = false;
+        for (int i = 0; i < 30 * 4 && !taken; i++) { w.Frames(1); taken = aid.isAllChecked; }
+        DriveInput.Accelerator(car, false);
+        Assert.True(taken, "the bay took the car over");
+        w.Seconds(12f);
+        Assert.True(aid.carAlreadyStarted, "handed back");
+        Assert.False(car.myRigidbody.isKinematic);
+        float along = Vector3.Dot(car.transform.position - level.parkingBay.position, level.parkingBay.right);
+        Assert.InRange(along, -0.6f, 0.6f);
+    }
 }

@@ -22,6 +22,12 @@ public static class RuleLayout
         "truckRollOver", "train", "bridge", "rocks", "toll", "busStop", "tow", "info", "barrier", "gate", "cityGate",
     };
 
+    /// <summary>Lets level records place every rule kind.</summary>
+    public static void RegisterLevelTriggers()
+    {
+        foreach (var k in Kinds) LevelContent.RegisterTrigger(k, p => Build(p, null));
+    }
+
     public sealed class Document
     {
         public List<LevelRecord.Placed> rules { get; set; } = new();

@@ -16,6 +16,8 @@ public static class Program
         new StorageAudioSection(),
         new UiSection(),
         new CoreSection(),
+        new CarSection(),
+        new LevelSection(),
     ];
 
     public static int Main(string[] args)

@@ -24,7 +24,7 @@ public sealed class RenderSection : BenchSection
     {
         if (!HasDisplay)
         {
-            Console.WriteLine("   skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\" or on a desktop)");
+            Console.WriteLine("   skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" or on a desktop)");
             return;
         }
         foreach (int m in BoxCounts)

@@ -4,5 +4,5 @@ namespace Motorvale.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameHost.Main(args);
+    public static int Main(string[] args) => GameHost.RunCommandLine(args);
 }

@@ -37,6 +37,7 @@ public abstract partial class Collider : Component
     [NonSerialized] internal int _wsVersion = int.MinValue;
     [NonSerialized] internal int _wsGeometry = -1;
     [NonSerialized] internal int _geometryVersion;
+    [NonSerialized] internal int _queryMark;
 
     public bool isTrigger
     {
@@ -341,6 +342,8 @@ public sealed class MeshCollider : Collider
         if (n == 0) { lo = hi = ws.center; }
         var b = new Bounds(); b.SetMinMax(lo, hi);
         ws.bounds = b;
+        if (ws.triangleCount >= 32) (ws.grid ??= new MeshGrid()).Build(ws.triangles, ws.triangleCount, b);
+        else ws.grid = null;
     }
 
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into)

@@ -21,8 +21,89 @@ internal struct WorldShape
     /// <summary>World-space triangles (mesh only): three vertices per triangle.</summary>
     public Vector3[] triangles;
     public int triangleCount;
+    /// <summary>Triangles by ground cell (mesh only), so that a small shape tests only the triangles near it.</summary>
+    public MeshGrid grid;
     public Bounds bounds;
 }
+
+/// <summary>A uniform grid over X/Z of a mesh's world triangles.</summary>
+internal sealed class MeshGrid
+{
+    private float _minX, _minZ, _cell;
+    private int _nx, _nz;
+    private int[] _start = Array.Empty<int>(), _tris = Array.Empty<int>(), _stamp = Array.Empty<int>();
+    private int _mark;
+
+    public void Build(Vector3[] tris, int count, Bounds bounds)
+    {
+        Vector3 lo = bounds.min, hi = bounds.max;
+        int target = Math.Clamp((int)MathF.Sqrt(count / 2f), 1, 256);
+        float span = MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
+        _cell = MathF.Max(span / target, 1e-3f);
+        _minX = lo.X; _minZ = lo.Z;
+        _nx = Math.Clamp((int)((hi.X - lo.X) / _cell) + 1, 1, 512);
+        _nz = Math.Clamp((int)((hi.Z - lo.Z) / _cell) + 1, 1, 512);
+        int cells = _nx * _nz;
+        if (_start.Length != cells + 1) _start = new int[cells + 1]; else Array.Clear(_start);
+        if (_stamp.Length != count) _stamp = new int[count];
+        // count, then fill (counting sort by cell)
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+            {
+                int total = 0;
+                for (int c = 0; c < cells; c++) { int k = _start[c]; _start[c] = total; total += k; }
+                _start[cells] = total;
+                if (_tris.Length != total) _tris = new int[total];
+            }
+            var fill = pass == 1 ? (int[])_start.Clone() : null;
+            for (int i = 0; i < count; i++)
+            {
+                Vector3 a = tris[3 * i], b = tris[3 * i + 1], c = tris[3 * i + 2];
+                Range(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Max(a.X, MathF.Max(b.X, c.X)),
+                      MathF.Min(a.Z, MathF.Min(b.Z, c.Z)), MathF.Max(a.Z, MathF.Max(b.Z, c.Z)), out int x0, out int x1, out int z0, out int z1);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int cellIndex = z * _nx + x;
+                        if (pass == 0) _start[cellIndex]++;
+                        else _tris[fill[cellIndex]++] = i;
+                    }
+            }
+        }
+    }
+
+    private void Range(float x0f, float x1f, float z0f, float z1f, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = Math.Clamp((int)MathF.Floor((x0f - _minX) / _cell), 0, _nx - 1);
+        x1 = Math.Clamp((int)MathF.Floor((x1f - _minX) / _cell), 0, _nx - 1);
+        z0 = Math.Clamp((int)MathF.Floor((z0f - _minZ) / _cell), 0, _nz - 1);
+        z1 = Math.Clamp((int)MathF.Floor((z1f - _minZ) / _cell), 0, _nz - 1);
+    }
+
+    /// <summary>Calls the test for each triangle whose cells meet the box, once each, until it returns true.</summary>
+    public bool Any<T>(Bounds box, ref T test) where T : struct, ITriangleTest
+    {
+        if (++_mark == int.MaxValue) { Array.Clear(_stamp); _mark = 1; }
+        Vector3 lo = box.min, hi = box.max;
+        Range(lo.X, hi.X, lo.Z, hi.Z, out int x0, out int x1, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cellIndex = z * _nx + x;
+                for (int k = _start[cellIndex]; k < _start[cellIndex + 1]; k++)
+                {
+                    int tri = _tris[k];
+                    if (_stamp[tri] == _mark) continue;
+                    _stamp[tri] = _mark;
+                    if (test.Test(tri)) return true;
+                }
+            }
+        return false;
+    }
+}
+
+internal interface ITriangleTest { bool Test(int triangle); }
 
 /// <summary>Conversions between System.Numerics and Jitter's maths types (same memory layout).</summary>
 internal static class J
@@ -226,21 +307,33 @@ internal static class Geometry
     {
         var tris = mesh.triangles;
         if (tris == null) return false;
-        Vector3 lo = t.bounds.min, hi = t.bounds.max;
+        var test = new MeshShapeTest(tris, t);
+        if (mesh.grid != null) return mesh.grid.Any(t.bounds, ref test);
         for (int i = 0; i < mesh.triangleCount; i++)
-        {
-            Vector3 a = tris[3 * i], b = tris[3 * i + 1], c = tris[3 * i + 2];
-            Vector3 tlo = Vector3.Min(a, Vector3.Min(b, c)), thi = Vector3.Max(a, Vector3.Max(b, c));
-            if (tlo.X > hi.X || thi.X < lo.X || tlo.Y > hi.Y || thi.Y < lo.Y || tlo.Z > hi.Z || thi.Z < lo.Z) continue;
-            bool hit = t.kind switch
-            {
-                ShapeKind.Sphere => Vector3.DistanceSquared(ClosestPointOnTriangle(t.center, a, b, c), t.center) <= t.radius * t.radius,
-                ShapeKind.Capsule => SegmentConvexDistSq(t.a, t.b, new TriSet(a, b, c)) <= t.radius * t.radius + 1e-9f,
-                _ => BoxTriangle(t.center, t.rotation, t.half, a, b, c),
-            };
-            if (hit) return true;
-        }
+            if (test.Test(i)) return true;
         return false;
+    }
+
+    private struct MeshShapeTest : ITriangleTest
+    {
+        private readonly Vector3[] _tris;
+        private readonly WorldShape _t;
+
+        public MeshShapeTest(Vector3[] tris, in WorldShape t) { _tris = tris; _t = t; }
+
+        public bool Test(int i)
+        {
+            Vector3 a = _tris[3 * i], b = _tris[3 * i + 1], c = _tris[3 * i + 2];
+            Vector3 lo = _t.bounds.min, hi = _t.bounds.max;
+            Vector3 tlo = Vector3.Min(a, Vector3.Min(b, c)), thi = Vector3.Max(a, Vector3.Max(b, c));
+            if (tlo.X > hi.X || thi.X < lo.X || tlo.Y > hi.Y || thi.Y < lo.Y || tlo.Z > hi.Z || thi.Z < lo.Z) return false;
+            return _t.kind switch
+            {
+                ShapeKind.Sphere => Vector3.DistanceSquared(ClosestPointOnTriangle(_t.center, a, b, c), _t.center) <= _t.radius * _t.radius,
+                ShapeKind.Capsule => SegmentConvexDistSq(_t.a, _t.b, new TriSet(a, b, c)) <= _t.radius * _t.radius + 1e-9f,
+                _ => BoxTriangle(_t.center, _t.rotation, _t.half, a, b, c),
+            };
+        }
     }
 
     /// <summary>Separating-axis test of two oriented boxes (15 axes).</summary>
@@ -316,11 +409,13 @@ internal static class Geometry
         if (MathF.Abs(det) < 1e-12f) return false;
         float inv = 1f / det;
         Vector3 s = o - a;
+        // A hair of tolerance, so that a ray down a seam between two triangles never slips through both.
+        const float eps = 1e-5f;
         float u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
+        if (u < -eps || u > 1f + eps) return false;
         Vector3 q = Vector3.Cross(s, e1);
         float v = Vector3.Dot(d, q) * inv;
-        if (v < 0f || u + v > 1f) return false;
+        if (v < -eps || u + v > 1f + eps) return false;
         t = Vector3.Dot(e2, q) * inv;
         if (t < 0f) return false;
         normal = Vector3.Normalize(Vector3.Cross(e1, e2));

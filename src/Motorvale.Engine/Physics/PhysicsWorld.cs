@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _colliders = new(256);
     private readonly List<WheelCollider> _wheels = new(16);
+    private readonly List<HingeJoint> _joints = new(4);
     internal readonly Dictionary<ulong, Collider> _shapeOwners = new(1024);
     internal bool _structureDirty, _ownersDirty, _wheelsDirty;
     private int _nextId = 1;
@@ -44,6 +45,9 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<object> _recycle = new(16);
     private int _dispatchDepth;
     private readonly List<Collider> _triggers = new(32), _solidBodies = new(64), _solidStatics = new(256);
+    private Bounds[] _bodyBounds = new Bounds[64];
+    private readonly List<IDynamicTreeProxy> _proxies = new(64);
+    private int _queryMark;
 
     // queries
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -92,6 +96,8 @@ public sealed class PhysicsWorld : EngineModule
         for (int i = 0; i < _colliders.Count; i++) { _colliders[i]._index = -1; _colliders[i]._world = null; }
         for (int i = 0; i < _bodies.Count; i++) { _bodies[i]._index = -1; _bodies[i]._world = null; _bodies[i]._body = null; }
         for (int i = 0; i < _wheels.Count; i++) { _wheels[i]._index = -1; _wheels[i]._world = null; }
+        for (int i = 0; i < _joints.Count; i++) { _joints[i]._index = -1; _joints[i]._world = null; _joints[i]._joint = null; }
+        _joints.Clear();
         _colliders.Clear(); _bodies.Clear(); _wheels.Clear(); _shapeOwners.Clear();
         _triggerPairs.Clear(); _contactPairs.Clear();
         try { _world.Dispose(); } catch (Exception ex) { Debug.LogException(ex); }
@@ -133,6 +139,7 @@ public sealed class PhysicsWorld : EngineModule
         _bodies.Add(rb);
         rb._partsDirty = true;
         _ownersDirty = _wheelsDirty = _structureDirty = true;
+        for (int i = 0; i < _joints.Count; i++) if (_joints[i]._joint == null) _joints[i]._dirty = true;
     }
 
     internal void Unregister(Rigidbody rb)
@@ -153,13 +160,16 @@ public sealed class PhysicsWorld : EngineModule
             }
             rb._parts.Clear();
         }
+        ForgetJointsOf(rb);
         if (rb._body != null)
         {
-            rb._storedVelocity = J.V(rb._body.Velocity);
-            rb._storedAngularVelocity = J.V(rb._body.AngularVelocity);
             try { _world.Remove(rb._body); } catch (Exception ex) { Debug.LogException(ex); }
             rb._body = null;
         }
+        // A body switched off comes back at rest (a car hidden while moving does not shoot off when shown again).
+        rb._storedVelocity = rb._storedAngularVelocity = Vector3.Zero;
+        rb._pendingDv = rb._pendingDw = rb._pendingAngImpulse = Vector3.Zero;
+        rb._hasMovePos = rb._hasMoveRot = rb._kinematicMoving = false;
         rb._wheels?.Clear();
         rb._world = null;
         _ownersDirty = _wheelsDirty = _structureDirty = true;
@@ -186,6 +196,77 @@ public sealed class PhysicsWorld : EngineModule
         w._owner = null;
         w._world = null;
         _wheelsDirty = _structureDirty = true;
+    }
+
+    internal void Register(HingeJoint j)
+    {
+        if (_disposed || j._index >= 0) return;
+        j._world = this;
+        j._index = _joints.Count;
+        _joints.Add(j);
+        j._dirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Unregister(HingeJoint j)
+    {
+        if (j._index < 0 || j._world != this) return;
+        RemoveJoint(j);
+        int i = j._index, last = _joints.Count - 1;
+        _joints[i] = _joints[last];
+        _joints[i]._index = i;
+        _joints.RemoveAt(last);
+        j._index = -1;
+        j._world = null;
+    }
+
+    private void RemoveJoint(HingeJoint j)
+    {
+        if (j._joint == null) return;
+        try { j._joint.Remove(); } catch (Exception ex) { Debug.LogException(ex); }
+        j._joint = null;
+        j._jointBody = j._jointOther = null;
+    }
+
+    /// <summary>The simulation dropped a body (and its joints with it): those joints are made again when they can be.</summary>
+    private void ForgetJointsOf(Rigidbody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j._jointBody != rb && j._jointOther != rb && j.connectedBody != rb) continue;
+            if (j._jointBody == rb || j._jointOther == rb) { j._joint = null; j._jointBody = j._jointOther = null; }
+            j._dirty = true;
+            _structureDirty = true;
+        }
+    }
+
+    private void BuildJoint(HingeJoint j)
+    {
+        j._dirty = false;
+        RemoveJoint(j);
+        Rigidbody own = null;
+        var comps = j.gameObject.ComponentsInternal;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody rb && rb._index >= 0 && rb._body != null) { own = rb; break; }
+        var other = j.connectedBody;
+        if (own == null || (other != null && (other._index < 0 || other._body == null || other.IsDestroyed)) || other == own)
+        {
+            if (own == null && !j._warned) { j._warned = true; Debug.LogWarning($"HingeJoint on '{j.name}' needs a Rigidbody on its object."); }
+            return;
+        }
+        var t = j.transform;
+        Vector3 center = t.TransformPoint(j.anchor);
+        Vector3 axis = Vector3.Normalize(t.TransformDirection(j.axis));
+        try
+        {
+            j._joint = new Jitter2.Dynamics.Constraints.HingeJoint(_world, own._body, other != null ? other._body : _world.NullBody, J.V(center), J.V(axis));
+            j._jointBody = own;
+            j._jointOther = other;
+            own._body.SetActivationState(true);
+            other?._body.SetActivationState(true);
+        }
+        catch (Exception ex) { Debug.LogException(ex); j._joint = null; }
     }
 
     internal void MarkColliderDirty(Collider c)
@@ -258,6 +339,8 @@ public sealed class PhysicsWorld : EngineModule
                 if (wheeled) rb._body.SetActivationState(true);
             }
         }
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i]._dirty) BuildJoint(_joints[i]);
     }
 
     private void CreateBody(Rigidbody rb)
@@ -447,7 +530,21 @@ public sealed class PhysicsWorld : EngineModule
         Vector3 shift = Vector3.Transform(newCom - oldCom, rot);
         bool active = b.IsActive;
         Vector3 v = J.V(b.Velocity), w = J.V(b.AngularVelocity);
+        // Joint anchors are fixed in the body's frame, which moves with the centre of mass: keep them in place.
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var jh = _joints[i]._joint;
+            if (jh == null || (jh.Body1 != b && jh.Body2 != b)) continue;
+            _joints[i]._savedAnchor = jh.Body1 == b ? jh.BallSocket.Anchor1 : jh.BallSocket.Anchor2;
+        }
         b.Position = J.V(J.V(b.Position) + shift);
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var jh = _joints[i]._joint;
+            if (jh == null || (jh.Body1 != b && jh.Body2 != b)) continue;
+            if (jh.Body1 == b) jh.BallSocket.Anchor1 = _joints[i]._savedAnchor;
+            else jh.BallSocket.Anchor2 = _joints[i]._savedAnchor;
+        }
         if (rb.isKinematic) return;
         b.Velocity = J.V(v + Vector3.Cross(w, shift));
         b.AngularVelocity = J.V(w);
@@ -645,12 +742,17 @@ public sealed class PhysicsWorld : EngineModule
             else if (c._owner != null) _solidBodies.Add(c);
             else _solidStatics.Add(c);
         }
+        if (_triggers.Count > 0)
+        {
+            // Broad phase on boxes gathered once per step.
+            FillBounds(_solidBodies, ref _bodyBounds);
+        }
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
             ref readonly var ts = ref trig.GetWorldShape();
-            TestTrigger(trig, ts, _solidBodies);
-            if (trig._owner != null) TestTrigger(trig, ts, _solidStatics);
+            TestTrigger(trig, ts, _solidBodies, _bodyBounds);
+            if (trig._owner != null) TestTriggerStatics(trig, ts);
         }
         if (_triggerPairs.Count == 0) return;
         _scratchKeys.Clear();
@@ -666,29 +768,60 @@ public sealed class PhysicsWorld : EngineModule
         }
     }
 
-    private void TestTrigger(Collider trig, in WorldShape ts, List<Collider> others)
+    private static void FillBounds(List<Collider> list, ref Bounds[] bounds)
     {
+        if (bounds.Length < list.Count) bounds = new Bounds[Math.Max(list.Count, bounds.Length * 2)];
+        for (int i = 0; i < list.Count; i++) bounds[i] = list[i].GetWorldShape().bounds;
+    }
+
+    private void TestTrigger(Collider trig, in WorldShape ts, List<Collider> others, Bounds[] bounds)
+    {
+        Vector3 lo = ts.bounds.min, hi = ts.bounds.max;
         for (int k = 0; k < others.Count; k++)
         {
+            ref readonly Bounds ob = ref bounds[k];
+            Vector3 olo = ob.center - ob.extents, ohi = ob.center + ob.extents;
+            if (olo.X > hi.X || ohi.X < lo.X || olo.Y > hi.Y || ohi.Y < lo.Y || olo.Z > hi.Z || ohi.Z < lo.Z) continue;
             var o = others[k];
             if (o._owner != null && o._owner == trig._owner) continue;
-            ref readonly var os = ref o.GetWorldShape();
-            if (!ts.bounds.Intersects(os.bounds)) continue;
-            if (!Geometry.Overlap(ts, os)) continue;
-            long key = PairKey(trig, o);
-            if (_triggerPairs.TryGetValue(key, out var p))
-            {
-                if (p.stamp == _stamp) continue;
-                p.stamp = _stamp;
-                _events.Add(new PhysicsEvent(EventKind.TriggerStay, trig, o, null, p, p.gen));
-            }
-            else
-            {
-                p = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
-                p.trigger = trig; p.other = o; p.stamp = _stamp;
-                _triggerPairs[key] = p;
-                _events.Add(new PhysicsEvent(EventKind.TriggerEnter, trig, o, null, p, p.gen));
-            }
+            TestPair(trig, ts, o);
+        }
+    }
+
+    /// <summary>A trigger on a body against the static colliders near it (found in the simulation's tree, where
+    /// static shapes sit exactly).</summary>
+    private void TestTriggerStatics(Collider trig, in WorldShape ts)
+    {
+        _proxies.Clear();
+        var box = new JBoundingBox(J.V(ts.bounds.min), J.V(ts.bounds.max));
+        _world.DynamicTree.Query(_proxies, ref box);
+        if (++_queryMark == int.MaxValue) _queryMark = 1;
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            if (_proxies[i] is not RigidBodyShape s || !_shapeOwners.TryGetValue(s.ShapeId, out var o)) continue;
+            if (o._owner != null || o.isTrigger || o._queryMark == _queryMark) continue;
+            o._queryMark = _queryMark;
+            TestPair(trig, ts, o);
+        }
+    }
+
+    private void TestPair(Collider trig, in WorldShape ts, Collider o)
+    {
+        ref readonly var os = ref o.GetWorldShape();
+        if (!Geometry.Overlap(ts, os)) return;
+        long key = PairKey(trig, o);
+        if (_triggerPairs.TryGetValue(key, out var p))
+        {
+            if (p.stamp == _stamp) return;
+            p.stamp = _stamp;
+            _events.Add(new PhysicsEvent(EventKind.TriggerStay, trig, o, null, p, p.gen));
+        }
+        else
+        {
+            p = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
+            p.trigger = trig; p.other = o; p.stamp = _stamp;
+            _triggerPairs[key] = p;
+            _events.Add(new PhysicsEvent(EventKind.TriggerEnter, trig, o, null, p, p.gen));
         }
     }
 

@@ -15,6 +15,7 @@ public static class AdServices
     /// which also get a skip button on every full-screen ad.</summary>
     public static void Configure(Func<string, string> getEnv = null)
     {
+        if (KeepOptions) return;
         getEnv ??= Environment.GetEnvironmentVariable;
         var o = new AdNetworkOptions();
         if (Application.isDevBuild)
@@ -31,8 +32,12 @@ public static class AdServices
         AdNetwork.Options = o;
     }
 
+    /// <summary>Tests that set <see cref="AdNetwork.Options"/> themselves keep them through <see cref="Configure"/>.</summary>
+    public static bool KeepOptions;
+
     public static void ResetForTests()
     {
+        KeepOptions = false;
         AdNetwork.ResetForTests();
         AdSettings.ResetForTests();
         VyxAdHelper.ResetForTests();

@@ -27,6 +27,7 @@ public static class CoreServices
         go.AddComponent<VyxFirebaseRemoteConfig>();
         go.AddComponent<VyxDynamic>();
         go.AddComponent<CarDynamicData>();
+        go.AddComponent<LoadDynamicData>();
         LaunchBookkeeping.Run();
         return go;
     }

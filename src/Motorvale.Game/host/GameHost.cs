@@ -28,10 +28,14 @@ public static class GameHost
     /// </summary>
     public static readonly List<Action> SceneRegistrars =
     [
+        StartupScenes.Register,
         TitleScene.Register,
         Motorvale.Game.Content.CityScenes.Register,
+        LevelPlayScenes.Register,
         Motorvale.Game.Menus.MenuScenes.Register,
         Motorvale.Game.Results.ResultsScenes.Register,
+        // Last: stand-ins only for the menu scenes nobody registered.
+        StartupScenes.RegisterPlaceholders,
     ];
 
     /// <summary>Makes the window backend (tests put a stand-in here).</summary>
@@ -73,7 +77,7 @@ public static class GameHost
 
     /// <summary>The whole program: exit code 0 when all went well, 1 on a failure while running, 2 for a bad
     /// command line or script.</summary>
-    public static int Main(string[] args, TextWriter stdout = null, TextWriter stderr = null)
+    public static int RunCommandLine(string[] args, TextWriter stdout = null, TextWriter stderr = null)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
@@ -227,7 +231,14 @@ public static class GameHost
             SceneRegistry.Clear();
             foreach (var register in SceneRegistrars) register();
             if (SceneRegistry.Count == 0) throw new InvalidOperationException("no scenes are registered");
-            SceneManager.LoadScene(0);
+            if (options.StartScenes is { Length: > 0 } scenes && options.Dev)
+            {
+                foreach (string name in scenes)
+                    if (!SceneRegistry.Contains(name)) throw new HostStartException($"--scene: no scene named '{name}'");
+                SceneManager.LoadScene(scenes[0]);
+                for (int i = 1; i < scenes.Length; i++) SceneManager.LoadScene(scenes[i], LoadSceneMode.Additive);
+            }
+            else SceneManager.LoadScene(0);
         }
         catch
         {
@@ -279,6 +290,7 @@ public sealed class GameSession : IDisposable
     /// <summary>After each frame: script screenshots, then whether the run ends (with the final screenshot).</summary>
     internal bool AfterFrame()
     {
+        FollowTargetFrameRate();
         if (Script != null)
         {
             while (Script.TryTakeScreenshotRequest(out string path, out int line))
@@ -293,6 +305,17 @@ public sealed class GameSession : IDisposable
             Screenshot(_options.ScreenshotPath, "--screenshot");
         }
         return stop;
+    }
+
+    int _pacedFps = -2;
+
+    /// <summary>A window runs at Application.targetFrameRate (the game may change it); 0 or less: as fast as it can.</summary>
+    void FollowTargetFrameRate()
+    {
+        int fps = Application.targetFrameRate;
+        if (fps == _pacedFps) return;
+        _pacedFps = fps;
+        if (Engine.Backend is RaylibBackend window) window.SetTargetFps(fps > 0 ? fps : 0);
     }
 
     void Screenshot(string path, string what)

@@ -18,6 +18,7 @@ public static class MenuScenes
 
     public static void Register()
     {
+        LevelDataManager.FreeDriveRestartNumber = () => LevelSelect.FreeDriveRestartNumber;
         SceneRegistry.Register(LevelListRules.LessonList, _ => BuildLevelList(Mode.PEDAGON, VyxGameConstants.SeasonsMode.FOG));
         SceneRegistry.Register(LevelListRules.MissionList, _ => BuildLevelList(Mode.CHALLENGES, VyxGameConstants.SeasonsMode.FOG));
         SceneRegistry.Register(LevelListRules.NightList, _ => BuildLevelList(Mode.NIGHT, VyxGameConstants.SeasonsMode.FOG));

@@ -40,13 +40,9 @@ public static class LoadingRules
             if (level == "Level_1_" + i.ToString(CultureInfo.InvariantCulture)) return "roadsigns";
         if (level != null && level.Contains("Weather_1_", StringComparison.Ordinal))
         {
-            var record = LevelData.WeatherFor(level);
-            return record.timePeriod switch
-            {
-                LevelData.DayNight.Night => "roadsigns_night",
-                LevelData.DayNight.Dusk => "roadsigns_dusk",
-                _ => "roadsigns",
-            };
+            var parts = level.Split('_');
+            int m = int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : 0;
+            return LevelData.CityBaseFor(LevelData.Load().RecordFor(m).timePeriod);
         }
         return coin == 1 ? "roadsigns_dusk" : "roadsigns";
     }
@@ -63,37 +59,6 @@ public static class LoadingRules
     };
 }
 
-/// <summary>The weather records of the seasons levels (one per level, by number).</summary>
-public static class LevelData
-{
-    public enum DayNight { None = 0, Day = 1, Night = 2, Dusk = 3 }
-    public enum Weather { None = 0, Fog = 1, Rain = 2 }
-
-    public sealed class WeatherLevelDataStoreHelperClass
-    {
-        public string name = "";
-        public DayNight timePeriod = DayNight.None;
-        public Weather weather = Weather.None;
-    }
-
-    public static List<WeatherLevelDataStoreHelperClass> WeatherData = new();
-
-    /// <summary>The record of a "Weather_1_" level (a new record, logged, when there is none).</summary>
-    public static WeatherLevelDataStoreHelperClass WeatherFor(string level)
-    {
-        var parts = (level ?? "").Split('_');
-        int m = int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : 0;
-        if (m < 1 || m > WeatherData.Count)
-        {
-            VyxGameConstants.DebugLogError("Hey programmer Error, WeatherData/ LevelData is not proper for this level ");
-            return new WeatherLevelDataStoreHelperClass();
-        }
-        return WeatherData[m - 1] ?? new WeatherLevelDataStoreHelperClass();
-    }
-
-    public static void ResetForTests() => WeatherData = new();
-}
-
 /// <summary>The lesson intro signs: the sign of each lesson and its height on the intro screen.</summary>
 public static class LevelIntroData
 {
@@ -106,10 +71,10 @@ public static class LevelIntroData
 
     public static List<LevelIntroDataClass> pedagonIntroData = new()
     {
-        new(SignArt.Car, 20), new(SignArt.Indicators, 20), new(SignArt.Warning, 20), new(SignArt.Stop, 20),
-        new(SignArt.Lights, 20), new(SignArt.Warning, 20), new(SignArt.OneWay, 20), new(SignArt.Speed, 20),
-        new(SignArt.Indicators, 20), new(SignArt.NoEntry, 20), new(SignArt.Parking, 20), new(SignArt.Parking, 20),
-        new(SignArt.Parking, 20), new(SignArt.Headlights, 20), new(SignArt.Stop, 20),
+        new(SignArt.Car, 20), new(SignArt.Parking, 20), new(SignArt.Warning, 20), new(SignArt.Indicators, 20),
+        new(SignArt.OneWay, 20), new(SignArt.Parking, 20), new(SignArt.Warning, 20), new(SignArt.Parking, 20),
+        new(SignArt.Parking, 20), new(SignArt.Parking, 20), new(SignArt.Parking, 20), new(SignArt.Warning, 20),
+        new(SignArt.Indicators, 20), new(SignArt.Parking, 20), new(SignArt.Speed, 20),
     };
 
     public static void ResetForTests() { }

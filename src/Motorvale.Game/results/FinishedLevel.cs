@@ -18,14 +18,22 @@ public sealed class FinishedLevel
     /// <summary>A fixed result used in place of the level controller's (null: read the controller).</summary>
     public static FinishedLevel Override;
 
-    /// <summary>Reads the level controller of the level last played (set by the level-play part).</summary>
-    public static Func<FinishedLevel> ControllerSource;
-
     public static FinishedLevel Read()
     {
         if (Override != null) return Override;
-        var fromController = ControllerSource?.Invoke();
-        if (fromController != null) return fromController;
+        // The controller's object is gone with its level scene, but the static keeps the finished level's fields.
+        var gm = GameManager.gameManager;
+        if (!ReferenceEquals(gm, null))
+        {
+            return new FinishedLevel
+            {
+                thisLevelNumber = gm.thisLevelNumber,
+                nextLevelNumber = gm.nextLevelNumber,
+                oldCoinsBalance = gm.oldCoinsBalance,
+                totalCreditsDeducted = gm.totalCreditsDeducted,
+                levelCoins = GameManager.totalCoinsEarnedInThisLevel,
+            };
+        }
         // No controller: the level named by the game state, nothing earned.
         int n = LevelNumberOf(VyxGameConstants.levelNo);
         return new FinishedLevel

@@ -8,40 +8,23 @@ namespace Motorvale.Game.Results;
 /// kept for the run (it writes the level into the game state and adds the loading scene).</summary>
 public static class ResultsNavigation
 {
-    /// <summary>The level launcher's next-level step (set by the level-play part); null: done here the same way.</summary>
+    /// <summary>Replaces the level launcher's next-level step (null: the launcher's own).</summary>
     public static Action<int> LoadNextLevelHandler;
-    /// <summary>The level launcher's replay step (set by the level-play part); null: done here the same way.</summary>
+    /// <summary>Replaces the level launcher's replay step (null: the launcher's own).</summary>
     public static Action<int> RestartLevelHandler;
 
     public static void LoadNextLevel(int levelNum)
     {
         if (LoadNextLevelHandler != null) { LoadNextLevelHandler(levelNum); return; }
-        SetLevelNo(levelNum);
-        Time.timeScale = 1f;
-        SceneManager.LoadScene(LevelListRules.LoadingScene, LoadSceneMode.Additive);
-        VyxGameConstants.thisLevelNoForLoadingText = levelNum;
+        LevelDataManager.EnsureExists().LoadNextLevel(levelNum);
     }
 
     public static void RestartLevel(int levelNum)
     {
         if (RestartLevelHandler != null) { RestartLevelHandler(levelNum); return; }
-        SetLevelNo(levelNum);
-        Time.timeScale = 1f;
-        SceneManager.LoadScene(LevelListRules.LoadingScene, LoadSceneMode.Additive);
+        LevelDataManager.EnsureExists().RestartLevel(levelNum);
+        // The lesson intro of the loading scene names the level replayed.
         VyxGameConstants.thisLevelNoForLoadingText = levelNum;
-        VyxGameConstants.gameState = GameStates.GAME_PLAY;
-    }
-
-    static void SetLevelNo(int levelNum)
-    {
-        string prefix = VyxGameConstants.curMode switch
-        {
-            VyxGameConstants.ChapterMode.PEDAGON => "Level_1_",
-            VyxGameConstants.ChapterMode.CHALLENGES => "Mission_1_",
-            VyxGameConstants.ChapterMode.NIGHT => "Night_1_",
-            _ => null,
-        };
-        if (prefix != null) VyxGameConstants.levelNo = prefix + levelNum.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The city base of a free drive by its time of day.</summary>

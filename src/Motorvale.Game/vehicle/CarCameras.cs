@@ -55,6 +55,8 @@ public class CarCameras : Component
     };
 
     [NonSerialized] Coroutine _distanceGlide;
+    [NonSerialized] int _glideRun;
+    [NonSerialized] bool _gliding;
     [NonSerialized] VehicleTypes? _framedType;
     [NonSerialized] Transform _framedTarget;
     [NonSerialized] bool _hudRequested;
@@ -80,7 +82,7 @@ public class CarCameras : Component
     }
 
     /// <summary>True while a distance glide runs.</summary>
-    public bool IsGlidingDistance => _distanceGlide != null;
+    public bool IsGlidingDistance => _gliding;
 
     public override void Awake() => instance = this;
 
@@ -348,12 +350,16 @@ public class CarCameras : Component
     public void GlideDistance(float from, float to)
     {
         if (_distanceGlide != null) StopCoroutine(_distanceGlide);
-        _distanceGlide = StartCoroutine(DistanceGlide(from, to));
+        int run = ++_glideRun;
+        _gliding = true;
+        _distanceGlide = StartCoroutine(DistanceGlide(from, to, run));
     }
 
-    IEnumerator DistanceGlide(float from, float to)
+    IEnumerator DistanceGlide(float from, float to, int run)
     {
         yield return LerpDistance(from, to);
+        if (run != _glideRun) yield break;
+        _gliding = false;
         _distanceGlide = null;
     }
 

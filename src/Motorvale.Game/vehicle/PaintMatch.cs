@@ -13,6 +13,8 @@ public class PaintMatch : Component
 
     [NonSerialized] MeshRenderer _mine;
 
+    public override void OnEnable() => LateUpdate();
+
     public override void LateUpdate()
     {
         _mine ??= GetComponent<MeshRenderer>();

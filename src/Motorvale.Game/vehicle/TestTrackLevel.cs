@@ -52,7 +52,13 @@ public class TestTrackLevel : Component, ILevelController
         currentDamage = maxDamage;
     }
 
-    public override void Awake() => LevelHooks.Level = this;
+    public override void Awake()
+    {
+        LevelHooks.Level = this;
+        // Straight into the track (a developer start): the catalogue holder of the start-up is made here, so that
+        // every catalogue car can be driven.
+        if (CarDynamicData.carDynamicData == null) new GameObject("CarDynamicData").AddComponent<CarDynamicData>();
+    }
 
     public override void OnDestroy()
     {
@@ -62,6 +68,8 @@ public class TestTrackLevel : Component, ILevelController
     public override void Start()
     {
         AudioManager.EnsureExists();
+        var cat = CarDynamicData.carDynamicData;
+        if (cat != null && cat.SortedDynamicCars.Count == 0) cat.LoadGarageData();
         PlaceCar(carName);
         cameraRig ??= CarCameras.instance;
         cameraRig?.StartCam();
@@ -115,7 +123,10 @@ public class TestTrackLevel : Component, ILevelController
         }
         if (Input.GetKeyDown(KeyCode.T) && parkingBay != null)
         {
-            myCar.transform.SetPositionAndRotation(parkingBay.position + new Vector3(0f, 0.6f, -6f), parkingBay.rotation);
+            // In front of the bay, facing the way in (the bay's right direction).
+            Vector3 way = parkingBay.right;
+            float yaw = MathF.Atan2(way.X, way.Z) * Mathf.Rad2Deg;
+            myCar.transform.SetPositionAndRotation(parkingBay.position - way * 7f + new Vector3(0f, 0.6f, 0f), Q.Euler(0f, yaw, 0f));
             if (myCarRigidbody != null) { myCarRigidbody.velocity = Vector3.Zero; myCarRigidbody.angularVelocity = Vector3.Zero; }
         }
     }

@@ -92,11 +92,63 @@ public class VehicleControl : Component, IVehicleLamps
     protected override void OnAfterClone()
     {
         drive = drive.Copy();
-        carSetting = carSetting.Copy();
+        // The nested records are plain objects the copy shares with the original: give the copy its own, pointing
+        // at the copy's own wheel, steering-wheel, light and effect objects.
+        var cw = carWheels.wheels;
+        carWheels = new CarWheels
+        {
+            wheels = new ConnectWheel
+            {
+                frontWheelDrive = cw.frontWheelDrive, backWheelDrive = cw.backWheelDrive,
+                frontRight = Mirror(cw.frontRight), frontLeft = Mirror(cw.frontLeft),
+                backRight = Mirror(cw.backRight), backLeft = Mirror(cw.backLeft),
+            },
+            setting = new WheelSetting { Radius = carWheels.setting.Radius, Weight = carWheels.setting.Weight, Distance = carWheels.setting.Distance },
+        };
+        carSetting.carSteer = Mirror(carSetting.carSteer);
+        carLights = new CarLights
+        {
+            brakeLights = carLights.brakeLights.Select(l => Mirror(l?.transform)?.GetComponent<Light>()).ToArray(),
+            reverseLights = carLights.reverseLights.Select(l => Mirror(l?.transform)?.GetComponent<Light>()).ToArray(),
+        };
+        carSounds = new CarSounds
+        {
+            nitro = Mirror(carSounds.nitro?.transform)?.GetComponent<AudioSource>(),
+            switchGear = Mirror(carSounds.switchGear?.transform)?.GetComponent<AudioSource>(),
+        };
+        carParticles = new CarParticles
+        {
+            brakeParticlePerfab = Mirror(carParticles.brakeParticlePerfab?.transform)?.gameObject ?? carParticles.brakeParticlePerfab,
+            shiftParticle1 = carParticles.shiftParticle1,
+            shiftParticle2 = carParticles.shiftParticle2,
+            wheelParticle = (GameObject[])carParticles.wheelParticle.Clone(),
+        };
         wheels = Array.Empty<WheelComponent>();
         Particle = new GameObject[4];
         _body = null;
         _setUp = false;
+    }
+
+    /// <summary>The object of this car that sits where <paramref name="t"/> sits in the car it was copied from
+    /// (<paramref name="t"/> itself when it is not part of another car).</summary>
+    Transform Mirror(Transform t)
+    {
+        if (t == null) return null;
+        var path = new List<int>();
+        var cur = t;
+        while (cur != null && cur.GetComponent<VehicleControl>() == null)
+        {
+            path.Add(cur.GetSiblingIndex());
+            cur = cur.parent;
+        }
+        if (cur == null || cur == transform) return t;
+        var mine = transform;
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            if (path[i] >= mine.childCount) return t;
+            mine = mine.GetChild(path[i]);
+        }
+        return mine;
     }
 
     // ---------------------------------------------------------------- set-up
@@ -112,6 +164,7 @@ public class VehicleControl : Component, IVehicleLamps
         myRigidbody = GetComponent<Rigidbody>();
         _body = myRigidbody != null ? new RigidbodyBody(myRigidbody) : null;
 
+        RemoveCopiedWheelObjects();
         var cw = carWheels.wheels;
         wheels = new WheelComponent[4];
         wheels[0] = SetWheelComponent(cw.frontRight, carSetting.maxSteerAngle, cw.frontWheelDrive, 0f);
@@ -158,6 +211,21 @@ public class VehicleControl : Component, IVehicleLamps
         if (audioSource == null) VyxGameConstants.DebugLog("No audio please add one");
 
         SetAll(reverseLights, false);
+    }
+
+    /// <summary>A copy of a car that had already been set up carries the original's wheel-collider and skid-effect
+    /// objects; they are removed before this car builds its own.</summary>
+    void RemoveCopiedWheelObjects()
+    {
+        var stale = new List<GameObject>();
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var c = transform.GetChild(i);
+            if ((c.name.EndsWith("WheelCollider", StringComparison.Ordinal) && c.GetComponent<WheelCollider>() != null)
+                || c.name == "WheelParticle")
+                stale.Add(c.gameObject);
+        }
+        foreach (var go in stale) DestroyImmediate(go);
     }
 
     /// <summary>Builds one run-time wheel: a wheel collider object at the wheel model's position.</summary>

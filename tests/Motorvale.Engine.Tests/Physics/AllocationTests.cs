@@ -25,6 +25,9 @@ public class AllocationTests
         zone.AddComponent<PhysicsRecorder>();
         var mover = Build.Box("mover", new Vector3(-5, 0.5f, -3), Vector3.One);
         var kin = Build.Body(mover, kinematic: true);
+        var sensor = Build.Box("sensor", Vector3.Zero, new Vector3(3, 3, 3), trigger: true); // meets the ground and the road
+        sensor.transform.SetParent(mover.transform, false);
+        sensor.AddComponent<PhysicsRecorder>();
         var car = new TestCar(new Vector3(0, 0.5f, 10));
         car.Motor(200f);
         car.Steer(5f);
@@ -42,6 +45,7 @@ public class AllocationTests
             car.Body.centerOfMass = new Vector3(0, -0.5f, (i % 3) * 0.05f);
         }
         Assert.True(car.Speed > 1f);
+        Assert.True(sensor.GetComponent<PhysicsRecorder>().TriggerStay > 100);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(bytes == 0, $"{bytes} bytes in 100 steps");
     }

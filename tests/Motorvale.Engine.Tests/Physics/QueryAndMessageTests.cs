@@ -166,14 +166,11 @@ public class TriggerTests
         var zone = trig.GetComponent<PhysicsRecorder>();
         var carRec = mover.GetComponent<PhysicsRecorder>();
         var childRec = child.GetComponent<PhysicsRecorder>();
-        int steps = 0, overlapping = 0;
-        // 0.1 m per fixed step; two fixed steps per frame.
+        // Two fixed steps per frame: the mover reaches each target in the first and waits in the second.
         for (int frame = 0; frame < 50; frame++)
         {
-            for (int s = 0; s < 2; s++) { }
             rb.MovePosition(mover.transform.position + new Vector3(0.2f, 0, 0));
             t.Frames(1, 0.04f);
-            steps += 2;
         }
         Assert.Equal(100, Build.World.StepCount);
         Assert.Equal(1, zone.TriggerEnter);
@@ -188,7 +185,6 @@ public class TriggerTests
         }
         // The mover's half-width 0.5 plus the zone's 1 overlap over 3 m: about 30 fixed steps (one of them the enter).
         Assert.InRange(zone.TriggerStay, 27, 31);
-        _ = overlapping; _ = steps;
     }
 
     [Fact]

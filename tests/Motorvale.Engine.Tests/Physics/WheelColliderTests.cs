@@ -219,6 +219,37 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Wheels_never_drop_through_the_seams_of_a_fine_road_mesh()
+    {
+        using var t = new TestEngine();
+        // a 2 m grid of triangles
+        int n = 150; float cell = 2f;
+        var verts = new List<Vector3>();
+        var idx = new List<int>();
+        for (int z = 0; z <= n; z++) for (int x = 0; x <= n; x++) verts.Add(new Vector3(x * cell - 150, 0, z * cell - 150));
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x;
+                idx.AddRange(new[] { a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2 });
+            }
+        new GameObject("road").AddComponent<MeshCollider>().SetMesh(verts, idx);
+        // along a grid line and across the diagonals, at 100 km/h
+        var car = new TestCar(new Vector3(0, 0.5f, -120), yawDeg: 45f);
+        t.Frames(60);
+        car.Body.velocity = car.Forward * 27.8f;
+        car.Motor(600f);
+        int misses = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            t.Frames(1);
+            foreach (var w in car.Wheels) if (!w.isGrounded) misses++;
+        }
+        Assert.Equal(0, misses);
+        Assert.InRange(car.Position.Y, 0.4f, 0.5f);
+    }
+
+    [Fact]
     public void Wheels_of_a_kinematic_car_report_ground_but_push_nothing()
     {
         using var t = new TestEngine();

@@ -102,7 +102,9 @@ public sealed class RaylibSceneFeatureTests
             parts.Add(new CombineInstance(pillar, Matrix4x4.CreateTranslation(-4, 2, i * 6f), new Color(0.8f, 0.2f, 0.2f)));
             parts.Add(new CombineInstance(pillar, Matrix4x4.CreateTranslation(4, 2, i * 6f), new Color(0.2f, 0.3f, 0.9f)));
         }
-        Thing(MeshBuilder.Combine(parts), Vector3.Zero, new Material(Color.white));
+        var street = MeshBuilder.Combine(parts);
+        Assert.True(street.vertexCount > 1000, "the street is big enough to live on the GPU");
+        Thing(street, Vector3.Zero, new Material(Color.white));
         var block = Thing(MeshBuilder.RoundedBox(new Vector3(2, 1, 4), 0.3f), new Vector3(0, 0.5f, 10), new Material(new Color(1, 0.85f, 0.1f)));
         block.layer = 8;
         Thing(MeshBuilder.Sphere(1f, 24, 16), new Vector3(1.5f, 1.5f, -4), new Material(new Color(0.2f, 0.9f, 1f, 0.4f)) { transparent = true });
@@ -147,6 +149,36 @@ public sealed class RaylibSceneFeatureTests
             // Unlit emissive torus is bright green; the transparent sphere lets the scene through (tinted).
             var torus = Px(img, cam.WorldToScreenPoint(new Vector3(-1.5f + 0.8f, 1.2f + 0.2f, -5)));
             Assert.True(torus.G > 200 && torus.R < 80, $"torus {torus}");
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+
+        // Changed geometry and pixels reach the GPU on the next frame.
+        var green = new Color[street.vertexCount];
+        Array.Fill(green, Color.green);
+        street.colors = green;
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                checker.SetPixel(x, y, ((x + y) & 1) == 0 ? Color.red : Color.white);
+        checker.Apply();
+        engine.RunFrames(1, 1f / 60f);
+        string shot2 = Path.ChangeExtension(shot, ".changed.png");
+        Assert.True(backend.SaveScreenshot(shot2));
+        img = RL.LoadImage(shot2);
+        try
+        {
+            var recoloured = Px(img, cam.WorldToScreenPoint(new Vector3(-4, 2, 0)));
+            Assert.True(recoloured.G > recoloured.R + 60 && recoloured.G > recoloured.B + 60, $"recoloured pillar {recoloured}");
+            int red = 0;
+            for (int y = 40; y < 100; y++)
+                for (int x = 360; x < 420; x++)
+                {
+                    var c = RL.GetImageColor(img, x, y);
+                    if (c.R > 200 && c.G < 60 && c.B < 60) red++;
+                }
+            Assert.True(red > 300, $"the repainted UI image shows {red} red pixels");
         }
         finally
         {

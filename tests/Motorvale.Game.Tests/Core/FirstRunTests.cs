@@ -52,10 +52,13 @@ public sealed class FirstRunTests : IDisposable
             using var doc = JsonDocument.Parse(line);
             Assert.True(doc.RootElement.TryGetProperty("time", out _));
             string name = doc.RootElement.GetProperty("name").GetString();
+            // The ad layer's own events (loads, impressions) come and go with the ad network's fill.
+            if (name.StartsWith("ad_", StringComparison.Ordinal)) continue;
             (doc.RootElement.GetProperty("type").GetString() == "event" ? events : properties).Add(name);
         }
         Assert.Equal(new[] { "app_open", "internet", "session_count" }, events);
-        Assert.Equal(new[] { "unlock_challenges", "unlock_night_drive", "unlock_free_drive", "session_count", "total_coins_balance" }, properties);
+        // Then the ad helper publishes the advertising id when the first scene starts.
+        Assert.Equal(new[] { "unlock_challenges", "unlock_night_drive", "unlock_free_drive", "session_count", "total_coins_balance", "advertising_id" }, properties);
         string internet = lines.First(l => l.Contains("\"internet\""));
         Assert.Contains(offline ? "\"status\":\"0\"" : "\"status\":\"1\"", internet);
     }

@@ -29,7 +29,7 @@ public sealed class GameHostTests : IDisposable
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = GameHost.Main(args, o, e);
+        int code = GameHost.RunCommandLine(args, o, e);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -43,12 +43,13 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstSceneIsTheTitleAndFramesStopTheRun()
+    public void TheFirstSceneIsTheStartupSceneAndFramesStopTheRun()
     {
         using var session = GameHost.Boot(new HostOptions { Headless = true, Frames = 3, DataDir = _dir });
         session.Engine.Run();
         Assert.Equal(3, Time.frameCount);
-        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+        Assert.Equal(StartupScenes.Startup, SceneManager.GetActiveScene().name);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(GameHost.TargetFrameRate, Application.targetFrameRate);
     }
 
@@ -335,7 +336,7 @@ public sealed class WindowedHostTests : IDisposable
         GameHost.WindowBackendFactory = _ => new FakeWindow(1280, 720) { FailShots = true };
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = GameHost.Main(["--frames", "2", "--data-dir", _dir, "--screenshot", Path.Combine(_dir, "x.png")], o, e);
+        int code = GameHost.RunCommandLine(["--frames", "2", "--data-dir", _dir, "--screenshot", Path.Combine(_dir, "x.png")], o, e);
         Assert.Equal(1, code);
         Assert.Contains(Debug.History, h => h.type == LogType.Error && h.text.Contains("could not be saved"));
     }
@@ -346,7 +347,7 @@ public sealed class WindowedHostTests : IDisposable
         GameHost.WindowBackendFactory = _ => throw new InvalidOperationException("GLX missing");
         var o = new StringWriter();
         var e = new StringWriter();
-        Assert.Equal(1, GameHost.Main(["--frames", "2", "--data-dir", _dir], o, e));
+        Assert.Equal(1, GameHost.RunCommandLine(["--frames", "2", "--data-dir", _dir], o, e));
         Assert.Contains("the window could not be opened: GLX missing", e.ToString());
     }
 

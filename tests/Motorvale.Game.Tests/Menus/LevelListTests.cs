@@ -64,9 +64,11 @@ public class LevelListTests
         Assert.True(Button(1).button.interactable);
         Assert.Equal(LevelStatus.Look.Locked, Button(2).look);
         Assert.False(Button(2).button.interactable);
-        Assert.Equal(LevelStatus.Look.ComingSoon, Button(4).look);
-        Assert.True(Button(4).ComingSoon.activeSelf);
-        Assert.False(Button(4).button.interactable);
+        Assert.Equal(LevelStatus.Look.Locked, Button(4).look);
+        Assert.Equal(LevelStatus.Look.ComingSoon, Button(16).look);
+        Assert.True(Button(16).ComingSoon.activeSelf);
+        Assert.False(Button(4).ComingSoon.activeSelf);
+        Assert.False(Button(16).button.interactable);
         Assert.Equal(0f, LevelSelect.current.LevelSelectContainer.anchoredPosition.X);
         Assert.True(Prefs.HasKey("FTUE_chapter_select"));
     }

@@ -50,8 +50,8 @@ public class LoadingTests
     public void Seasons_levels_take_their_base_from_their_weather_record(int records, int level, string city)
     {
         using var w = new ResultsWorld(ads: false);
-        var periods = new[] { LevelData.DayNight.Night, LevelData.DayNight.Day, LevelData.DayNight.Dusk };
-        LevelData.WeatherData = periods.Take(records).Select(p => new LevelData.WeatherLevelDataStoreHelperClass { timePeriod = p }).ToList();
+        var periods = new[] { LevelData.LevelDataDayNightEnum.Night, LevelData.LevelDataDayNightEnum.Day, LevelData.LevelDataDayNightEnum.Dusk };
+        LevelData.Load().WeatherData = periods.Take(records).Select(p => new LevelData.WeatherLevelDataStoreHelperClass { timePeriod = p }).ToArray();
         if (records == 1) level = 1;
         Assert.Equal(city, LoadingRules.CityBase(Mode.SEASONS, "Weather_1_" + level, 1));
     }

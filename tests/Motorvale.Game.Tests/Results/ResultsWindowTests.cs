@@ -109,6 +109,8 @@ public static class ResultsTestState
         LevelSelect.ResetForTests();
         LoadingTips.ResetForTests();
         LevelData.ResetForTests();
+        GameManager.ResetStatics();
+        LevelDataManager.ResetStatics();
         ResultsHooks.ResetForTests();
         AdHooks.ResetForTests();
         MenuScenes.LevelExists = s => LevelRecords.Exists(s) || SceneRegistry.Contains(s);

@@ -34,6 +34,7 @@ public sealed class StartupWorld : IDisposable
     {
         CoreServices.ResetForTests();
         AdServices.ResetForTests();
+        StartupScenes.ResetForTests();
         SceneRegistry.Clear();
         Clock = new ManualClock();
         Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, AssetsPath = AssetsDir, Clock = Clock, Dev = Dev });
@@ -50,6 +51,7 @@ public sealed class StartupWorld : IDisposable
         {
             Mode = Mode, LoadLatencySeconds = 0, InitLatencySeconds = 0, InterstitialSeconds = 5, RewardedSeconds = 8, Seed = 7,
         };
+        AdServices.KeepOptions = true;
     }
 
     public void Frames(int n, float dt = 1f / 30f)
@@ -79,6 +81,20 @@ public sealed class StartupWorld : IDisposable
         Frames(3);
         return (ads, helper);
     }
+
+    /// <summary>Boots as the host does: core services, the game's start-up scenes (and the stand-ins), scene 0.</summary>
+    public void Boot()
+    {
+        CoreServices.Start();
+        StartupScenes.Register();
+        StartupScenes.RegisterPlaceholders();
+        SceneManager.LoadScene(0);
+        Frames(1);
+    }
+
+    public string Active => SceneManager.GetActiveScene()?.name;
+
+    public T Find<T>() where T : Component => SceneObject.FindObjectOfType<T>(true);
 
     public void Restart()
     {

@@ -28,6 +28,32 @@ public class CarPhysicsTests
         // gearbox goes on into the top gear, where the engine turns at about 825.
         Assert.Equal(car.carSetting.gears.Length - 1, car.currentGear);
         Assert.All(car.wheels, wh => Assert.True(wh.collider.isGrounded));
+        // The engine sound's pitch follows the engine speed.
+        var engine = car.GetComponent<Motorvale.Engine.Audio.AudioSource>();
+        float expected = Math.Clamp((car.motorRPM - 500f) / (1000f - 500f) * 0.5f + 0.6f, 0f, 10f);
+        Assert.Equal(expected, engine.pitch, 1);
+        Assert.True(engine.volume > 0f);
+    }
+
+    [Fact]
+    public void A_copy_of_a_car_in_use_builds_its_own_four_wheels_and_drives_the_same()
+    {
+        using var w = new VehicleWorld();
+        w.Ground();
+        var original = w.Car();
+        w.Seconds(1f);
+        var copy = SceneObject.Instantiate(original.gameObject, new Vector3(20f, 0.55f, 0f), Quaternion.Identity, null)
+            .GetComponent<VehicleControl>();
+        w.Level.myCar = copy;
+        w.Frames(2);
+        Assert.Equal(4, copy.GetComponentsInChildren<WheelCollider>().Length);
+        Assert.Equal(4, original.GetComponentsInChildren<WheelCollider>().Length);
+        Assert.NotSame(original.drive, copy.drive);
+        DriveInput.Accelerator(copy, true);
+        w.Seconds(10f);
+        Assert.InRange(copy.speed, 36.5f, 38.3f);
+        Assert.All(copy.wheels, wh => Assert.True(wh.collider.transform.IsChildOf(copy.transform)));
+        Assert.True(original.speed < 1f, "the original stays put");
     }
 
     [Fact]
@@ -76,6 +102,27 @@ public class CarPhysicsTests
         DriveInput.Brake(car, false);
         w.Seconds(6f);
         Assert.True(car.speed < 8f);
+    }
+
+    [Fact]
+    public void Copies_of_a_car_template_each_drive_on_their_own_wheels()
+    {
+        using var w = new VehicleWorld();
+        w.Ground();
+        var template = BuiltInCars.Build("Template", "HATCH");
+        var a = SceneObject.Instantiate(template, new Vector3(0f, 0.55f, 0f), Quaternion.Identity, null);
+        var b = SceneObject.Instantiate(template, new Vector3(15f, 0.55f, 0f), Quaternion.Identity, null);
+        a.SetActive(true);
+        b.SetActive(true);
+        var ca = a.GetComponent<VehicleControl>();
+        var cb = b.GetComponent<VehicleControl>();
+        w.Level.myCar = cb;
+        DriveInput.Accelerator(cb, true);
+        w.Seconds(8f);
+        Assert.True(cb.speed > 30f);
+        Assert.True(ca.speed < 1f);
+        Assert.Equal(0, template.GetComponentsInChildren<WheelCollider>(true).Length);
+        Assert.All(cb.wheels, wh => Assert.True(wh.wheel.IsChildOf(b.transform)));
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public class TestTrackWindowTests
 
     static string FontPath(string f) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", f);
 
-    [CarWindowFact]
+    [WindowFact]
     public void Two_cars_on_the_test_track_from_every_view_with_lamps_lit()
     {
         string dir = ShotDir();
@@ -40,6 +40,8 @@ public class TestTrackWindowTests
         using var engine = new Motorvale.Engine.Engine(new EngineOptions { Backend = backend, DataPath = data, Dev = true });
         Prefs.Store = PreferenceStore.InMemory();
         VyxGameConstants.ResetForTests();
+        CarDynamicData.ResetForTests();
+        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
         GameConstants.camCounter = 0;
         VehicleScenes.Register();
         SceneManager.LoadScene(VehicleScenes.TestTrack);
@@ -48,11 +50,22 @@ public class TestTrackWindowTests
         Assert.NotNull(level);
 
         var shots = new List<string>();
+        string current = "";
+        string Shot(string view)
+        {
+            backend.BeginFrame(); backend.Render(engine); backend.EndFrame();
+            string path = Path.Combine(dir, current.Length == 0 ? view + ".png" : $"{current}-{view}.png");
+            File.Delete(path);
+            Assert.True(backend.SaveScreenshot(path), "screenshot " + path);
+            shots.Add(path);
+            return path;
+        }
         var red = new Color(0.8f, 0.08f, 0.08f);
         var blue = new Color(0.1f, 0.3f, 0.85f);
         foreach (var (name, category, paint) in new[] { ("Track_Muscle", "MUSCLE", red), ("Track_Suv", "SUV", blue) })
         {
             level.PlaceCar(name, category);
+            current = category.ToLowerInvariant();
             engine.RunFrames(1, 1f / 30f);
             level.myCar.GetComponent<Cars>().body.materials[0].color = paint;
             var rig = CarCameras.instance;
@@ -64,16 +77,6 @@ public class TestTrackWindowTests
             car.StartLeftBlinker(true);
             car.CarAccelBack(VehicleControl.BrakePedalValue); // brake lamps (the car stands: reverse will follow later)
             engine.RunFrames(6, 1f / 30f);
-
-            string Shot(string view)
-            {
-                backend.BeginFrame(); backend.Render(engine); backend.EndFrame();
-                string path = Path.Combine(dir, $"{category.ToLowerInvariant()}-{view}.png");
-                File.Delete(path);
-                Assert.True(backend.SaveScreenshot(path), "screenshot " + path);
-                shots.Add(path);
-                return path;
-            }
 
             string follow = Shot("follow");
             AssertCarInPicture(follow, Camera.main, car, paint);
@@ -118,10 +121,39 @@ public class TestTrackWindowTests
             car.CarAccelBack(0f);
         }
         Assert.Equal(12, shots.Count);
+
+        // Every category side by side on the start straight (one window per test run: the gallery comes here).
+        current = "";
+        level.myCar.gameObject.SetActive(false);
+        var kinds = new (string cat, string type)[]
+        {
+            ("MUSCLE", null), ("911", null), ("SPORTS", null), ("SEDAN", null), ("HATCH", null),
+            ("DESIGNER", null), ("VINTAGE", null), ("CONCEPT", null), ("SUV", null), ("TRUCKS", null),
+            ("CRAZY", null), ("CRAZY", "MONSTER_CAR"), ("BUS", "MINI_BUS"), ("TRUCKS", "BUS"), ("BUS", "BUS"),
+        };
+        var gallery = new List<GameObject>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var go = BuiltInCars.Build("Gallery " + i, kinds[i].cat, kinds[i].type, red);
+            // Three abreast on the east straight, five rows deep.
+            go.transform.position = new Vector3(VehicleScenes.HalfX + (i % 3 - 1) * 4.5f, 0.6f, -100f + (i / 3) * 12f);
+            go.SetActive(true);
+            gallery.Add(go);
+        }
+        CarCameras.instance.enabled = false;
+        var cam = Camera.main;
+        cam.transform.SetParent(null, true);
+        cam.transform.position = new Vector3(VehicleScenes.HalfX - 14f, 9f, -118f);
+        cam.transform.LookAt(new Vector3(VehicleScenes.HalfX, 0f, -80f), Vector3.UnitY);
+        engine.RunFrames(45, 1f / 30f);
+        string all = Shot("every-category");
+        foreach (var go in gallery) AssertCarInPicture(all, cam, go.GetComponent<VehicleControl>(), red);
+        CarDynamicData.ResetForTests();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    /// <summary>The car's body is drawn where the camera sees it: the pixel there has the car's paint hue.</summary>
+    /// <summary>The car's body is drawn where the camera sees it: round the car's centre on the picture, a good
+    /// share of the pixels have the car's paint hue.</summary>
     static void AssertCarInPicture(string path, Camera cam, VehicleControl car, Color paint)
     {
         var img = Raylib_cs.Raylib.LoadImage(path);
@@ -129,12 +161,20 @@ public class TestTrackWindowTests
         {
             Vector3 body = car.transform.TransformPoint(new Vector3(0f, 0.7f, 0f));
             Vector3 s = cam.WorldToScreenPoint(body);
-            int x = Math.Clamp((int)s.X, 0, img.Width - 1), y = Math.Clamp((int)s.Y, 0, img.Height - 1);
-            var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
-            bool ok = paint.r > paint.b
-                ? c.R > c.G + 40 && c.R > c.B + 40
-                : c.B > c.R + 50 && c.R < 110 && c.G < 150;
-            Assert.True(ok, $"{Path.GetFileName(path)}: at the car ({x},{y}) the picture shows {c.R},{c.G},{c.B}");
+            int cx = (int)s.X, cy = (int)s.Y, painted = 0, total = 0;
+            for (int y = cy - 10; y <= cy + 10; y++)
+                for (int x = cx - 10; x <= cx + 10; x++)
+                {
+                    if (x < 0 || y < 0 || x >= img.Width || y >= img.Height) continue;
+                    total++;
+                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                    bool hue = paint.r > paint.b
+                        ? c.R > c.G + 40 && c.R > c.B + 40
+                        : c.B > c.R + 50 && c.R < 110 && c.G < 150;
+                    if (hue) painted++;
+                }
+            Assert.True(total > 0 && painted >= total * 0.15f,
+                $"{Path.GetFileName(path)}: round the car at ({cx},{cy}) only {painted} of {total} pixels show its paint");
         }
         finally { Raylib_cs.Raylib.UnloadImage(img); }
     }

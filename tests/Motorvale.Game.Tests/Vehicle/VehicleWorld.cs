@@ -29,6 +29,16 @@ sealed class FakeLevel : ILevelController
     public Rigidbody myCarRigidbody { get; set; }
 }
 
+/// <summary>Keys held by a test.</summary>
+sealed class FakeInput : IInputDevice
+{
+    public readonly HashSet<KeyCode> Held = new();
+    public void Poll(InputFrame frame)
+    {
+        foreach (var k in Held) frame.Keys[(int)k] = true;
+    }
+}
+
 /// <summary>A headless engine with a manual clock, an in-memory store and a fake level: the place for the car's
 /// scene-level tests.</summary>
 sealed class VehicleWorld : IDisposable
@@ -38,7 +48,9 @@ sealed class VehicleWorld : IDisposable
     public readonly ManualClock Clock = new();
     public readonly FakeLevel Level = new();
 
-    public VehicleWorld(bool withLevel = true)
+    public readonly FakeInput Input = new();
+
+    public VehicleWorld(bool withLevel = true, bool dev = false)
     {
         Directory.CreateDirectory(DataDir);
         SceneRegistry.Clear();
@@ -46,9 +58,12 @@ sealed class VehicleWorld : IDisposable
         Cars.ResetStatics();
         CarCameras.ResetStatics();
         AudioManager.ResetStatics();
-        Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, Clock = Clock });
+        Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, Clock = Clock, Dev = dev, Input = Input });
         Prefs.Store = PreferenceStore.InMemory();
         VyxGameConstants.ResetForTests();
+        CarDynamicData.ResetForTests();
+        // No network: nothing a car test does may reach out.
+        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
         if (withLevel) LevelHooks.Level = Level;
     }
 
@@ -84,11 +99,21 @@ sealed class VehicleWorld : IDisposable
         }
     }
 
-    public void Seconds(float s, float dt = 1f / 30f) => Frames((int)MathF.Ceiling(s / dt), dt);
+    public void Seconds(float s, float dt = 1f / 30f) => Frames((int)MathF.Ceiling(s / dt - 1e-4f), dt);
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void Tap(KeyCode key)
+    {
+        Input.Held.Add(key);
+        Frames(1);
+        Input.Held.Remove(key);
+        Frames(1);
+    }
 
     public void Dispose()
     {
         LevelHooks.Reset();
+        CarDynamicData.ResetForTests();
         Engine.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

@@ -36,8 +36,8 @@ public sealed class LevelRecord
         /// <summary>Degrees about the vertical axis; 0 faces +Z, 90 faces +X.</summary>
         public float heading { get; set; }
 
-        public Vector3 Position => Vec(position);
-        public Quaternion Rotation => Q.Euler(0, heading, 0);
+        [JsonIgnore] public Vector3 Position => Vec(position);
+        [JsonIgnore] public Quaternion Rotation => Q.Euler(0, heading, 0);
     }
 
     public sealed class Target
@@ -71,7 +71,7 @@ public sealed class LevelRecord
         public float[] size { get; set; }
         public Dictionary<string, JsonElement> @params { get; set; } = new();
 
-        public Vector3 Position => Vec(position);
+        [JsonIgnore] public Vector3 Position => Vec(position);
         public Vector3 Size(Vector3 fallback) => size is { Length: 3 } ? Vec(size) : fallback;
 
         public float Float(string key, float fallback = 0f) =>

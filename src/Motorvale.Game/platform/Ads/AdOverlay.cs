@@ -41,9 +41,9 @@ public sealed class AdOverlay : Component
 
         var bg = Ui.Panel(_full, "AdFullscreen", ad.Dark, 0, false);
         _fullRoot = bg.rectTransform;
-        var glow = Ui.Panel(bg, "Glow", ad.Main.WithAlpha(0.35f), 0, false);
+        var glow = Ui.Rect(bg, "Glow").gameObject.AddComponent<RawImage>();
+        glow.texture = Gradient(ad);
         glow.raycastTarget = false;
-        glow.rectTransform.anchorMin = new Vector2(0, 0.55f);
         var frame = Ui.SafeFrame(bg, "Frame", 24);
 
         // Top bar: the ad badge on the left, the countdown and the close button on the right.
@@ -102,6 +102,19 @@ public sealed class AdOverlay : Component
         Tick(s);
     }
 
+    static readonly Dictionary<string, Texture2D> Gradients = new();
+
+    static Texture2D Gradient(HouseAd ad)
+    {
+        if (Gradients.TryGetValue(ad.Id, out var t)) return t;
+        const int h = 64;
+        t = new Texture2D(1, h) { name = "ad-gradient-" + ad.Id };
+        for (int y = 0; y < h; y++) t.SetPixel(0, y, Color.Lerp(ad.Main, ad.Dark, y / (float)(h - 1)));
+        t.Apply();
+        Gradients[ad.Id] = t;
+        return t;
+    }
+
     internal void Tick(AdNetworkModule.Session s)
     {
         if (_fullRoot == null) return;
@@ -122,6 +135,12 @@ public sealed class AdOverlay : Component
             _rewardLine.color = s.RewardPaid ? UiTheme.Current.accent : Color.white;
         }
         if (_progress != null) _progress.fillAmount = s.Duration > 0 ? Math.Clamp(s.Elapsed / s.Duration, 0, 1) : 1;
+    }
+
+    /// <summary>The back key closes a full-screen ad once its close button shows.</summary>
+    public override void Update()
+    {
+        if (_close != null && _close.gameObject.activeSelf && Input.GetKeyDown(KeyCode.Escape)) Module?.CloseCurrent();
     }
 
     internal void HideFullscreen()

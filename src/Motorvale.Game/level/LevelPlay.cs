@@ -1,0 +1,35 @@
+using Motorvale.Game.Content;
+
+namespace Motorvale.Game;
+
+/// <summary>Resets every static holder of the level play (tests).</summary>
+public static class LevelPlay
+{
+    public static void ResetForTests()
+    {
+        GameManager.ResetStatics();
+        UIManager.ResetStatics();
+        UIManager.toggleWiperEvent = null;
+        UIManager.FreeDriveAdBreakPresent = null;
+        UIManager.ClearFeedbackText = null;
+        Pause.ResetStatics();
+        LevelEnd.ResetStatics();
+        LevelDataManager.ResetStatics();
+        LevelDataManager.FreeDriveRestartNumber = () => 0;
+        LoadDynamicData.ResetForTests();
+        LevelData.ResetForTests();
+        ParkedCarsContainer.ResetStatics();
+        LevelAds.ResetForTests();
+        LevelPackHooks.ResetForTests();
+        TimeTrialHooks.ResetForTests();
+        SoundVolumes.SfxChanged = SoundVolumes.MusicChanged = null;
+        GameManager.CarModelSource = BuiltInCars.Load;
+        LevelContent.ResetForTests();
+        LevelRecords.ResetForTests();
+        LevelHooks.Reset();
+        CarCameras.ResetStatics();
+        AllCarsContainer.ResetStatics();
+        AudioManager.ResetStatics();
+        BuiltInCars.ResetStatics();
+    }
+}

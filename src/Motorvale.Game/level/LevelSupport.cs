@@ -1,0 +1,181 @@
+using Motorvale.Engine;
+using Motorvale.Game.Platform;
+
+namespace Motorvale.Game;
+
+/// <summary>The texts of the level play: the localisation service's text of a key, or the built-in English text of
+/// the level play while the language files do not carry it yet.</summary>
+public static class LevelText
+{
+    static readonly Dictionary<string, string> BuiltIn = new(StringComparer.Ordinal)
+    {
+        ["GameManager.Retry.Text"] = "Try again!",
+        ["GameManager.FollowRules.Text"] = "Follow the traffic rules to pass the lesson.",
+        ["GameManager.Crashed.Text"] = "You crashed!",
+        ["GameManager.TooManyAccidents.Text"] = "Too many accidents.",
+        ["EngineStarted.Text"] = "Engine started!",
+        ["SeatBelt.Text"] = "Seat belt fastened. Safety first!",
+        ["Addition.Text"] = "+{0} coins",
+        ["Seatbelt1.Notification.Text"] = "Always fasten your seat belt before you drive!",
+        ["SeatBeltHint.Text"] = "Fasten your seat belt first!",
+        ["FirstHealthDamage.Text"] = "Careful! You damaged the car.",
+        ["LastHealthDamage.Text"] = "One more hit and the lesson is over!",
+        ["HealthDamage.Text"] = "Ouch! Drive carefully.",
+        ["Night.Tutorial1.Text"] = "It's dark! Tap the headlight button to switch on your lights.",
+        ["Night.Tutorial2.Text"] = "Tap it again for high beam: use it on empty roads.",
+        ["Night.Tutorial3.Text"] = "Dip your lights when other cars come towards you.",
+        ["Revive.Title.Text"] = "CONTINUE?",
+        ["Revive.Message.Text"] = "Your car is wrecked. Fix it up and keep driving!",
+        ["Revive.Coins.Text"] = "REPAIR",
+        ["Revive.Video.Text"] = "FREE",
+        ["Revive.NoThanks.Text"] = "No thanks",
+        ["Revive.NotEnoughCoins.Text"] = "Not enough coins",
+        ["Revive.NoVideo.Text"] = "No video available right now.",
+        ["Pause.Title.Text"] = "PAUSED",
+        ["Pause.Resume.Text"] = "RESUME",
+        ["Pause.Restart.Text"] = "RESTART",
+        ["Pause.Home.Text"] = "HOME",
+        ["Pause.Levels.Text"] = "LEVELS",
+        ["Pause.Garage.Text"] = "GARAGE",
+        ["Pause.Settings.Text"] = "SETTINGS",
+        ["Pause.Controls.Text"] = "Steering side",
+        ["Pause.Left.Text"] = "LEFT",
+        ["Pause.Right.Text"] = "RIGHT",
+        ["Pause.Sensitivity.Text"] = "Steering",
+        ["Pause.Sfx.Text"] = "Sound",
+        ["Pause.Music.Text"] = "Music",
+        ["Pause.QuitQuestion.Text"] = "Leave this lesson? Your progress in it is lost.",
+        ["Pause.RestartQuestion.Text"] = "Start this lesson again?",
+        ["Pause.GarageQuestion.Text"] = "Go to the garage? This lesson ends.",
+        ["Button.Yes"] = "YES",
+        ["Button.No"] = "NO",
+        ["Intro.Start.Text"] = "START",
+        ["Intro.Next.Text"] = "NEXT",
+        ["Intro.ChooseHand.Text"] = "Where do you want the steering wheel?",
+        ["Intro.Continue.Text"] = "CONTINUE",
+        ["Hud.Lesson.Text"] = "LESSON {0}",
+        ["Hud.Park.Text"] = "Park in the marked bay",
+        ["Hud.Parked.Text"] = "Well parked!",
+        ["Hud.Blinkers.Text"] = "Use your indicator before you turn!",
+        ["Hud.Tutorial.Text"] = "Hold the pedal to drive, turn the wheel to steer.",
+        ["Level.Start.1"] = "Welcome to your first lesson! Drive forward slowly and park in the yellow bay.",
+        ["Level.Start.Street"] = "Follow the road and park in the yellow bay.",
+    };
+
+    public static string Get(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return "";
+        // A finished text (not a key) is shown as it is.
+        if (key.Contains(' ') || key.Contains('\n')) return key;
+        if (Localization.HasKey(key)) return Localization.Get(key);
+        return BuiltIn.TryGetValue(key, out var t) ? t : Localization.Get(key);
+    }
+
+    public static string Format(string key, params object[] args)
+    {
+        string text = Get(key);
+        if (args == null || args.Length == 0) return text;
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args); }
+        catch (FormatException) { return text; }
+    }
+}
+
+/// <summary>What the level play asks of the ad services (the ad helper and the ad service of the core). Each hook is
+/// null until the ad code sets it; a missing hook means no ad (and, for a rewarded video, no reward).</summary>
+public static class LevelAds
+{
+    /// <summary>Asks for a rewarded video; the callback gets true when the reward arrived, false when no video
+    /// could be shown or it failed. Called on the main thread.</summary>
+    public static Action<Action<bool>> ShowRewardedVideo;
+    /// <summary>AdsManager.ShowInterstialInGame: an interstitial when its interval has passed.</summary>
+    public static Action ShowInterstitialInGame;
+    /// <summary>VyxAdHelper.CheckForInterstitial.</summary>
+    public static Action CheckForInterstitialHook;
+
+    public static void InGameInterstitial() => ShowInterstitialInGame?.Invoke();
+    public static void CheckForInterstitial() => CheckForInterstitialHook?.Invoke();
+
+    /// <summary>Asks for a rewarded video and reports the outcome exactly once; without an ad service: no reward.</summary>
+    public static void RequestRewardedVideo(Action<bool> done)
+    {
+        var show = ShowRewardedVideo;
+        if (show == null)
+        {
+            Debug.Log("LevelAds: no rewarded video available");
+            done?.Invoke(false);
+            return;
+        }
+        bool reported = false;
+        try
+        {
+            show(ok =>
+            {
+                if (reported) return;
+                reported = true;
+                done?.Invoke(ok);
+            });
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            if (!reported) { reported = true; done?.Invoke(false); }
+        }
+    }
+
+    static Action<bool> s_pending;
+    static bool s_started;
+
+    /// <summary>Rewarded videos through the game's ad helper: the reward arrives through its revive hook; a video
+    /// that never starts, or ends without a reward, reports false.</summary>
+    public static void UseAdHelper()
+    {
+        if (ShowRewardedVideo != null) return;
+        ShowRewardedVideo = done =>
+        {
+            s_pending = done;
+            s_started = false;
+            VyxAdHelper.ShowRewardedVideo();
+            if (!s_started) Finish(false);
+        };
+        ShowInterstitialInGame ??= () => AdsManager.Instance?.ShowInterstialInGame();
+        CheckForInterstitialHook ??= () => VyxAdHelper.instance?.CheckForInterstitial();
+    }
+
+    /// <summary>The ad helper muted (a video started) or unmuted (it ended) the level's sound.</summary>
+    internal static void OnVideoAudio(bool mute)
+    {
+        if (mute) { s_started = true; return; }
+        // The reward, if any, comes before the video closes: a video still pending a frame later paid nothing.
+        if (s_pending != null) MainThread.Post(() => Finish(false));
+    }
+
+    /// <summary>The reward of the video arrived.</summary>
+    internal static void Rewarded() => Finish(true);
+
+    static void Finish(bool ok)
+    {
+        var p = s_pending;
+        s_pending = null;
+        p?.Invoke(ok);
+    }
+
+    public static void ResetForTests()
+    {
+        s_pending = null;
+        s_started = false;
+        ShowRewardedVideo = null;
+        ShowInterstitialInGame = null;
+        CheckForInterstitialHook = null;
+    }
+}
+
+/// <summary>The level controller's part of a parking target: the two fields it reads. The parking judge of the
+/// traffic rules declares the rest of the class (its other fields and its behaviour) in its own part. A target
+/// counts as done when this component is disabled.</summary>
+public partial class MainParker : Component
+{
+    /// <summary>Reference object the compass points at for this target (optional).</summary>
+    public GameObject refrence_for_compass;
+    /// <summary>The pointer aid shows the way in when this target becomes current.</summary>
+    public bool showReversePointer;
+}

@@ -189,8 +189,10 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>Queues an action at a time on the clock.</summary>
     public void At(double seconds, Action<ScriptedInput> action)
     {
-        _timeline.Add((seconds, action));
-        _timeline.Sort((a, b) => a.at.CompareTo(b.at));
+        // Keep steps of the same time in the order they were given (a key down then up must not swap).
+        int i = _timeline.Count;
+        while (i > 0 && _timeline[i - 1].at > seconds) i--;
+        _timeline.Insert(i, (seconds, action));
     }
 
     public int PendingCount => _timeline.Count;

@@ -141,7 +141,11 @@ public sealed class Rigidbody : Component
         {
             if (!IsFinite(value)) return;
             _storedVelocity = value;
-            if (_body != null && !_isKinematic) _body.Velocity = J.V(value);
+            if (_body != null && !_isKinematic)
+            {
+                _body.Velocity = J.V(value);
+                if (value != Vector3.Zero) Wake(); // a body given a speed must not stay asleep
+            }
         }
     }
 
@@ -152,7 +156,11 @@ public sealed class Rigidbody : Component
         {
             if (!IsFinite(value)) return;
             _storedAngularVelocity = value;
-            if (_body != null && !_isKinematic) _body.AngularVelocity = J.V(value);
+            if (_body != null && !_isKinematic)
+            {
+                _body.AngularVelocity = J.V(value);
+                if (value != Vector3.Zero) Wake();
+            }
         }
     }
 

@@ -282,10 +282,10 @@ public static class HudArt
         switch (name)
         {
             case "belt":
-                p.Circle(c, 24, 9, w);
-                p.RoundRect(c - 16, 36, c + 16, 76, 12, w);
-                p.Line(c - 22, 30, c + 20, 80, 9, Hex("#1E232B"));
-                p.Line(c - 22, 30, c + 20, 80, 5, Hex("#FF9F1C"));
+                p.Circle(c, 22, 11, w);
+                p.RoundRect(c - 20, 36, c + 20, 82, 14, w);
+                p.Line(c - 18, 38, c + 16, 78, 11, Hex("#1E232B"));
+                p.RoundRect(c + 4, 60, c + 18, 70, 3, Hex("#9AA4B2"));
                 break;
             case "engine":
                 p.Arc(c, c, 30, 8, -60, 240, w);

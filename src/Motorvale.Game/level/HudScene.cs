@@ -22,15 +22,15 @@ public static class HudScene
 
         // ---- top bar: instructor, health, lesson and stars, coins ----
         var top = Ui.Rect(canvas, "TopBar");
-        var portraitRing = Ui.Panel(top, "InstructorFrame", Color.white, 46);
-        portraitRing.Corner(UiAnchor.TopLeft, new Vector2(14, -10), new Vector2(92, 92));
+        var portraitRing = Ui.Panel(top, "InstructorFrame", Color.white, 36);
+        portraitRing.Corner(UiAnchor.TopLeft, new Vector2(10, -6), new Vector2(72, 72));
         portraitRing.outlineColor = Hex("#FF9F1C"); portraitRing.outlineWidth = 4;
         ui.instructorFace = Ui.Image(portraitRing, "Face", HudArt.Face(VyxGameConstants.CurrentlyChosenCharacter, true));
         ui.instructorFace.Fill(4, 4, 4, 4);
         ui.instructorFace.raycastTarget = false;
 
         var healthBack = Ui.Panel(top, "HealthBack", Glass, 22, false);
-        healthBack.Corner(UiAnchor.TopLeft, new Vector2(96, -26), new Vector2(250, 56));
+        healthBack.Corner(UiAnchor.TopLeft, new Vector2(74, -16), new Vector2(250, 50));
         ui.damageGreen = HudArt.Pip("green"); ui.damageYellow = HudArt.Pip("yellow");
         ui.damageRed = HudArt.Pip("red"); ui.damageGray = HudArt.Pip("gray");
         (GameObject bar, List<GameObject> pips) Bar(int n)
@@ -38,7 +38,7 @@ public static class HudScene
             var barRt = Ui.Rect(healthBack, "Health" + n);
             barRt.Fill(18, 8, 6, 6);
             var list = new List<GameObject>();
-            float size = n <= 4 ? 40 : n == 5 ? 36 : 32;
+            float size = n <= 4 ? 36 : n == 5 ? 34 : 32;
             for (int i = 0; i < n; i++)
             {
                 var pip = Ui.Image(barRt, "Pip" + (i + 1), ui.damageGreen);
@@ -122,7 +122,7 @@ public static class HudScene
         ui.brakeButton2.onPointerDown.AddListener(() => ui.Brake(VehicleControl.BrakePedalValue));
         ui.brakeButton2.onPointerUp.AddListener(() => ui.Brake(0f));
 
-        RectTransform Round(string name, string icon, ButtonStyle style, Action click, float d = 62)
+        RectTransform Round(string name, string icon, ButtonStyle style, Action click, float d = 58)
         {
             var b = Ui.RoundButton(controls, name, HudArt.Icon(icon), null, style, d);
             if (click != null) b.OnClick(click);
@@ -280,16 +280,14 @@ public static class HudScene
         faceRing.outlineColor = Color.FromHex("#F0453A"); faceRing.outlineWidth = 4;
         Ui.Image(faceRing, "Face", HudArt.Face(VyxGameConstants.CurrentlyChosenCharacter, false)).Fill(5, 5, 5, 5);
         ui.reviveMessageText = Ui.Label(card, "Message", LevelText.Get("Revive.Message.Text"), 30, Color.white, TextAlign.MiddleLeft, true);
-        ui.reviveMessageText.At(UiAnchor.Top, new Vector2(70, -168), new Vector2(500, 110));
+        ui.reviveMessageText.At(UiAnchor.Top, new Vector2(80, -168), new Vector2(440, 110));
         ui.reviveMessageText.wrap = true;
 
-        var coinsB = Ui.Button(card, "ReviveCoins", "", ButtonStyle.Primary, HudArt.Coin());
+        var coinsB = Ui.Button(card, "ReviveCoins", "200", ButtonStyle.Primary, HudArt.Coin());
         coinsB.At(UiAnchor.Bottom, new Vector2(-170, 150), new Vector2(300, 96));
-        ui.reviveUsingCoinsText = coinsB.transform.Find("Face/Label")?.GetComponent<Text>()
-                                  ?? Ui.Label(coinsB, "Price", "200", 34, Color.white, TextAlign.MiddleCenter, true);
+        ui.reviveUsingCoinsText = coinsB.transform.Find("Face/Label").GetComponent<Text>();
         coinsB.OnClick(ui.ReviveUsingCoins);
         ui.reviveCoinsButton = coinsB;
-        if (ui.reviveUsingCoinsText.text == "") ui.reviveUsingCoinsText.text = "200";
 
         var video = Ui.Button(card, "WatchVideo", LevelText.Get("Revive.Video.Text"), ButtonStyle.Success, HudArt.Icon("video"));
         video.At(UiAnchor.Bottom, new Vector2(170, 150), new Vector2(300, 96));

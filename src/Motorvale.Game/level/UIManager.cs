@@ -234,6 +234,10 @@ public partial class UIManager : Component, IRuleDisplay
             string c = ScoreManager.GetCoinBalance().ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (coinsText.text != c) coinsText.text = c;
         }
+        // The offer follows the balance while it is open.
+        if (revivePanel != null && revivePanel.activeSelf && reviveCoinsButton != null
+            && reviveCoinsButton.interactable != ScoreManager.GetCoinBalance() >= RevivePrice())
+            RefreshReviveOffer();
     }
 
     // ---------------------------------------------------------------- instructor messages

@@ -52,7 +52,13 @@ public class TestTrackLevel : Component, ILevelController
         currentDamage = maxDamage;
     }
 
-    public override void Awake() => LevelHooks.Level = this;
+    public override void Awake()
+    {
+        LevelHooks.Level = this;
+        // Straight into the track (a developer start): the catalogue holder of the start-up is made here, so that
+        // every catalogue car can be driven.
+        if (CarDynamicData.carDynamicData == null) new GameObject("CarDynamicData").AddComponent<CarDynamicData>();
+    }
 
     public override void OnDestroy()
     {
@@ -62,6 +68,8 @@ public class TestTrackLevel : Component, ILevelController
     public override void Start()
     {
         AudioManager.EnsureExists();
+        var cat = CarDynamicData.carDynamicData;
+        if (cat != null && cat.SortedDynamicCars.Count == 0) cat.LoadGarageData();
         PlaceCar(carName);
         cameraRig ??= CarCameras.instance;
         cameraRig?.StartCam();

@@ -178,3 +178,24 @@ public class TimeTests
         Assert.Equal(Environment.CurrentManagedThreadId, ran);
     }
 }
+
+[Collection("Engine")]
+public class ScriptedInputTests
+{
+    [Fact]
+    public void Steps_at_the_same_time_keep_their_order()
+    {
+        using var t = new TestEngine();
+        double now = 0;
+        var input = new ScriptedInput(null, () => now);
+        var order = new List<string>();
+        input.At(1, s => { s.KeyDown(KeyCode.A); order.Add("down"); });
+        input.At(1, s => { s.KeyUp(KeyCode.A); order.Add("up"); });
+        input.At(0.5, _ => order.Add("early"));
+        for (int i = 0; i < 20; i++) input.At(1, _ => order.Add("same"));
+        now = 2;
+        input.Poll(new InputFrame());
+        Assert.Equal(new[] { "early", "down", "up" }, order.Take(3));
+        Assert.False(input.IsKeyHeld(KeyCode.A));
+    }
+}

@@ -224,6 +224,25 @@ public class RigidbodyTests
         Assert.True(rb.transform.position.Y > 0.55f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Setting_a_speed_wakes_a_sleeping_body(bool angular)
+    {
+        using var t = new TestEngine();
+        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var rb = Build.Body(Build.Box("b", new Vector3(0, 0.5f, 0), Vector3.One));
+        // Let it come to rest and fall asleep by itself.
+        for (int i = 0; i < 600 && !rb.IsSleeping(); i++) t.Frames(1);
+        Assert.True(rb.IsSleeping());
+        if (angular) rb.angularVelocity = new Vector3(0, 3, 0);
+        else rb.velocity = new Vector3(0, 0, 4);
+        t.Frames(5);
+        Assert.False(rb.IsSleeping());
+        if (angular) Assert.True(rb.transform.eulerAngles.Y > 1f);
+        else Assert.True(rb.transform.position.Z > 0.2f);
+    }
+
     [Fact]
     public void A_cloned_body_is_a_body_of_its_own()
     {

@@ -15,7 +15,7 @@ public sealed class LevelWorld : IDisposable
     public ManualClock Clock { get; }
     public const float Dt = 1f / 30f;
 
-    public LevelWorld(bool services = true, bool online = false)
+    public LevelWorld(bool services = true, bool online = false, bool dev = false)
     {
         Directory.CreateDirectory(DataDir);
         CoreServices.ResetForTests();
@@ -23,7 +23,7 @@ public sealed class LevelWorld : IDisposable
         SceneRegistry.Clear();
         Clock = new ManualClock();
         Keys = new ScriptedInput();
-        Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, AssetsPath = AssetsDir, Clock = Clock, Input = Keys });
+        Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, AssetsPath = AssetsDir, Clock = Clock, Input = Keys, Dev = dev });
         Prefs.Store = Store;
         Application.reachabilityProvider = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         TextDownloader.Backend = d => MainThread.Post(() => d.Fail("no server in tests"));
@@ -73,6 +73,31 @@ public sealed class LevelWorld : IDisposable
         RunUntil(() => UIManager.ui != null && gm.currentGameState == GameManager.AllGameStates.INGAME, 5f);
         Frames(40);
         return gm;
+    }
+
+    /// <summary>A bare level: a start slot and a level controller set up by <paramref name="configure"/> (no town,
+    /// no display), loaded and started.</summary>
+    public GameManager Fixture(Action<GameManager> configure, bool withDisplay = false)
+    {
+        SceneRegistry.Register("LevelFixture", _ =>
+        {
+            var c = new GameObject("AllCarsContainer").AddComponent<AllCarsContainer>();
+            var slot = new GameObject("StartSlot");
+            slot.transform.SetParent(c.transform, false);
+            c.allCars = new[] { slot };
+            var ground = new GameObject("Ground") { tag = "Street" };
+            var box = ground.AddComponent<Motorvale.Engine.Physics.BoxCollider>();
+            box.center = new System.Numerics.Vector3(0, -0.5f, 0);
+            box.size = new System.Numerics.Vector3(200, 1, 200);
+            var gm = new GameObject("Game Manager").AddComponent<GameManager>();
+            gm.thisLevelNumber = 1;
+            gm.nextLevelNumber = 2;
+            configure?.Invoke(gm);
+        });
+        SceneManager.LoadScene("LevelFixture");
+        if (withDisplay) SceneManager.LoadScene(HudScene.Name, LoadSceneMode.Additive);
+        Frames(3);
+        return GameManager.gameManager;
     }
 
     public string ActiveSceneName => SceneManager.GetActiveScene()?.name;

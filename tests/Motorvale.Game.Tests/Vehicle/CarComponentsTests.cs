@@ -278,8 +278,11 @@ public class CarComponentsTests
         Assert.InRange(car.transform.position.Y, 0f, 0.4f);
         Assert.NotNull(Object_Find<AutoParking>());
         Assert.True(Camera.main != null && Camera.main.GetComponent<CarCameras>() != null);
+        Assert.True(TestTrackLevel.CarNames().Count > 30, "the track drives every catalogue car");
+        string first = level.carName;
         w.Tap(KeyCode.N);
         Assert.NotSame(car, level.myCar);
+        Assert.NotEqual(first, level.carName);
     }
 
     [Fact]

@@ -40,6 +40,8 @@ public class TestTrackWindowTests
         using var engine = new Motorvale.Engine.Engine(new EngineOptions { Backend = backend, DataPath = data, Dev = true });
         Prefs.Store = PreferenceStore.InMemory();
         VyxGameConstants.ResetForTests();
+        CarDynamicData.ResetForTests();
+        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
         GameConstants.camCounter = 0;
         VehicleScenes.Register();
         SceneManager.LoadScene(VehicleScenes.TestTrack);
@@ -146,6 +148,7 @@ public class TestTrackWindowTests
         engine.RunFrames(45, 1f / 30f);
         string all = Shot("every-category");
         foreach (var go in gallery) AssertCarInPicture(all, cam, go.GetComponent<VehicleControl>(), red);
+        CarDynamicData.ResetForTests();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 

@@ -61,6 +61,9 @@ sealed class VehicleWorld : IDisposable
         Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, Clock = Clock, Dev = dev, Input = Input });
         Prefs.Store = PreferenceStore.InMemory();
         VyxGameConstants.ResetForTests();
+        CarDynamicData.ResetForTests();
+        // No network: nothing a car test does may reach out.
+        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
         if (withLevel) LevelHooks.Level = Level;
     }
 
@@ -110,6 +113,7 @@ sealed class VehicleWorld : IDisposable
     public void Dispose()
     {
         LevelHooks.Reset();
+        CarDynamicData.ResetForTests();
         Engine.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

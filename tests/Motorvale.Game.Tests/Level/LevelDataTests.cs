@@ -1,0 +1,171 @@
+using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
+using Motorvale.Game.Platform;
+
+namespace Motorvale.Game.Tests.Level;
+
+/// <summary>The level coin tables, the seasons weather, the level launcher, the car placement and the display's camera.</summary>
+[Collection("Game")]
+public sealed class LevelDataTests
+{
+    [Fact]
+    public void The_first_run_offline_fills_the_coin_tables_from_the_built_in_documents()
+    {
+        using var w = new LevelWorld();
+        Assert.Equal(100, Prefs.GetIntArray("city_driving_star_1").Length);
+        Assert.Equal(25, Prefs.GetIntArray("mission_bonus").Length);
+        Assert.Equal(25, Prefs.GetIntArray("night_star_3").Length);
+        Assert.Equal(1f, Prefs.GetFloat("dynamicVersionCityDriving"));
+        Assert.True(Prefs.GetIntArray("city_driving_star_1")[0] > 0);
+        Assert.False(VyxGameConstants.isLevelDynamicDataLoaded);
+    }
+
+    [Theory]
+    // stored version, document -> applied
+    [InlineData(0f, """{"Version": 2, "1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", true)]
+    [InlineData(2f, """{"Version": 2, "1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", true)]
+    [InlineData(3f, """{"Version": 2, "1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", false)]
+    [InlineData(0f, """{"1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", true)]
+    [InlineData(1f, """{"1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", false)]
+    [InlineData(0f, """not json""", false)]
+    public void A_document_is_applied_when_its_version_is_at_least_the_stored_one(float stored, string doc, bool applied)
+    {
+        using var w = new LevelWorld(services: false);
+        Prefs.SetFloat("dynamicVersionCityDriving", stored);
+        Prefs.SetIntArray("city_driving_star_1", new[] { 99 });
+        LoadDynamicData.Apply(doc, LoadDynamicData.CityDriving);
+        var star1 = Prefs.GetIntArray("city_driving_star_1");
+        if (!applied) { Assert.Equal(new[] { 99 }, star1); return; }
+        Assert.Equal(100, star1.Length);
+        Assert.Equal(11, star1[0]);
+        Assert.Equal(0, star1[56]);
+        Assert.Equal(4, Prefs.GetIntArray("city_driving_bonus")[0]);
+    }
+
+    [Fact]
+    public void Online_the_served_documents_replace_the_built_in_ones_once_the_remote_configuration_is_in()
+    {
+        using var w = new LevelWorld(services: false, online: true);
+        var served = new Dictionary<string, string>
+        {
+            ["/dynamic_values/motorvale/android/2_0/pedagon_level_data_qz_android.json"] = """{"Version": 5, "3": {"Star_1": 7, "Star_2": 8, "Star_3": 9, "Level_Bonus": 1}}""",
+        };
+        TextDownloader.Backend = d => MainThread.Post(() =>
+        {
+            string path = new Uri(d.url).AbsolutePath;
+            if (served.TryGetValue(path, out var t)) d.Succeed(t); else d.Fail("HTTP 404", 404);
+        });
+        ContentAddress.BaseUrl = "http://127.0.0.1:9";
+        var go = new GameObject("Data");
+        go.AddComponent<LoadDynamicData>();
+        w.Frames(5);
+        Assert.False(VyxGameConstants.isLevelDynamicDataLoaded);
+        VyxGameConstants.isRemoteConfigDataReady = true;
+        Assert.True(w.RunUntil(() => VyxGameConstants.isLevelDynamicDataLoaded, 5f));
+        Assert.Equal(5f, Prefs.GetFloat("dynamicVersionCityDriving"));
+        Assert.Equal(7, Prefs.GetIntArray("city_driving_star_1")[2]);
+        // The failed downloads fell back to the built-in documents.
+        Assert.Equal(25, Prefs.GetIntArray("mission_star_1").Length);
+    }
+
+    [Theory]
+    [InlineData(1, LevelData.LevelDataWeatherEnum.Rain)]
+    [InlineData(3, LevelData.LevelDataWeatherEnum.Fog)]
+    [InlineData(26, LevelData.LevelDataWeatherEnum.None)]
+    public void Seasons_levels_take_their_weather_from_the_level_data(int level, LevelData.LevelDataWeatherEnum weather)
+    {
+        using var w = new LevelWorld(services: false);
+        Assert.Equal(weather, LevelData.Load().RecordFor(level).weather);
+    }
+
+    [Theory]
+    [InlineData(VyxGameConstants.ChapterMode.PEDAGON, VyxGameConstants.SeasonsMode.FOG, 12, "Level_1_12")]
+    [InlineData(VyxGameConstants.ChapterMode.CHALLENGES, VyxGameConstants.SeasonsMode.FOG, 12, "Mission_1_12")]
+    [InlineData(VyxGameConstants.ChapterMode.NIGHT, VyxGameConstants.SeasonsMode.FOG, 3, "Night_1_3")]
+    [InlineData(VyxGameConstants.ChapterMode.SEASONS, VyxGameConstants.SeasonsMode.FOG, 4, "Fog_1_4")]
+    [InlineData(VyxGameConstants.ChapterMode.SEASONS, VyxGameConstants.SeasonsMode.SNOW, 4, "Snow_1_4")]
+    public void The_next_level_of_each_mode_is_the_next_level(VyxGameConstants.ChapterMode mode, VyxGameConstants.SeasonsMode season, int n, string scene)
+    {
+        using var w = new LevelWorld();
+        VyxGameConstants.curMode = mode;
+        VyxGameConstants.curSeason = season;
+        VyxGameConstants.levelNo = "Snow_1_3";
+        VyxGameConstants.gameState = GameStates.GAME_WIN;
+        LevelDataManager.EnsureExists().LoadNextLevel(n);
+        Assert.Equal(scene, VyxGameConstants.levelNo);
+        Assert.Equal(n, VyxGameConstants.thisLevelNoForLoadingText);
+        Assert.Equal(GameStates.GAME_WIN, VyxGameConstants.gameState);
+        Assert.True(SceneManager.IsPending(LevelLaunch.LoadingScene));
+    }
+
+    [Fact]
+    public void Next_lesson_from_the_end_screen_loads_the_town_and_the_next_lesson()
+    {
+        using var w = new LevelWorld();
+        VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
+        LevelDataManager.EnsureExists().LoadNextLevel(2);
+        w.Frames(4);
+        Assert.Equal("roadsigns", w.ActiveSceneName);
+        Assert.True(w.IsLoaded("Level_1_2"));
+        Assert.Equal(2, GameManager.gameManager.thisLevelNumber);
+    }
+
+    [Fact]
+    public void Restart_free_drive_before_any_free_drive_adds_nothing()
+    {
+        using var w = new LevelWorld();
+        LevelDataManager.EnsureExists().RestartFreeDrive();
+        Assert.False(SceneManager.IsPending(LevelLaunch.LoadingScene));
+    }
+
+    public static IEnumerable<object[]> Cars =>
+    [
+        ["", null, "Ford_Mustang", false],
+        ["NoSuchCar", null, "Ford_Mustang", false],
+        ["Ketterly_Blackjack_R", null, "Ford_Mustang", true],                   // a package car without its package
+        ["Ford_Mustang", (Func<string, GameObject>)(_ => throw new InvalidOperationException("broken")), "Ford_Mustang", true],
+    ];
+
+    [Theory, MemberData(nameof(Cars))]
+    public void A_car_that_cannot_be_placed_falls_back_to_the_default_car(string chosen, Func<string, GameObject> source, string placed, bool logged)
+    {
+        using var w = new LevelWorld();
+        Prefs.SetString("CurrentCar", chosen);
+        if (source != null)
+        {
+            int calls = 0;
+            GameManager.CarModelSource = n => ++calls == 1 ? source(n) : BuiltInCars.Load(n);
+        }
+        Debug.ClearHistory();
+        var gm = w.Fixture(null);
+        Assert.NotNull(gm.myCar);
+        Assert.Equal(placed, Prefs.GetString("CurrentCar"));
+        Assert.Equal(6, gm.maxDamage);
+        Assert.Equal(140, gm.myCar.maxSpeed);
+        if (logged) Assert.Contains(Debug.History, e => e.text.Contains("placing Ford_Mustang"));
+    }
+
+    [Theory]
+    [InlineData(false, 0.1f, 0.01f)]
+    [InlineData(false, 0.3f, 0.3f)]
+    [InlineData(true, 0.1f, 0.01f)]
+    [InlineData(true, 0.1f, 500f)]
+    public void The_display_never_leaves_the_far_plane_at_or_below_the_near_plane(bool transfer, float near, float far)
+    {
+        using var w = new LevelWorld(services: false);
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.nearClipPlane = near;
+        cam.farClipPlane = far;
+        UIManager.ApplyFarPlane(cam, transfer);
+        Assert.True(cam.farClipPlane > cam.nearClipPlane);
+        if (transfer) Assert.True(cam.farClipPlane is 200f or 250f);
+    }
+
+    [Fact]
+    public void In_a_lesson_the_camera_sees_past_its_near_plane()
+    {
+        using var w = new LevelWorld();
+        w.StartDriving("Level_1_1");
+        Assert.True(Camera.main.farClipPlane > 100f);
+    }
+}

@@ -17,6 +17,7 @@ public static class Program
         new UiSection(),
         new CoreSection(),
         new CarSection(),
+        new LevelSection(),
     ];
 
     public static int Main(string[] args)

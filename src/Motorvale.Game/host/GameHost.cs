@@ -229,7 +229,14 @@ public static class GameHost
             SceneRegistry.Clear();
             foreach (var register in SceneRegistrars) register();
             if (SceneRegistry.Count == 0) throw new InvalidOperationException("no scenes are registered");
-            SceneManager.LoadScene(0);
+            if (options.StartScenes is { Length: > 0 } scenes && options.Dev)
+            {
+                foreach (string name in scenes)
+                    if (!SceneRegistry.Contains(name)) throw new HostStartException($"--scene: no scene named '{name}'");
+                SceneManager.LoadScene(scenes[0]);
+                for (int i = 1; i < scenes.Length; i++) SceneManager.LoadScene(scenes[i], LoadSceneMode.Additive);
+            }
+            else SceneManager.LoadScene(0);
         }
         catch
         {

@@ -43,6 +43,9 @@ public sealed class HostOptions
 
     /// <summary>--help was asked for: print the usage and do nothing else.</summary>
     public bool ShowHelp { get; set; }
+
+    /// <summary>With --dev only: scenes to open instead of the start-up scene (the first whole, the rest added).</summary>
+    public string[] StartScenes { get; set; }
 }
 
 /// <summary>The outcome of reading the command line: options, or a message for the user.</summary>
@@ -75,6 +78,7 @@ public static class CommandLine
           --dev               enable developer-only tools
           --content-url URL   use the content server at URL instead of starting the built-in one
           --offline           the game sees no network
+          --scene A[,B...]    with --dev: open scene A (and add B...) instead of the start-up scene
           --help              show this text
 
         Script lines (times in seconds since start, real time):
@@ -148,6 +152,10 @@ public static class CommandLine
                     o.Width = w;
                     o.Height = h;
                     break;
+                case "--scene":
+                    o.StartScenes = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (o.StartScenes.Length == 0) return Fail("--scene needs a scene name");
+                    break;
                 case "--content-url":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var uri)
                         || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
@@ -157,6 +165,8 @@ public static class CommandLine
                     break;
             }
         }
+        if (o.StartScenes != null && !o.Dev)
+            return Fail("--scene is a developer tool: it needs --dev");
         if (o.Offline && o.ContentUrl != null)
             return Fail("--offline and --content-url cannot be used together");
         return new CommandLineResult { Options = o };
@@ -179,6 +189,7 @@ public static class CommandLine
         ["--screenshot"] = true,
         ["--size"] = true,
         ["--content-url"] = true,
+        ["--scene"] = true,
     };
 
     // A value may be a negative number ("--seconds -1" must say "positive", not "needs a value"), but never a flag.

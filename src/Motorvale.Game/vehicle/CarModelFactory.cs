@@ -225,6 +225,7 @@ public static class CarModelFactory
             }
         }
 
+        BuildDoors(b, s);
         BuildGreenhouse(b, s);
 
         if (s.spoiler)
@@ -277,6 +278,34 @@ public static class CarModelFactory
             }
             foreach (float side in new[] { -1f, 1f })
                 Box(b, TrimSlot, Chrome, new Vector3(0, cl + 0.1f, side * (hl + 0.03f)), new Vector3(s.width * 0.95f, 0.08f, 0.06f));
+        }
+    }
+
+    /// <summary>Door seams and handles on both sides, so that the sides read as doors.</summary>
+    static void BuildDoors(MeshBuilder b, CarShape s)
+    {
+        if (s.kind is CarShape.Kind.Bus or CarShape.Kind.Monster or CarShape.Kind.Dragster) return;
+        var seam = new Color(0.05f, 0.05f, 0.06f);
+        float bottom = s.clearance + 0.12f, top = s.beltHeight - 0.02f, h = top - bottom;
+        if (h < 0.15f) return;
+        float front = s.windscreenZ - 0.05f;
+        float rear = s.kind == CarShape.Kind.Pickup ? s.rearWindowZ + 0.05f
+            : s.fourDoors ? s.roofRearZ + 0.05f : (s.roofFrontZ + s.roofRearZ) * 0.5f - 0.1f;
+        var edges = new List<float> { front, rear };
+        if (s.fourDoors && s.kind != CarShape.Kind.Pickup) edges.Add((s.roofFrontZ + s.roofRearZ) * 0.5f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * (s.HalfWidth + 0.004f);
+            foreach (float z in edges)
+                Box(b, TrimSlot, seam, new Vector3(x, bottom + h * 0.5f, z), new Vector3(0.008f, h, 0.015f));
+            Box(b, TrimSlot, seam, new Vector3(x, bottom, (front + rear) * 0.5f), new Vector3(0.008f, 0.015f, front - rear));
+            // Handles just behind each door's front edge.
+            for (int i = 0; i < edges.Count - 1; i++)
+            {
+                float zf = i == 0 ? front : edges[2];
+                float zr = i == 0 ? (edges.Count > 2 ? edges[2] : rear) : rear;
+                Box(b, TrimSlot, Chrome, new Vector3(side * (s.HalfWidth + 0.01f), top - 0.1f, zr + 0.12f), new Vector3(0.02f, 0.03f, 0.14f));
+            }
         }
     }
 

@@ -50,6 +50,14 @@ public class CommandLineTests
         Assert.Equal(5, r.Options.Frames);
     }
 
+    [Fact]
+    public void Developer_scene_list_opens_the_first_and_adds_the_rest()
+    {
+        var r = CommandLine.Parse(new[] { "--dev", "--scene", "roadsigns, Level_1_1" });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(new[] { "roadsigns", "Level_1_1" }, r.Options.StartScenes);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
@@ -86,6 +94,8 @@ public class CommandLineTests
     [InlineData("--content-url needs an http:// or https:// address, got 'relative/path'", "--content-url", "relative/path")]
     [InlineData("--frames given more than once", "--frames", "1", "--frames", "2")]
     [InlineData("--offline and --content-url cannot be used together", "--offline", "--content-url", "http://x/")]
+    [InlineData("--scene is a developer tool: it needs --dev", "--scene", "TestTrack")]
+    [InlineData("--scene needs a scene name", "--dev", "--scene", ",")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string expected, params string[] args)
     {
         var r = CommandLine.Parse(args);

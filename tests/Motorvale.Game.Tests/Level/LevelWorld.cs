@@ -71,7 +71,9 @@ public sealed class LevelWorld : IDisposable
         var gm = LoadLevel(level);
         SceneObject.FindObjectOfType<InGameHUD>().StartGame();
         RunUntil(() => UIManager.ui != null && gm.currentGameState == GameManager.AllGameStates.INGAME, 5f);
-        Frames(40);
+        // The controls come up 1 s after the cameras are ready, which is 1 s after they start.
+        RunUntil(() => UIManager.ui.onScreenUIPanel.activeSelf, 4f);
+        Frames(2);
         return gm;
     }
 

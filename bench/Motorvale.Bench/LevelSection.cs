@@ -1,0 +1,77 @@
+using Motorvale.Engine;
+using Motorvale.Game;
+
+namespace Motorvale.Bench;
+
+using Engine = Motorvale.Engine.Engine;
+
+/// <summary>
+/// A whole lesson headless: the town "roadsigns" with the scene "Level_1_1" on it (level controller, the player's
+/// car with the drive model, the parking judge, parked cars, the in-drive display and its UI layout), the car
+/// driving forward; one frame of 1/30 s with its fixed steps, against the budget of one 60 Hz frame (16.7 ms).
+/// </summary>
+public sealed class LevelSection : BenchSection
+{
+    public const double BudgetMs = 1000.0 / 60.0;
+
+    public override string Name => "level";
+    public override string Description => "headless frame of the lesson \"Level_1_1\" on its town, car driving, against one 60 Hz frame (16.7 ms)";
+
+    public override void Run(BenchSettings settings)
+    {
+        Measure.Prime("level", () => Frame(new BenchSettings { Quick = true }, null));
+        double bytes = 0;
+        var t = Frame(settings, b => bytes = b);
+        Measure.Row("Level_1_1 frame", t);
+        Console.WriteLine($"   {"budget (60 Hz)",-26} {BudgetMs:0.000} ms   used {t.MedianMs / BudgetMs * 100:0.0}% (median), {t.P95Ms / BudgetMs * 100:0.0}% (p95)");
+        Console.WriteLine($"   {"managed bytes/frame",-26} {bytes:0}");
+    }
+
+    static Timing Frame(BenchSettings settings, Action<double> bytesPerFrame)
+    {
+        var keys = new ScriptedInput();
+        string data = Path.Combine(Path.GetTempPath(), "motorvale-bench-level");
+        var engine = new Engine(new EngineOptions
+        {
+            Backend = new NullBackend(), DataPath = data, Input = keys,
+            AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        try
+        {
+            Prefs.Store = PreferenceStore.InMemory();
+            Application.reachabilityProvider = () => NetworkReachability.NotReachable;
+            SceneRegistry.Clear();
+            Motorvale.Game.Content.CityScenes.Register();
+            LevelPlayScenes.Register();
+            CoreServices.Start();
+            Prefs.SetInt("InitalControlSetup", 2);
+            engine.RunFrames(2, 1f / 30f);
+            VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
+            SceneManager.LoadScene("roadsigns");
+            SceneManager.LoadScene("Level_1_1", LoadSceneMode.Additive);
+            engine.RunFrames(3, 1f / 30f);
+            SceneObject.FindObjectOfType<InGameHUD>().StartGame();
+            engine.RunFrames(60, 1f / 30f);
+            keys.KeyDown(KeyCode.UpArrow);
+            // Drive towards the bay, then keep rolling slowly: every frame runs the car, the judge and the display.
+            void Step()
+            {
+                var gm = GameManager.gameManager;
+                if (gm?.myCar != null && gm.myCar.speed > 6f) keys.KeyUp(KeyCode.UpArrow);
+                else keys.KeyDown(KeyCode.UpArrow);
+                engine.Step(1f / 30f);
+            }
+            var timing = Measure.Time(Step, settings.WarmupFrames, settings.MeasuredFrames);
+            bytesPerFrame?.Invoke(Measure.BytesPerFrame(Step, 10, 60));
+            return timing;
+        }
+        finally
+        {
+            engine.Dispose();
+            CoreServices.ResetForTests();
+            LevelPlay.ResetForTests();
+            SceneRegistry.Clear();
+            Prefs.Store = null;
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Motorvale.Engine;
+
+namespace Motorvale.Game.Tests.Level;
+
+/// <summary>The in-drive display: instructor messages, health pips, the controls for each hand and scheme, pedals,
+/// engine and seat belt coins, and the night tutorial.</summary>
+[Collection("Game")]
+public sealed class DisplayTests
+{
+    [Fact]
+    public void A_normal_message_during_an_important_one_waits_and_only_the_last_one_shows()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_5");
+        var ui = UIManager.ui;
+        gm.notificationTime = 5;
+        ui.ShowNotificationPanel("First important text here", true, false, false, true);
+        ui.ShowNotificationPanel("Normal one", false, false, false, true);
+        ui.ShowNotificationPanel("Normal two", false, false, false, true);
+        Assert.Equal("FIRST IMPORTANT TEXT HERE", ui.notificationTextCenter.text);
+        Assert.Equal("Normal two", ui.pendingNotification);
+        w.Seconds(4.1f);
+        Assert.Equal("NORMAL TWO", ui.notificationTextCenter.text);
+        Assert.False(ui.isShowingImportantNotifiacation);
+        Assert.Equal("", ui.pendingNotification);
+    }
+
+    [Fact]
+    public void A_message_for_the_reward_panel_hides_the_centre_panel()
+    {
+        using var w = new LevelWorld();
+        w.StartDriving("Level_1_5");
+        var ui = UIManager.ui;
+        ui.ShowNotificationPanel("Centre text for you", true, false, false, true);
+        Assert.True(ui.notificationPanel.activeSelf);
+        ui.ShowRewardPenaltyNotification(20, "EngineStarted.Text");
+        Assert.False(ui.notificationPanel.activeSelf);
+        Assert.True(ui.rewardPenaltyObj.activeSelf);
+        Assert.Equal("ENGINE STARTED!\n+20 COINS", ui.rewardText.text);
+    }
+
+    [Theory]
+    [InlineData(6, 6, "green,green,green,green,green,green")]
+    [InlineData(6, 4, "green,green,green,green,gray,gray")]
+    [InlineData(6, 2, "yellow,yellow,gray,gray,gray,gray")]
+    [InlineData(3, 3, "green,green,green")]
+    [InlineData(3, 1, "red,gray,gray")]
+    [InlineData(5, 5, "green,green,green,green,green")]
+    public void Health_pips_follow_the_health_left(int max, int health, string tones)
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_5");
+        var ui = UIManager.ui;
+        gm.maxDamage = max;
+        for (int h = max; h >= health; h--)
+        {
+            gm.currentDamage = h;
+            ui.UpdateDamage();
+        }
+        var pips = max switch { 3 => ui.lives3Health, 4 => ui.lives4Health, 5 => ui.lives5Health, _ => ui.lives };
+        string Tone(Sprite s) => s == ui.damageGreen ? "green" : s == ui.damageYellow ? "yellow" : s == ui.damageRed ? "red" : "gray";
+        Assert.Equal(tones, string.Join(",", pips.Select(p => Tone(p.GetComponent<Motorvale.Engine.UI.Image>().sprite))));
+    }
+
+    [Theory]
+    // drive, scheme -> wheel shown, left buttons, right buttons, wheel anchor x, accelerator anchor x, brake anchor x
+    [InlineData(2, 0, true, false, false, 0f, 1f, 1f)]
+    [InlineData(1, 0, true, false, false, 1f, 0f, 0f)]
+    [InlineData(2, 1, false, true, false, 0f, 1f, 1f)]
+    [InlineData(1, 1, false, false, true, 1f, 0f, 0f)]
+    [InlineData(1, 2, false, false, false, 1f, 0f, 1f)]  // tilt, controls on the right: brake bottom right
+    [InlineData(2, 2, false, false, false, 0f, 1f, 0f)]
+    public void The_controls_are_laid_out_for_the_hand_and_the_scheme(int drive, int scheme, bool wheel, bool leftButtons, bool rightButtons,
+        float wheelX, float accX, float brakeX)
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_5");
+        var ui = UIManager.ui;
+        Prefs.SetInt("drive", drive);
+        VyxGameConstants.CurrentControl = scheme;
+        ui.UpdateDrive();
+        Assert.Equal(wheel, ui.steeringWheel.gameObject.activeSelf);
+        Assert.Equal(leftButtons, ui.touchButtonsLeft.activeSelf);
+        Assert.Equal(rightButtons, ui.touchButtonsRight.activeSelf);
+        Assert.Equal(wheelX, ui.steeringWheel.anchorMin.X);
+        Assert.Equal(accX, ui.acc.anchorMin.X);
+        Assert.Equal(brakeX, ui.brakes.anchorMin.X);
+        Assert.Equal(drive == 1 ? GameManager.allDrives.RIGHT_HAND : GameManager.allDrives.LEFT_HAND, gm.currentDrive);
+        Assert.Equal((GameManager.allDrivesLocal)scheme, gm.currentDriveLocal);
+    }
+
+    [Fact]
+    public void Belt_and_engine_before_the_pedals_earn_coins_once_and_a_pedal_first_costs_the_belt_penalty()
+    {
+        using var w = new LevelWorld();
+        VyxGameConstants.PutSeatBeltCoinsPenalty = 15;
+        var gm = w.StartDriving("Level_1_5");
+        var ui = UIManager.ui;
+        int start = ScoreManager.GetCoinBalance();
+        ui.StartEngine();
+        ui.SeatBelt();
+        Assert.Equal(start + VyxGameConstants.EngineStartReward + VyxGameConstants.PutSeatBeltCoinsReward, ScoreManager.GetCoinBalance());
+        Assert.False(ui.engineButton.interactable);
+        ui.Accelerator(1f);
+        Assert.Equal(start + 30, ScoreManager.GetCoinBalance());
+        Assert.Equal(30, gm.totalCreditsEarned);
+
+        using var w2 = new LevelWorld();
+        VyxGameConstants.PutSeatBeltCoinsPenalty = 15;
+        var gm2 = w2.StartDriving("Level_1_5");
+        int before = ScoreManager.GetCoinBalance();
+        UIManager.ui.Accelerator(1f);
+        Assert.Equal(before - 15, ScoreManager.GetCoinBalance());
+        Assert.Equal(15, gm2.totalCreditsDeducted);
+        Assert.Equal(1, VyxGameConstants.noOfRulesNotFollowed);
+        Assert.True(UIManager.ui.engineStarted);
+    }
+
+    [Fact]
+    public void The_keyboard_drives_through_the_display_pedals_and_escape_pauses()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_5");
+        w.Keys.KeyDown(KeyCode.UpArrow);
+        w.Frames(20);
+        Assert.True(UIManager.ui.engineStarted);
+        Assert.True(gm.myCar.speed > 1f);
+        w.Keys.KeyUp(KeyCode.UpArrow);
+        w.Keys.KeyDown(KeyCode.Escape);
+        w.Frames(1);
+        w.Keys.KeyUp(KeyCode.Escape);
+        w.Frames(2);
+        Assert.True(UIManager.IsEscapePause);
+        Assert.True(w.IsLoaded(PauseScenes.PauseScene));
+        w.Keys.KeyDown(KeyCode.Escape);
+        w.Frames(1);
+        w.Keys.KeyUp(KeyCode.Escape);
+        w.Frames(2);
+        Assert.False(w.IsLoaded(PauseScenes.PauseScene));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_steering_wheel_dragged_with_the_mouse_steers_the_car()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_5");
+        var wheel = UIManager.ui.steeringWheel;
+        Vector2 c = wheel.screenCenter;
+        var hit = Motorvale.Engine.UI.UISystem.Instance.Raycast(c + new Vector2(0, -100));
+        Assert.True(hit == wheel.gameObject, "hit " + (hit == null ? "nothing" : hit.name));
+        w.Keys.PointerDown(0, c + new Vector2(0, -100));
+        w.Frames(2);
+        for (int i = 1; i <= 10; i++)
+        {
+            float a = i * 9f * MathF.PI / 180f;
+            w.Keys.PointerMove(0, c + new Vector2(MathF.Sin(a) * 100, -MathF.Cos(a) * 100));
+            w.Frames(1);
+        }
+        Assert.True(UIManager.ui.steering.wheelAngle > 45f, $"angle {UIManager.ui.steering.wheelAngle} centre {UIManager.ui.steering.centerPoint} vs {c} held {UIManager.ui.steering.wheelBeingHeld}");
+        Assert.True(gm.myCar.steerAmount > 0.1f);
+        w.Keys.PointerUp(0);
+        w.Frames(30);
+        Assert.True(UIManager.ui.steering.wheelAngle < 1f);
+    }
+
+    [Fact]
+    public void The_night_tutorial_advances_with_the_beam_and_is_done_after_the_third_toggle()
+    {
+        using var w = new LevelWorld();
+        var go = new GameObject("NightTutorial");
+        var t = go.AddComponent<NightTutorial>();
+        w.Frames(1);
+        t.UpdateText();
+        t.UpdateText();
+        Assert.False(NightTutorial.nightTutorialDone);
+        t.UpdateText();
+        Assert.True(NightTutorial.nightTutorialDone);
+        Assert.False(go.activeSelf);
+    }
+}

@@ -115,6 +115,7 @@ public static class CityBuilder
         }
 
         CityLighting.Apply(root, time, meshes.LampPositions);
+        RuleLayout.BuildCity(root.transform);
         return root;
     }
 

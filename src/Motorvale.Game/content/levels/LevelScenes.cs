@@ -84,6 +84,7 @@ public static class LevelScenes
         LevelContent.RegisterProp("parkedCar", MakeParkedCar);
         LevelContent.RegisterProp("cone", MakeCone);
         LevelContent.RegisterProp("key", MakeKey);
+        RuleLayout.RegisterLevelTriggers();
     }
 
     public static VyxGameConstants.ChapterMode ModeOf(LevelRecord r) =>

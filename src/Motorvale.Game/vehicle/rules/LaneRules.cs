@@ -18,6 +18,8 @@ public class OneWay : Component
     public TurnRestriction myTurnDetector;
     public bool isCentralLane, isDoNotPass, isNoUTurn, isTurnOnlyLane, isCenterOnlyLane, keepRight, isStopSign,
         isNoLeftTurnAcrossTracks, isDontDriveonTracks;
+    /// <summary>A notice key of its own (empty: the notice of the rule's kind).</summary>
+    public string noticeKey = "";
     [NonSerialized] bool rewarded;
 
     [NonSerialized] readonly CarVisit _visit = new();
@@ -58,7 +60,8 @@ public class OneWay : Component
     public override void OnDisable() => _visit.Clear();
 
     /// <summary>The notice of this rule's kind (the first flag set).</summary>
-    public string NoticeKey => isCentralLane ? "Notification.CentralLaen.Text"
+    public string NoticeKey => !string.IsNullOrEmpty(noticeKey) ? noticeKey
+        : isCentralLane ? "Notification.CentralLaen.Text"
         : isTurnRestriction ? "TurnRestriction.Text"
         : isDoNotPass ? "PedagonL15.Overtaking.Text"
         : isNoUTurn ? "Notification.UTurnNotAllowed.Text"

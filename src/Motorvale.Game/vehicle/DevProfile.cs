@@ -8,7 +8,11 @@ namespace Motorvale.Game;
 public static class DevProfile
 {
     /// <summary>Test seam: the player's data folder (the host's default).</summary>
-    public static Func<string> PlayerFolder = () => DataFolder.Default();
+    public static Func<string> PlayerFolder = DefaultPlayerFolder;
+
+    static string DefaultPlayerFolder() => DataFolder.Default();
+
+    public static void ResetStatics() => PlayerFolder = DefaultPlayerFolder;
 
     public static bool IsThrowAway
     {

@@ -16,7 +16,6 @@ public class DeveloperToolsTests
     public void The_lesson_unlock_flag_only_writes_a_developer_profile(bool dev, bool playersFolder, int unlocked)
     {
         using var w = new VehicleWorld(dev: dev);
-        var saved = DevProfile.PlayerFolder;
         try
         {
             DevProfile.PlayerFolder = () => playersFolder ? Application.persistentDataPath : "/nonexistent/player";
@@ -28,7 +27,7 @@ public class DeveloperToolsTests
         }
         finally
         {
-            DevProfile.PlayerFolder = saved;
+            DevProfile.ResetStatics();
             CarsPrefabContainerBundle.ResetStatics();
         }
     }

@@ -36,6 +36,7 @@ public static class CoreServices
     public static void ResetForTests()
     {
         VyxGameConstants.ResetForTests();
+        AdServices.ResetForTests();
         LaunchBookkeeping.ResetForTests();
         Pref.ResetForTests();
         GameConstants.ResetForTests();

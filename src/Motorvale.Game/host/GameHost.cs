@@ -32,6 +32,7 @@ public static class GameHost
         TitleScene.Register,
         Motorvale.Game.Content.CityScenes.Register,
         LevelPlayScenes.Register,
+        VehicleScenes.Register, // developer test track (--dev only)
         // Last: stand-ins only for the menu scenes nobody registered.
         StartupScenes.RegisterPlaceholders,
     ];

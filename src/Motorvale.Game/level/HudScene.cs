@@ -200,7 +200,10 @@ public static class HudScene
         ui.rewardPenaltyImage = ui.rewardPenaltyObj.GetComponent<Image>();
 
         var belt = MessagePanel(canvas, "SeatBeltHint", Hex("#A8322B"), out var beltText, out ui.characterImageCenterSeatBeltPanel);
-        belt.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -290);
+        var beltRt = belt.GetComponent<RectTransform>();
+        beltRt.sizeDelta = new Vector2(470, 84);
+        beltRt.localScale = new Vector3(0.9f, 0.9f, 1f);
+        beltText.fontSize = beltText.maxSize = 24;
         belt.GetComponent<HideNotification>().enabled = false;
         beltText.text = LevelText.Get("SeatBeltHint.Text").ToUpperInvariant();
         ui.notificationPanelSeatBelt = belt;

@@ -91,7 +91,7 @@ public sealed class DisplayTests
     }
 
     [Fact]
-    public void Belt_and_engine_before_the_pedals_earn_coins_once_and_a_pedal_first_costs_the_belt_penalty()
+    public void Belt_and_engine_before_the_pedals_earn_coins_once()
     {
         using var w = new LevelWorld();
         VyxGameConstants.PutSeatBeltCoinsPenalty = 15;
@@ -105,11 +105,16 @@ public sealed class DisplayTests
         ui.Accelerator(1f);
         Assert.Equal(start + 30, ScoreManager.GetCoinBalance());
         Assert.Equal(30, gm.totalCreditsEarned);
+    }
 
+    [Fact]
+    public void A_pedal_before_the_belt_costs_the_belt_penalty_and_starts_the_engine()
+    {
         using var w2 = new LevelWorld();
         VyxGameConstants.PutSeatBeltCoinsPenalty = 15;
         var gm2 = w2.StartDriving("Level_1_5");
         int before = ScoreManager.GetCoinBalance();
+        VyxGameConstants.noOfRulesNotFollowed = 0;
         UIManager.ui.Accelerator(1f);
         Assert.Equal(before - 15, ScoreManager.GetCoinBalance());
         Assert.Equal(15, gm2.totalCreditsDeducted);

@@ -338,20 +338,25 @@ public sealed class RuleTriggerTests
         Assert.Equal(left, w.Coins);
     }
 
-    [Fact]
-    public void A_flagger_rewards_a_wait_of_over_2_s_and_charges_a_car_that_drives_on()
+    // A car rolls into the flagger's zone (it cannot arrive standing still), stops, waits the given time, then drives
+    // on; or it never stops at all.
+    [Theory]
+    [InlineData(2.3f, true, 20, false)]
+    [InlineData(1.0f, true, 0, true)]
+    [InlineData(0f, false, 0, true)]
+    public void A_flagger_rewards_a_wait_of_over_2_s_and_charges_a_car_that_does_not_wait(float wait, bool stops, int coins, bool charged)
     {
         using var w = new RulesWorld();
         var f = RulesWorld.Zone<Flaggers_Trigger>();
         w.Step();
         w.Enter(f);
-        for (int i = 0; i < 110; i++) { w.Vc.speed = 0; w.Stay(f); }
-        Assert.Equal(20, w.Coins);
+        for (int i = 0; i < 5; i++) { w.Vc.speed = 12; w.Stay(f); }
+        if (stops)
+            for (float t = 0; t < wait; t += 0.021f) { w.Vc.speed = 0; w.Stay(f); }
+        for (int i = 0; i < 5; i++) { w.Vc.speed = 12; w.Stay(f); }
         w.Exit(f);
-        w.Enter(f);
-        w.Vc.speed = 10;
-        w.Stay(f);
-        Assert.Contains("Notification.FlaggersNotFollowed.Text", w.Display.Messages);
+        Assert.Equal(coins, w.Coins);
+        Assert.Equal(charged ? 1 : 0, w.Display.Messages.Count(m => m == "Notification.FlaggersNotFollowed.Text"));
     }
 
     // ---------------------------------------------------------------- lanes and direction

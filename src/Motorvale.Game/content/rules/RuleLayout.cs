@@ -360,6 +360,8 @@ public static class RuleLayout
         var rule = Zone<OneWay>(go, s);
         rule.instantGameOver = p.Bool("instant");
         rule.noticeKey = p.String("notice");
+        rule.useAllowedHeading = p.Bool("byHeading", true);
+        rule.allowedHeading = p.heading;
         var marker = new GameObject("Entry");
         marker.transform.SetParent(rule.transform, false);
         marker.transform.localPosition = new Vector3(0, 0, -s.Z / 2 - 0.5f);

@@ -18,6 +18,17 @@ public class OneWay : Component
     public TurnRestriction myTurnDetector;
     public bool isCentralLane, isDoNotPass, isNoUTurn, isTurnOnlyLane, isCenterOnlyLane, keepRight, isStopSign,
         isNoLeftTurnAcrossTracks, isDontDriveonTracks;
+    /// <summary>With this set, a car heading within 90 degrees of <see cref="allowedHeading"/> is let in whichever
+    /// way it arrives (a car placed inside the street at the start, a car turning in at a junction).</summary>
+    public bool useAllowedHeading;
+    public float allowedHeading;
+
+    static float CarHeading(Collider other)
+    {
+        var car = RuleSteps.CarOf(other);
+        return (car != null ? car.transform : other.transform).eulerAngles.Y;
+    }
+
     /// <summary>A notice key of its own (empty: the notice of the rule's kind).</summary>
     public string noticeKey = "";
     [NonSerialized] bool rewarded;
@@ -38,6 +49,7 @@ public class OneWay : Component
             return;
         }
         if (isTriggered || rewarded) return;
+        if (useAllowedHeading && !WrongSide.Against(CarHeading(other), allowedHeading)) return;
         if (!isTurnRestriction) rewarded = true;
         RuleSteps.MarkIgnored();
         if (RuleSteps.Level != null && !(isTurnRestriction && (myTurnDetector == null || !myTurnDetector.isActive)))

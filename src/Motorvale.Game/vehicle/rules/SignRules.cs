@@ -152,7 +152,8 @@ public class CorrectEntryForStop : Component
     }
 }
 
-/// <summary>A road-works flagger: wait still for just over `waitTime` to earn the reward; moving on first is charged.</summary>
+/// <summary>A road-works flagger: stop and wait still for just over `waitTime` to earn the reward. A car may roll in
+/// and stop; one that moves on before its time is up, or drives through without stopping, is charged once.</summary>
 public class Flaggers_Trigger : Component
 {
     public float waitTime = 2f;
@@ -193,17 +194,26 @@ public class Flaggers_Trigger : Component
                 RuleSteps.Reward(VyxGameConstants.RoadSignsCoinsReward, reasonFollowed);
             }
         }
-        else if (!isTriggered)
+        else if (startTimer && !isTriggered)
         {
-            isTriggered = true;
-            RuleSteps.SignPenalty();
-            RuleSteps.PenaltyNotice(reasonNotFollowed);
+            // Stopped, then moved on before the flagger's time was up.
+            Charge();
         }
+    }
+
+    void Charge()
+    {
+        isTriggered = true;
+        RuleSteps.SignPenalty();
+        RuleSteps.HoldTime(5);
+        RuleSteps.PenaltyNotice(reasonNotFollowed);
     }
 
     public override void OnTriggerExit(Collider other)
     {
         if (!RuleSteps.IsCar(other) || !_visit.Exit(other)) return;
+        // A car that drove through without waiting is charged as it leaves.
+        if (!isTriggered) Charge();
         startTimer = false;
         isTriggered = false;
         timer = 0;

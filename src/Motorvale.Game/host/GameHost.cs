@@ -33,6 +33,8 @@ public static class GameHost
         Motorvale.Game.Content.CityScenes.Register,
         LevelPlayScenes.Register,
         VehicleScenes.Register, // developer test track (--dev only)
+        Motorvale.Game.Menus.MenuScenes.Register,
+        Motorvale.Game.Results.ResultsScenes.Register,
         // Last: stand-ins only for the menu scenes nobody registered.
         StartupScenes.RegisterPlaceholders,
     ];

@@ -69,13 +69,28 @@ public class ParkedCarsContainer : Component
     static GameObject[] BuildParkedModels(Transform parent)
     {
         var list = new List<GameObject>();
+        var material = new Material("ParkedCars", Color.white);
         foreach (var (category, paint) in s_parked)
         {
             var shape = CarShape.For(category, null);
             var model = CarModelFactory.Build(shape, paint, "ParkedCar");
-            var root = model.root;
+            // One mesh per parked car: every part merged in the model's frame, coloured by its material.
+            var b = new MeshBuilder();
+            var toRoot = model.root.transform.worldToLocalMatrix;
+            foreach (var r in model.root.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                var mf = r.GetComponent<MeshFilter>();
+                if (mf == null || mf.sharedMesh == null || !r.gameObject.activeInHierarchy) continue;
+                var col = r.sharedMaterial != null ? r.sharedMaterial.color : Color.white;
+                col.a = 1f;
+                b.AddMesh(mf.sharedMesh, r.transform.localToWorldMatrix * toRoot, col);
+            }
+            SceneObject.DestroyImmediate(model.root);
+            var root = new GameObject("ParkedCar");
             root.SetActive(false);
             root.transform.SetParent(parent, false);
+            root.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("ParkedCar " + category);
+            root.AddComponent<MeshRenderer>().sharedMaterial = material;
             var box = root.AddComponent<BoxCollider>();
             box.center = new Vector3(0f, shape.roofHeight * 0.5f, 0f);
             box.size = new Vector3(shape.width, shape.roofHeight, shape.length);

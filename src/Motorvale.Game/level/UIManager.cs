@@ -206,6 +206,8 @@ public partial class UIManager : Component, IRuleDisplay
         IsEscapePause = false;
         if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.FREE) ShowHealth(true);
         HideNotificationPanel();
+        var cars = gm != null ? gm.curCar : null;
+        if (cars != null && cars.PoliceSiren != null && Array.IndexOf(SirenCars, cars.carName) >= 0) cars.PoliceSiren.Play();
         if (nightScene || VyxGameConstants.curMode == VyxGameConstants.ChapterMode.SEASONS) highLowHeadlightButton?.gameObject.SetActive(true);
         onScreenUIPanel?.SetActive(false);
         UpdateDamage();
@@ -215,6 +217,9 @@ public partial class UIManager : Component, IRuleDisplay
         if (gm != null && !string.IsNullOrEmpty(gm.startupText)) ShowNotificationPanel(gm.startupText, true, false, false, false);
         if (winButton != null) winButton.gameObject.SetActive(Application.isDevBuild);
     }
+
+    static readonly string[] SirenCars =
+        { "Dodge_Charger_Police", "Ford_Mustang_1969_PoliceCar", "GMC_Yukov_PoliceCar", "Hummer_H3_PoliceCar", "Lamborghini_PoliceCar", "Fire_Truck" };
 
     /// <summary>The camera's far plane as the display sets it: 200 on devices under 2 GB and 250 otherwise for
     /// scenes that ask for it; otherwise the camera keeps its own. It never ends up at or below the near plane.</summary>

@@ -91,7 +91,7 @@ public sealed class DisplayTests
     }
 
     [Fact]
-    public void Belt_and_engine_before_the_pedals_earn_coins_once_and_a_pedal_first_costs_the_belt_penalty()
+    public void Belt_and_engine_before_the_pedals_earn_coins_once()
     {
         using var w = new LevelWorld();
         VyxGameConstants.PutSeatBeltCoinsPenalty = 15;
@@ -105,11 +105,16 @@ public sealed class DisplayTests
         ui.Accelerator(1f);
         Assert.Equal(start + 30, ScoreManager.GetCoinBalance());
         Assert.Equal(30, gm.totalCreditsEarned);
+    }
 
+    [Fact]
+    public void A_pedal_before_the_belt_costs_the_belt_penalty_and_starts_the_engine()
+    {
         using var w2 = new LevelWorld();
         VyxGameConstants.PutSeatBeltCoinsPenalty = 15;
         var gm2 = w2.StartDriving("Level_1_5");
         int before = ScoreManager.GetCoinBalance();
+        VyxGameConstants.noOfRulesNotFollowed = 0;
         UIManager.ui.Accelerator(1f);
         Assert.Equal(before - 15, ScoreManager.GetCoinBalance());
         Assert.Equal(15, gm2.totalCreditsDeducted);
@@ -163,6 +168,60 @@ public sealed class DisplayTests
         w.Keys.PointerUp(0);
         w.Frames(30);
         Assert.True(UIManager.ui.steering.wheelAngle < 1f);
+    }
+
+    [Fact]
+    public void The_pedals_are_held_with_the_pointer()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_5");
+        var acc = UIManager.ui.acc.screenCenter;
+        w.Keys.PointerDown(0, acc);
+        w.Frames(20);
+        Assert.True(gm.myCar.accelFwd > 0f);
+        Assert.True(gm.myCar.speed > 1f);
+        w.Keys.PointerUp(0);
+        w.Frames(2);
+        Assert.Equal(0f, gm.myCar.accelFwd);
+    }
+
+    [Fact]
+    public void The_first_intro_of_an_installation_asks_for_the_steering_side_once()
+    {
+        using var w = new LevelWorld();
+        var gm = w.LoadLevel("Level_1_1");
+        var intro = SceneObject.FindObjectOfType<InGameHUD>();
+        Assert.True(VyxGameConstants.islevelIntroOn);
+        intro.StartGame();
+        Assert.True(intro.selectControlPanel.activeSelf);
+        Assert.Equal(2, Prefs.GetInt("InitalControlSetup"));
+        Assert.Equal(2, Prefs.GetInt("drive"));
+        w.Frames(2);
+        Assert.False(w.IsLoaded(HudScene.Name));
+        intro.SelectControl(1);
+        intro.ContinuePressedSelectControlScreen();
+        Assert.True(w.RunUntil(() => gm.currentGameState == GameManager.AllGameStates.INGAME, 3f));
+        Assert.Equal(1, Prefs.GetInt("drive"));
+        Assert.Equal(GameManager.allDrives.RIGHT_HAND, gm.currentDrive);
+    }
+
+    [Fact]
+    public void A_night_level_display_carries_the_night_tutorial_on_the_side_away_from_the_controls()
+    {
+        using var w = new LevelWorld();
+        VyxGameConstants.curMode = VyxGameConstants.ChapterMode.NIGHT;
+        var gm = w.Fixture(null, withDisplay: true);
+        var nt = SceneObject.FindObjectOfType<NightTutorial>();
+        Assert.NotNull(nt);
+        UIManager.ui.UpdateDrive();
+        Assert.True(nt.panel1.activeSelf);
+        Assert.False(nt.panel2.activeSelf);
+        Prefs.SetInt("drive", 1);
+        UIManager.ui.UpdateDrive();
+        Assert.False(nt.panel1.activeSelf);
+        Assert.True(nt.panel2.activeSelf);
+        Assert.Equal(LevelText.Get("Night.Tutorial1.Text"), nt.instructionsText.text);
+        Assert.NotNull(gm);
     }
 
     [Fact]

@@ -231,6 +231,9 @@ public static class HudScene
         ui.rightBlinkersNotification = blink.gameObject;
         blink.gameObject.SetActive(false);
 
+        // ---- the night tutorial (night levels only), in a layout for each side of the controls ----
+        if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT) BuildNightTutorial(canvas);
+
         // ---- the revive offer ----
         BuildRevive(canvas, ui);
     }
@@ -271,6 +274,31 @@ public static class HudScene
         panel.gameObject.AddComponent<HideNotification>();
         panel.gameObject.SetActive(false);
         return panel.gameObject;
+    }
+
+    static void BuildNightTutorial(Canvas canvas)
+    {
+        var root = Ui.Rect(canvas, "NightTutorial");
+        var nt = root.gameObject.AddComponent<NightTutorial>();
+        GameObject Layout(string name, Vector2 anchor, Vector2 pos, out Image face, out Text text)
+        {
+            var p = Ui.Panel(root, name, Glass, 24);
+            p.At(anchor, pos, new Vector2(430, 120));
+            p.raycastTarget = false;
+            var ring = Ui.Panel(p, "FaceFrame", Color.white, 44);
+            ring.Corner(UiAnchor.Left, new Vector2(12, 0), new Vector2(88, 88));
+            ring.rectTransform.pivot = new Vector2(0, 0.5f);
+            face = Ui.Image(ring, "Face", HudArt.Face(VyxGameConstants.CurrentlyChosenCharacter, true));
+            face.Fill(4, 4, 4, 4);
+            text = Ui.Label(p, "Text", "", 22, Color.white, TextAlign.MiddleLeft, true);
+            text.wrap = true;
+            text.Fill(112, 14, 10, 10);
+            return p.gameObject;
+        }
+        // Controls on the left: the popup stands on the right, and the reverse.
+        nt.panel1 = Layout("Panel1", UiAnchor.Right, new Vector2(-330, 120), out nt.instructorImage, out nt.instructionsText);
+        nt.panel2 = Layout("Panel2", UiAnchor.Left, new Vector2(330, 120), out nt.instructorImage2, out nt.instructionsText2);
+        nt.panel2.SetActive(false);
     }
 
     static void BuildRevive(Canvas canvas, UIManager ui)

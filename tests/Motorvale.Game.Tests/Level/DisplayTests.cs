@@ -171,6 +171,60 @@ public sealed class DisplayTests
     }
 
     [Fact]
+    public void The_pedals_are_held_with_the_pointer()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_5");
+        var acc = UIManager.ui.acc.screenCenter;
+        w.Keys.PointerDown(0, acc);
+        w.Frames(20);
+        Assert.True(gm.myCar.accelFwd > 0f);
+        Assert.True(gm.myCar.speed > 1f);
+        w.Keys.PointerUp(0);
+        w.Frames(2);
+        Assert.Equal(0f, gm.myCar.accelFwd);
+    }
+
+    [Fact]
+    public void The_first_intro_of_an_installation_asks_for_the_steering_side_once()
+    {
+        using var w = new LevelWorld();
+        var gm = w.LoadLevel("Level_1_1");
+        var intro = SceneObject.FindObjectOfType<InGameHUD>();
+        Assert.True(VyxGameConstants.islevelIntroOn);
+        intro.StartGame();
+        Assert.True(intro.selectControlPanel.activeSelf);
+        Assert.Equal(2, Prefs.GetInt("InitalControlSetup"));
+        Assert.Equal(2, Prefs.GetInt("drive"));
+        w.Frames(2);
+        Assert.False(w.IsLoaded(HudScene.Name));
+        intro.SelectControl(1);
+        intro.ContinuePressedSelectControlScreen();
+        Assert.True(w.RunUntil(() => gm.currentGameState == GameManager.AllGameStates.INGAME, 3f));
+        Assert.Equal(1, Prefs.GetInt("drive"));
+        Assert.Equal(GameManager.allDrives.RIGHT_HAND, gm.currentDrive);
+    }
+
+    [Fact]
+    public void A_night_level_display_carries_the_night_tutorial_on_the_side_away_from_the_controls()
+    {
+        using var w = new LevelWorld();
+        VyxGameConstants.curMode = VyxGameConstants.ChapterMode.NIGHT;
+        var gm = w.Fixture(null, withDisplay: true);
+        var nt = SceneObject.FindObjectOfType<NightTutorial>();
+        Assert.NotNull(nt);
+        UIManager.ui.UpdateDrive();
+        Assert.True(nt.panel1.activeSelf);
+        Assert.False(nt.panel2.activeSelf);
+        Prefs.SetInt("drive", 1);
+        UIManager.ui.UpdateDrive();
+        Assert.False(nt.panel1.activeSelf);
+        Assert.True(nt.panel2.activeSelf);
+        Assert.Equal(LevelText.Get("Night.Tutorial1.Text"), nt.instructionsText.text);
+        Assert.NotNull(gm);
+    }
+
+    [Fact]
     public void The_night_tutorial_advances_with_the_beam_and_is_done_after_the_third_toggle()
     {
         using var w = new LevelWorld();

@@ -26,7 +26,7 @@ internal sealed unsafe class FontFace : IDisposable
         _fallback = new int[fonts.Length];
         for (int f = 0; f < fonts.Length; f++)
         {
-            var map = new int[0x2700];
+            var map = new int[s_codepoints.Max() + 1]; // up to the highest codepoint asked for (check marks, crosses)
             var font = fonts[f];
             for (int g = 0; g < font.GlyphCount; g++)
             {

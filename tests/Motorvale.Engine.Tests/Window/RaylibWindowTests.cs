@@ -43,6 +43,20 @@ public sealed class RaylibWindowTests
     }
 
     [WindowFact]
+    public void Symbols_beyond_the_letters_have_glyphs_of_their_own()
+    {
+        var backend = new RaylibBackend.RaylibBackend(new RaylibBackendOptions
+        {
+            FontPath = FontPath("DejaVuSans.ttf"), Hidden = true, TargetFps = 0,
+        });
+        using var engine = new Engine(new EngineOptions { Backend = backend });
+        // A missing glyph falls back to '?', so a symbol with a glyph measures unlike a row of question marks.
+        float marks = TextMetrics.Current.Measure("????????", 40f).X;
+        foreach (string symbol in new[] { "\u2713", "\u2715", "\u2605", "\u25B6" })
+            Assert.NotEqual(marks, TextMetrics.Current.Measure(string.Concat(Enumerable.Repeat(symbol, 8)), 40f).X);
+    }
+
+    [WindowFact]
     public void Draws_lit_boxes_and_multilingual_text_into_a_screenshot()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"motorvale-window-{Environment.ProcessId}.png");

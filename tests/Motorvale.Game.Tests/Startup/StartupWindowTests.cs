@@ -91,6 +91,17 @@ public sealed class StartupWindowTests
             Run(0.5f);
             Shot("8-next-scene");
             Assert.Equal("Owen", Prefs.GetString("CurrentlyChosenCharacter"));
+
+            // A rewarded video from a later screen: watched to the end, it pays the store's coins.
+            int coins = ScoreManager.GetCoinBalance();
+            VyxGameConstants.isRewardFromStore = true;
+            VyxAdHelper.ShowRewardedVideo();
+            Run(3);
+            Shot("9-rewarded-video");
+            Run(6);
+            Shot("10-rewarded-video-done");
+            Tap("AdCloseButton");
+            Assert.Equal(coins + VyxGameConstants.RewardVideo_Coins, ScoreManager.GetCoinBalance());
             Assert.Equal(1, Prefs.GetInt("select_age"));
         }
         finally

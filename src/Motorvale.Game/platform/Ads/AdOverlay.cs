@@ -65,22 +65,24 @@ public sealed class AdOverlay : Component
 
         // The card: picture on the left, the pitch and the install button on the right.
         var card = Ui.Panel(frame, "AdCard", Color.FromHex("#FFFFFF"), 28, true);
-        card.At(UiAnchor.Center, new Vector2(0, -10), new Vector2(980, 480));
+        // A rewarded video keeps room below the card for its reward line and bar.
+        float cardH = s.Rewarded ? 440 : 480;
+        card.At(UiAnchor.Center, new Vector2(0, s.Rewarded ? 30 : -10), new Vector2(980, cardH));
         var art = Ui.Rect(card, "Art");
         art.anchorMin = art.anchorMax = new Vector2(0, 0.5f);
         art.pivot = new Vector2(0, 0.5f);
-        art.sizeDelta = new Vector2(440, 440);
+        art.sizeDelta = new Vector2(440, cardH - 40);
         art.anchoredPosition = new Vector2(20, 0);
         var clip = art.gameObject.AddComponent<RectMask2D>();
         ad.Paint(art, ad);
 
         var title = Ui.Label(card, "AdTitle", ad.Title, 50, Color.FromHex("#1A2436"), TextAlign.UpperLeft, true);
-        title.Fill(490, 30, 40, 360);
+        title.Corner(UiAnchor.TopLeft, new Vector2(490, -40), new Vector2(460, 80));
         var tag = Ui.Label(card, "AdTagline", ad.Tagline, 27, Color.FromHex("#4A5568"), TextAlign.UpperLeft);
         tag.wrap = true;
-        tag.Fill(490, 30, 120, 230);
+        tag.Corner(UiAnchor.TopLeft, new Vector2(490, -120), new Vector2(460, 120));
         var rating = Ui.Label(card, "AdRating", "★★★★★  " + ad.Rating + "   ·   Free", 25, Color.FromHex("#E0A100"), TextAlign.MiddleLeft, true);
-        rating.Fill(490, 30, 255, 170);
+        rating.Corner(UiAnchor.TopLeft, new Vector2(490, -250), new Vector2(460, 50));
         var install = Ui.Button(card, "AdInstallButton", "INSTALL", ButtonStyle.Success);
         install.Corner(new Vector2(0, 0), new Vector2(490, 40), new Vector2(300, 84));
         install.OnClick(() => Module?.ClickCurrent());
@@ -90,7 +92,7 @@ public sealed class AdOverlay : Component
         {
             _rewardLine = Ui.Label(frame, "AdRewardLine", "", 27, Color.white, TextAlign.MiddleCenter, true);
             _rewardLine.shadowColor = new Color(0, 0, 0, 0.5f);
-            _rewardLine.At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(900, 40));
+            _rewardLine.At(UiAnchor.Bottom, new Vector2(0, 76), new Vector2(900, 40));
             _progress = Ui.ProgressBar(frame, "AdProgress", 0, UiTheme.Current.accent);
             _progress.transform.parent.GetComponent<RectTransform>().At(UiAnchor.Bottom, new Vector2(0, 30), new Vector2(700, 20));
         }

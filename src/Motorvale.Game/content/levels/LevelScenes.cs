@@ -305,6 +305,12 @@ public static class LevelScenes
             var text = Ui.Label(card, "Text", LevelText.Get(page.text), 30, Color.white, TextAlign.MiddleLeft, false);
             text.wrap = true;
             text.Fill(220, 40, 110, 140);
+            if (!string.IsNullOrEmpty(page.image))
+            {
+                // The sign the page teaches, painted as the town shows it.
+                Ui.Image(card, "Sign", Sprite.Create(SignArt.Face(page.image))).At(UiAnchor.Right, new Vector2(-110, 10), new Vector2(170, 170)).preserveAspect = true;
+                text.Fill(220, 230, 110, 140);
+            }
             var counter = Ui.Label(card, "Page", $"{i + 1} / {pages.Count}", 22, t.textMuted, TextAlign.MiddleLeft);
             counter.At(UiAnchor.BottomLeft, new Vector2(100, 70), new Vector2(120, 40));
             if (last)

@@ -193,7 +193,7 @@ public static class RuleLayout
                 return true;
             }
             case "turnZone":
-                TurnZone(go, p.Float("size", 10f));
+                TurnZone(go, p.Float("square", 10f));
                 return true;
             case "trafficLights":
                 TrafficLights(go, p);

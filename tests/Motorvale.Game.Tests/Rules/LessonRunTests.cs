@@ -1,0 +1,199 @@
+using System.Numerics;
+using Motorvale.Engine;
+using Motorvale.Game.Tests.Level;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Motorvale.Game.Tests.Rules;
+
+/// <summary>Drives the player's car with the arrow keys towards points of the town at a speed shown on the
+/// speedometer, and keeps every notice the display shows.</summary>
+sealed class Autopilot
+{
+    readonly LevelWorld _w;
+    readonly GameManager _gm;
+    public readonly List<string> Notices = new();
+
+    public Autopilot(LevelWorld w, GameManager gm)
+    {
+        _w = w;
+        _gm = gm;
+    }
+
+    VehicleControl Car => _gm.myCar;
+    public Vector3 Position => Car.transform.position;
+    public float Shown => Car.speed * RuleSteps.DisplayFactor;
+    public bool Running => _gm.currentGameState == GameManager.AllGameStates.INGAME;
+
+    void Frame()
+    {
+        _w.Frames(1);
+        var ui = UIManager.ui;
+        foreach (var t in new[] { ui?.rewardText, ui?.notificationTextCenter })
+        {
+            string s = t != null && t.gameObject.activeInHierarchy ? t.text : null;
+            if (!string.IsNullOrEmpty(s) && (Notices.Count == 0 || Notices[^1] != s)) Notices.Add(s);
+        }
+    }
+
+    void Key(KeyCode k, bool down)
+    {
+        if (down) _w.Keys.KeyDown(k); else _w.Keys.KeyUp(k);
+    }
+
+    /// <summary>Drives to within <paramref name="within"/> m of the point at about the shown speed.</summary>
+    public bool DriveTo(float x, float z, float shown, float within = 1.5f, float maxSeconds = 40f)
+    {
+        int frames = (int)(maxSeconds / LevelWorld.Dt);
+        for (int i = 0; i < frames && Running; i++)
+        {
+            var p = Position;
+            float dx = x - p.X, dz = z - p.Z;
+            if (MathF.Sqrt(dx * dx + dz * dz) < within) { Release(); return true; }
+            float want = MathF.Atan2(dx, dz) * Mathf.Rad2Deg;
+            float err = Mathf.DeltaAngle(Car.transform.eulerAngles.Y, want);
+            Key(KeyCode.RightArrow, err > 2f);
+            Key(KeyCode.LeftArrow, err < -2f);
+            Key(KeyCode.UpArrow, Shown < shown - 1.5f);
+            Key(KeyCode.DownArrow, Shown > shown + 6f);
+            Frame();
+        }
+        Release();
+        return false;
+    }
+
+    /// <summary>Brakes to a standstill and waits there.</summary>
+    public void StopFor(float seconds)
+    {
+        Key(KeyCode.UpArrow, false);
+        Key(KeyCode.LeftArrow, false);
+        Key(KeyCode.RightArrow, false);
+        for (int i = 0; i < 200 && Running && _gm.myCarRigidbody.velocity.Length() > 0.05f; i++)
+        {
+            Key(KeyCode.DownArrow, _gm.myCarRigidbody.velocity.Length() > 0.3f);
+            Frame();
+        }
+        Key(KeyCode.DownArrow, false);
+        for (int i = 0; i < (int)(seconds / LevelWorld.Dt) && Running; i++) Frame();
+    }
+
+    public void Release()
+    {
+        foreach (var k in new[] { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow }) Key(k, false);
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+}
+
+/// <summary>Whole lessons judged by the town's and the lesson's rules, driven headless from the start to the end.</summary>
+[Collection("Game")]
+public sealed class LessonRunTests
+{
+    readonly ITestOutputHelper _out;
+    public LessonRunTests(ITestOutputHelper output) => _out = output;
+
+    static void Win(LevelWorld w, GameManager gm, Autopilot a)
+    {
+        Assert.True(w.RunUntil(() => gm.currentGameState is GameManager.AllGameStates.OTHER, 10f),
+            $"state {gm.currentGameState}, car at {a.Position}; notices: {string.Join(" | ", a.Notices)}");
+    }
+
+    // Lesson 9: stop at the stop sign, keep to 40, park by the kerb.
+    [Fact]
+    public void Lesson_9_driven_by_the_rules_ends_with_3_stars()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_9");
+        Assert.Equal(2, gm.totalNoOfRules);
+        var a = new Autopilot(w, gm);
+        UIManager.ui.SeatBelt(); // the belt first: driving off without it is a broken rule too
+        w.Frames(2);
+        Assert.True(a.DriveTo(162.5f, 100.5f, 15f), $"car at {a.Position}");
+        a.StopFor(1.5f);
+        Assert.True(a.DriveTo(162.9f, 134f, 30f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(163.3f, 140f, 8f, within: 0.6f), $"car at {a.Position}");
+        a.StopFor(0.5f);
+        int broken = VyxGameConstants.noOfRulesNotFollowed;
+        Assert.True(gm.currentDamage >= 3, $"health {gm.currentDamage} of {gm.maxDamage}; " + string.Join(" | ", Debug.History.Where(h => h.text.Contains("collider")).Select(h => h.text)));
+        Win(w, gm, a);
+        _out.WriteLine(string.Join("\n", a.Notices));
+        Assert.True(broken == 0, $"{broken} rules broken, health {gm.currentDamage}: " + string.Join(" | ", a.Notices));
+        Assert.True(3 == Prefs.GetInt("levelstars_Level_1_9"), string.Join("\n", Debug.History.Where(h => h.text.Contains("duducted") || h.text.Contains("taking") || h.text.Contains("speed limit") || h.text.Contains("Car Stopped")).Select(h => h.text)));
+        Assert.Contains(a.Notices, n => n.StartsWith("WELL DONE! YOU STOPPED AT THE STOP SIGN."));
+        Assert.DoesNotContain(a.Notices, n => n.Contains("SPEED LIMIT") || n.Contains("MISSED"));
+        Assert.True(gm.totalCreditsEarned >= VyxGameConstants.RoadSignsCoinsReward, $"earned {gm.totalCreditsEarned}");
+    }
+
+    [Fact]
+    public void Lesson_9_run_through_its_stop_sign_too_fast_ends_with_fewer_stars_and_the_notices_shown()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_9");
+        var a = new Autopilot(w, gm);
+        Assert.True(a.DriveTo(162.5f, 128f, 55f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(162.9f, 134f, 20f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(163.3f, 140f, 8f, within: 0.6f), $"car at {a.Position}");
+        a.StopFor(0.5f);
+        Win(w, gm, a);
+        _out.WriteLine(string.Join("\n", a.Notices));
+        int stars = Prefs.GetInt("levelstars_Level_1_9");
+        Assert.InRange(stars, 1, 2);
+        Assert.Contains(a.Notices, n => n == "YOU MISSED THE STOP SIGN!");
+        Assert.Contains(a.Notices, n => n == "YOU WENT OVER THE SPEED LIMIT!");
+        Assert.True(gm.ignoredRule);
+    }
+
+    // Lesson 6: steer into the buildings east of Main Avenue until the car's health is gone.
+    [Fact]
+    public void Lesson_6_driven_into_a_wall_until_health_is_gone_ends_in_a_loss()
+    {
+        using var w = new LevelWorld();
+        VyxGameConstants.IsInGameDoubleDamageOn = 0;
+        var gm = w.StartDriving("Level_1_6");
+        int start = gm.currentDamage;
+        Assert.True(start > 0);
+        bool lost = false;
+        w.Keys.KeyDown(KeyCode.UpArrow);
+        w.Keys.KeyDown(KeyCode.LeftArrow);
+        w.RunUntil(() => gm.currentDamage < start, 8f);
+        w.Keys.KeyUp(KeyCode.LeftArrow);
+        w.Keys.KeyUp(KeyCode.UpArrow);
+        for (int round = 0; round < 40 && !lost; round++)
+        {
+            w.Keys.KeyDown(KeyCode.DownArrow);
+            lost = w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.0f);
+            w.Keys.KeyUp(KeyCode.DownArrow);
+            if (lost) break;
+            w.Keys.KeyDown(KeyCode.UpArrow);
+            lost = w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.6f);
+            w.Keys.KeyUp(KeyCode.UpArrow);
+        }
+        Assert.True(lost, $"health {gm.currentDamage}/{gm.maxDamage}, car at {gm.myCar.transform.position}");
+        Assert.Equal(0, gm.currentDamage);
+        Assert.True(w.RunUntil(() => w.ActiveSceneName == GameManager.GameOverScene, 10f));
+        Assert.Equal(0, Prefs.GetInt("levelstars_Level_1_6"));
+    }
+}
+
+[Collection("Game")]
+public sealed class LessonRecordTests
+{
+    public static IEnumerable<object[]> Lessons() => Enumerable.Range(1, 15).Select(n => new object[] { n });
+
+    // Every lesson counts the rules it teaches, builds every trigger it names and ends in a bay.
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void Each_lesson_judges_its_rules_and_ends_in_a_bay(int n)
+    {
+        using var w = new LevelWorld();
+        var gm = w.LoadLevel("Level_1_" + n);
+        Assert.NotNull(gm);
+        Assert.InRange(gm.totalNoOfRules, 1, 3);
+        Assert.DoesNotContain(Debug.History, h => h.text.Contains("Rule layout") || h.text.Contains("is known; it is left out"));
+        Assert.Contains(gm.allParkings, p => !p._checkpoint);
+        Assert.False(gm.allParkings[^1]._checkpoint);
+        // The lesson's pages name the rules it teaches; the town's triggers are there too.
+        Assert.True(SceneObject.FindObjectsOfType<SpeedLimits>().Length > 10);
+        Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+    }
+}

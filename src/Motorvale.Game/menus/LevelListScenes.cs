@@ -70,11 +70,11 @@ public static class MenuScenes
         }
         var title = Ui.Label(f, "Title", Title(mode, season), 50, Color.white, TextAlign.MiddleCenter, true);
         title.shadowColor = new Color(0, 0, 0, 0.4f);
-        title.At(UiAnchor.Top, new Vector2(0, -62), new Vector2(640, 70));
+        title.At(UiAnchor.Top, new Vector2(0, -122), new Vector2(640, 70));
         if (!string.IsNullOrEmpty(subtitle))
         {
             var sub = Ui.Label(f, "Subtitle", subtitle, 26, new Color(1, 1, 1, 0.85f));
-            sub.At(UiAnchor.Top, new Vector2(0, -118), new Vector2(760, 40));
+            sub.At(UiAnchor.Top, new Vector2(0, -172), new Vector2(760, 40));
         }
         ctl.coinBalance = ScreenKit.CoinPill(f, ScoreManager.GetCoinBalance());
 
@@ -118,9 +118,9 @@ public static class MenuScenes
         var ctl = Frame(mode, season, Subtitle(mode, season, count), out var frame);
 
         var scroll = Ui.ScrollView(frame, "LevelScroll", horizontal: true, vertical: false, spacing: CardSpacing);
-        scroll.At(UiAnchor.Center, new Vector2(0, -4), new Vector2(1060, CardHeight + 60));
+        scroll.At(UiAnchor.Center, new Vector2(0, -50), new Vector2(1060, CardHeight + 60));
         var hint = Ui.Label(frame, "Hint", Localization.Get(mode == Mode.PEDAGON ? "LevelSelect.Hint.Text" : "LevelSelect.HintLevel.Text"), 26, new Color(1, 1, 1, 0.8f));
-        hint.At(UiAnchor.Center, new Vector2(0, -(CardHeight + 60) / 2 - 40), new Vector2(800, 40));
+        hint.At(UiAnchor.Center, new Vector2(0, -50 - (CardHeight + 60) / 2 - 34), new Vector2(800, 40));
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.GetComponent<Image>().color = new Color(0, 0, 0, 0.22f);
         var content = scroll.content;
@@ -201,7 +201,7 @@ public static class MenuScenes
         VyxGameConstants.curMode = Mode.FREE;
         var ctl = Frame(Mode.FREE, VyxGameConstants.SeasonsMode.FOG, Localization.Get("LevelSelect.FreeDrive.Subtitle"), out var frame);
         var row = Ui.Rect(frame, "Drives");
-        row.At(UiAnchor.Center, new Vector2(0, 0), new Vector2(1000, 300));
+        row.At(UiAnchor.Center, new Vector2(0, -40), new Vector2(1000, 300));
         Ui.Horizontal(row, 40).childAlignment = TextAlign.MiddleCenter;
         bool playable = SceneRegistry.Contains("Level_free");
         BigCard(row, "Day", Localization.Get("LevelSelect.FreeDrive.Day"), Color.FromHex("#FFB627"), SignArt.Sun, playable, () => ctl.OpenFreeDrive(1));
@@ -215,7 +215,7 @@ public static class MenuScenes
         var ctl = Frame(Mode.SEASONS, VyxGameConstants.SeasonsMode.FOG, Localization.Get("LevelSelect.Seasons.Subtitle"), out var frame);
         var canvas = frame.GetComponentInParent<Canvas>();
         var row = Ui.Rect(frame, "Seasons");
-        row.At(UiAnchor.Center, new Vector2(0, 0), new Vector2(800, 300));
+        row.At(UiAnchor.Center, new Vector2(0, -40), new Vector2(800, 300));
         Ui.Horizontal(row, 60).childAlignment = TextAlign.MiddleCenter;
         BigCard(row, "Fog", Localization.Get("LevelSelect.Fog.Title"), Color.FromHex("#7D8DA3"), SignArt.Fog, true, ctl.OpenFog);
         BigCard(row, "Snow", Localization.Get("LevelSelect.Snow.Title"), Color.FromHex("#5FA8E8"), SignArt.Snow, true, ctl.OpenSnow);

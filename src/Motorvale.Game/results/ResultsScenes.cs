@@ -45,9 +45,9 @@ public static class ResultsScenes
 
         var caption = Ui.Label(frame, "Caption", Localization.Get("InterimScreen.Complete.Text"), 68, Color.white, TextAlign.MiddleCenter, true);
         caption.shadowColor = new Color(0, 0, 0, 0.4f);
-        caption.At(UiAnchor.Top, new Vector2(0, -66), new Vector2(760, 90));
+        caption.At(UiAnchor.Top, new Vector2(0, -124), new Vector2(760, 90));
         screen.captionText = caption;
-        StarRow(frame, "Stars", new Vector2(0, -168), 104, out screen.star);
+        StarRow(frame, "Stars", new Vector2(0, -222), 96, out screen.star);
 
         screen.coinBalanceText = ScreenKit.CoinPill(frame, 0);
         var lvl = Ui.Panel(frame, "XPLevel", new Color(0, 0, 0, 0.45f), 30, false);
@@ -57,7 +57,7 @@ public static class ResultsScenes
         xp.XPLevelText = lvlText;
 
         // Coins the level earned.
-        var earned = Card(frame, "EarnedCard", new Vector2(-250, -24), new Vector2(440, 230));
+        var earned = Card(frame, "EarnedCard", new Vector2(-250, -60), new Vector2(440, 220));
         var earnedLabel = Ui.Label(earned, "Label", Localization.Get("InterimScreen.CoinsEarned.Text"), 28, ScreenKit.Muted, TextAlign.MiddleCenter, true);
         earnedLabel.At(UiAnchor.Top, new Vector2(0, -40), new Vector2(400, 40));
         screen.youEarnedCoinsText = earnedLabel;
@@ -72,7 +72,7 @@ public static class ResultsScenes
         canvas.gameObject.AddComponent<DeductedLine>().text = deducted;
 
         // The double-coins offer.
-        var offer = Card(frame, "DoubleCoinPopUp", new Vector2(250, -24), new Vector2(460, 230), new Color(0.98f, 0.62f, 0.11f, 0.95f));
+        var offer = Card(frame, "DoubleCoinPopUp", new Vector2(250, -60), new Vector2(460, 220), new Color(0.98f, 0.62f, 0.11f, 0.95f));
         screen.DoubleCoinPopUp = offer.gameObject;
         var avatar = ScreenKit.Avatar(offer, "Instructor", 96, ScreenKit.Sky, "K");
         avatar.rectTransform.anchor = new Vector2(0, 0.5f);
@@ -161,21 +161,21 @@ public static class ResultsScenes
 
         var status = Ui.Label(frame, "LevelStatusText", "", 60, Color.white, TextAlign.MiddleCenter, true);
         status.shadowColor = new Color(0, 0, 0, 0.4f);
-        status.At(UiAnchor.Top, new Vector2(0, -66), new Vector2(820, 84));
+        status.At(UiAnchor.Top, new Vector2(0, -122), new Vector2(820, 84));
         screen.LevelStatusText = status;
         var levelLine = Ui.Label(frame, "LevelLine", "", 28, new Color(1, 1, 1, 0.85f), TextAlign.MiddleCenter, true);
-        levelLine.At(UiAnchor.Top, new Vector2(0, -124), new Vector2(600, 40));
+        levelLine.At(UiAnchor.Top, new Vector2(0, -176), new Vector2(600, 40));
         canvas.gameObject.AddComponent<LevelLine>().text = levelLine;
-        StarRow(frame, "Stars", new Vector2(0, -190), 84, out screen.star);
+        StarRow(frame, "Stars", new Vector2(0, -232), 76, out screen.star);
         var damaged = Ui.Label(frame, "DamagedText", Localization.Get("LevelLoseScreen.Damaged.Text"), 30, Color.FromHex("#FFD6D6"), TextAlign.MiddleCenter, true);
         damaged.wrap = true;
-        damaged.At(UiAnchor.Top, new Vector2(0, -196), new Vector2(760, 70));
+        damaged.At(UiAnchor.Top, new Vector2(0, -232), new Vector2(760, 60));
         screen.damagedText = damaged.gameObject;
         damaged.gameObject.SetActive(false);
         screen.coinBalance = ScreenKit.CoinPill(frame, ScoreManager.GetCoinBalance());
 
         // Coin lines.
-        var coins = Card(frame, "CoinCard", new Vector2(-250, -30), new Vector2(440, 200));
+        var coins = Card(frame, "CoinCard", new Vector2(-250, -36), new Vector2(440, 190));
         var list = Ui.Rect(coins, "Lines");
         list.Fill(30, 30, 24, 24);
         var v = Ui.Vertical(list, 8);
@@ -189,7 +189,7 @@ public static class ResultsScenes
         lossNote.gameObject.SetActive(!win);
 
         // Experience.
-        var xpCard = Card(frame, "XPCard", new Vector2(250, -30), new Vector2(440, 200));
+        var xpCard = Card(frame, "XPCard", new Vector2(250, -36), new Vector2(440, 190));
         var xpTitle = Ui.Label(xpCard, "Title", Localization.Get("XP.Experience.Text"), 26, ScreenKit.Muted, TextAlign.MiddleLeft, true);
         xpTitle.Corner(UiAnchor.TopLeft, new Vector2(30, -22), new Vector2(260, 40));
         var xpLevel = Ui.Label(xpCard, "XPLevelText", "", 44, ScreenKit.Gold, TextAlign.MiddleRight, true);
@@ -209,10 +209,10 @@ public static class ResultsScenes
 
         // Videos: double coins after a win, and the no-ads offer.
         var dbl = Ui.Button(frame, "CoinsMultiplierButton", "\u25B6  " + Localization.Get("GameOver.DoubleCoins.Text"), ButtonStyle.Primary);
-        dbl.At(UiAnchor.Center, new Vector2(-250, -168), new Vector2(400, 68)).OnClick(screen.DoubleCoins);
+        dbl.At(UiAnchor.Center, new Vector2(-250, -170), new Vector2(400, 64)).OnClick(screen.DoubleCoins);
         screen.coinsMultiplierButton = dbl.gameObject;
         var noAds = Ui.Button(frame, "NoAdsButton", "", ButtonStyle.Ghost);
-        noAds.At(UiAnchor.Center, new Vector2(250, -168), new Vector2(400, 68)).OnClick(screen.IAP_NoAds_WatchVideo);
+        noAds.At(UiAnchor.Center, new Vector2(250, -170), new Vector2(400, 64)).OnClick(screen.IAP_NoAds_WatchVideo);
         screen.noAdsButton = noAds.gameObject;
         screen.removeAdsValueIAPWatchVideoText = noAds.transform.Find("Face/Label")?.GetComponent<Text>();
         if (screen.removeAdsValueIAPWatchVideoText == null)

@@ -153,6 +153,9 @@ public static class HudArt
     /// <summary>The four instructors, by the names the game stores.</summary>
     public static readonly string[] Instructors = { "Katie", "Owen", "Beckie", "Lucas" };
 
+    /// <summary>The display shows the faces the player chose the instructor by.</summary>
+    public static bool UseTitleFaces = true;
+
     sealed record Look(Color skin, Color hair, Color shirt, bool longHair, bool beard, bool glasses, Color eyes);
 
     static Look LookOf(string who) => who switch
@@ -163,10 +166,11 @@ public static class HudArt
         _ => new Look(Hex("#F5CDB0"), Hex("#B2452A"), Hex("#FF9F1C"), true, false, false, Hex("#2E6B4A")),
     };
 
-    /// <summary>An instructor's face: "happy" or "stern".</summary>
+    /// <summary>An instructor's face: "happy" or "stern" (the same faces as the instructor choice of the title).</summary>
     public static Sprite Face(string who, bool happy)
     {
         who = Array.IndexOf(Instructors, who) >= 0 ? who : "Katie";
+        if (UseTitleFaces) return InstructorFaces.Get(who, happy);
         return Cached("face_" + who + (happy ? "_happy" : "_stern"), 160, 160, p => DrawFace(p, LookOf(who), happy));
     }
 

@@ -147,7 +147,7 @@ public static class HudScene
         ui.wiperBtn = Round("Wiper", "wiper", ButtonStyle.Secondary, ui.ToggleWiper);
         ui.wiperBtnImage = ui.wiperBtn.transform.Find("Face/Icon")?.GetComponent<Image>();
         ui.wiperBtnSprites.Add(HudArt.Icon("wiper")); ui.wiperBtnSprites.Add(HudArt.Icon("wiper"));
-        ui.pauseButton = Round("Pause", "pause", ButtonStyle.Primary, ui._Pause, 66);
+        ui.pauseButton = Round("Pause", "pause", ButtonStyle.Primary, ui._Pause);
         ui.honkButton = Round("Horn", "horn", ButtonStyle.Neutral, ui.Honk);
 
         // Touch steering buttons for both hands.

@@ -70,6 +70,13 @@ public sealed class LevelLookTests
             UIManager.ui.ShowNotificationPanel("Drive forward slowly and stop in the yellow bay.", true, false, false, true);
             engine.RunFrames(4, 1f / 30f);
             Assert.True(backend.SaveScreenshot(Path.Combine(WindowEnvironment.ShotsDir, "level-hud-1280x720.png")));
+            // The other hand with the touch buttons.
+            Prefs.SetInt("drive", 1);
+            VyxGameConstants.CurrentControl = 1;
+            UIManager.ui.UpdateDrive();
+            engine.RunFrames(2, 1f / 30f);
+            Assert.True(backend.SaveScreenshot(Path.Combine(WindowEnvironment.ShotsDir, "level-hud-right-buttons.png")));
+            VyxGameConstants.CurrentControl = 0;
         }
         finally
         {

@@ -52,7 +52,7 @@ public static class MenuScenes
     };
 
     /// <summary>Header (back, title, coins) shared by every list; returns the controller.</summary>
-    static LevelSelect Frame(Mode mode, VyxGameConstants.SeasonsMode season, string subtitle, out RectTransform frame)
+    static LevelSelect Frame(Mode mode, VyxGameConstants.SeasonsMode season, string subtitle, out RectTransform frame, string title = null)
     {
         var (top, bottom) = Colours(mode, season);
         ScreenKit.BackgroundCamera(bottom);
@@ -60,7 +60,7 @@ public static class MenuScenes
         frame = f;
         var ctl = canvas.gameObject.AddComponent<LevelSelect>();
 
-        bool seasonsChild = mode == Mode.SEASONS && SceneRegistry.Contains(LevelListRules.SeasonsList);
+        bool seasonsChild = mode == Mode.SEASONS && title == null && SceneRegistry.Contains(LevelListRules.SeasonsList);
         bool hub = SceneRegistry.Contains("ChapterSelect");
         if (seasonsChild || hub)
         {
@@ -68,9 +68,9 @@ public static class MenuScenes
                 .Corner(UiAnchor.TopLeft, new Vector2(24, -20), new Vector2(76, 76));
             back.OnClick(seasonsChild ? ctl.BackFromSeasons : ctl.BackButton);
         }
-        var title = Ui.Label(f, "Title", Title(mode, season), 50, Color.white, TextAlign.MiddleCenter, true);
-        title.shadowColor = new Color(0, 0, 0, 0.4f);
-        title.At(UiAnchor.Top, new Vector2(0, -122), new Vector2(640, 70));
+        var heading = Ui.Label(f, "Title", title ?? Title(mode, season), 50, Color.white, TextAlign.MiddleCenter, true);
+        heading.shadowColor = new Color(0, 0, 0, 0.4f);
+        heading.At(UiAnchor.Top, new Vector2(0, -122), new Vector2(640, 70));
         if (!string.IsNullOrEmpty(subtitle))
         {
             var sub = Ui.Label(f, "Subtitle", subtitle, 26, new Color(1, 1, 1, 0.85f));
@@ -103,7 +103,6 @@ public static class MenuScenes
     static string Subtitle(Mode mode, VyxGameConstants.SeasonsMode season, int count)
     {
         int total = 0;
-        var saveMode = VyxGameConstants.curMode;
         for (int n = 1; n <= count; n++) total += Math.Clamp(ScoreManager.GetStarsFor(n), 0, 3);
         return Localization.Format("LevelSelect.StarsEarned.Text", total, count * 3);
     }
@@ -119,7 +118,10 @@ public static class MenuScenes
 
         var scroll = Ui.ScrollView(frame, "LevelScroll", horizontal: true, vertical: false, spacing: CardSpacing);
         scroll.At(UiAnchor.Center, new Vector2(0, -50), new Vector2(1060, CardHeight + 60));
-        var hint = Ui.Label(frame, "Hint", Localization.Get(mode == Mode.PEDAGON ? "LevelSelect.Hint.Text" : "LevelSelect.HintLevel.Text"), 26, new Color(1, 1, 1, 0.8f));
+        string prefixForHint = LevelListRules.LaunchPrefix(mode);
+        bool anyPlayable = Enumerable.Range(1, count).Any(n => LevelExists(prefixForHint + n.ToString(CultureInfo.InvariantCulture)));
+        string hintKey = !anyPlayable ? "LevelSelect.ComingSoonHint.Text" : mode == Mode.PEDAGON ? "LevelSelect.Hint.Text" : "LevelSelect.HintLevel.Text";
+        var hint = Ui.Label(frame, "Hint", Localization.Get(hintKey), 26, new Color(1, 1, 1, 0.8f));
         hint.At(UiAnchor.Center, new Vector2(0, -50 - (CardHeight + 60) / 2 - 34), new Vector2(800, 40));
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.GetComponent<Image>().color = new Color(0, 0, 0, 0.22f);
@@ -212,7 +214,7 @@ public static class MenuScenes
     static void BuildSeasonsList()
     {
         VyxGameConstants.curMode = Mode.SEASONS;
-        var ctl = Frame(Mode.SEASONS, VyxGameConstants.SeasonsMode.FOG, Localization.Get("LevelSelect.Seasons.Subtitle"), out var frame);
+        var ctl = Frame(Mode.SEASONS, VyxGameConstants.SeasonsMode.FOG, Localization.Get("LevelSelect.Seasons.Subtitle"), out var frame, Localization.Get("LevelSelect.Seasons.Title"));
         var canvas = frame.GetComponentInParent<Canvas>();
         var row = Ui.Rect(frame, "Seasons");
         row.At(UiAnchor.Center, new Vector2(0, -40), new Vector2(800, 300));
@@ -269,6 +271,9 @@ public static class MenuScenes
         b.transform.Find("Face/Shine")?.gameObject.SetActive(false);
         var icon = SignArt.Draw(face, "Icon", glyph, 130);
         icon.anchoredPosition = new Vector2(0, 40);
+        // The moon's shadow is the card's own colour.
+        var shadow = icon.transform.Find("Shadow")?.GetComponent<Image>();
+        if (shadow != null) shadow.color = face.color;
         var t = Ui.Label(face, "Label", label, 36, Color.white, TextAlign.MiddleCenter, true);
         t.shadowColor = new Color(0, 0, 0, 0.35f);
         t.At(UiAnchor.Bottom, new Vector2(0, 56), new Vector2(260, 50));

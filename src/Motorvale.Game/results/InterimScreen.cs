@@ -26,8 +26,8 @@ public class InterimScreen : Component
     public Text[] star = new Text[3];
     public GameObject DoubleCoinPopUp, RewardVideoButton, rewardCoinCollected;
     public Image doubleCoinsInstructorImage;
-    public string[] doubleCoinsInstructorImages = { "K", "O", "B", "L" };
-    public Color[] doubleCoinsInstructorColors = { Color.FromHex("#E64A8A"), Color.FromHex("#2D8CFF"), Color.FromHex("#8E5BE8"), Color.FromHex("#2FC76B") };
+    /// <summary>The instructors shown in turn on the double-coins offer, one per win.</summary>
+    public string[] doubleCoinsInstructorImages = (string[])InstructorFaces.Names.Clone();
     public ParticleSystem doubleCoinsAnimation, earnedCoinsAnimation;
     public GameObject XPPanel, rateUsPanel, feedbackPanel, storeCoinsButton, carCamera, mainCamera;
     public GameObject dailyRewardButton, dailyRewardBlip, disableAds;
@@ -299,9 +299,12 @@ public class InterimScreen : Component
     void ShowInstructor(int idx)
     {
         if (doubleCoinsInstructorImage == null) return;
-        doubleCoinsInstructorImage.color = doubleCoinsInstructorColors[idx % doubleCoinsInstructorColors.Length];
-        var letter = doubleCoinsInstructorImage.GetComponentInChildren<Text>();
-        if (letter != null) letter.text = doubleCoinsInstructorImages[idx];
+        string name = doubleCoinsInstructorImages[idx];
+        doubleCoinsInstructorImage.sprite = InstructorFaces.Get(name);
+        doubleCoinsInstructorImage.preserveAspect = true;
+        int accent = InstructorFaces.IndexOf(name);
+        var ring = doubleCoinsInstructorImage.transform.parent?.GetComponent<Image>();
+        if (ring != null && accent >= 0) ring.color = InstructorFaces.Accents[accent];
     }
 
     // ---------------------------------------------------------------- navigation

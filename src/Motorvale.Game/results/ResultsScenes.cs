@@ -74,10 +74,14 @@ public static class ResultsScenes
         // The double-coins offer.
         var offer = Card(frame, "DoubleCoinPopUp", new Vector2(250, -60), new Vector2(460, 220), new Color(0.98f, 0.62f, 0.11f, 0.95f));
         screen.DoubleCoinPopUp = offer.gameObject;
-        var avatar = ScreenKit.Avatar(offer, "Instructor", 96, ScreenKit.Sky, "K");
-        avatar.rectTransform.anchor = new Vector2(0, 0.5f);
-        avatar.rectTransform.anchoredPosition = new Vector2(76, 30);
-        screen.doubleCoinsInstructorImage = avatar;
+        var ring = Ui.Panel(offer, "InstructorRing", Color.white, 48, false);
+        ring.outlineColor = Color.white;
+        ring.outlineWidth = 4;
+        ring.At(new Vector2(0, 0.5f), new Vector2(72, 44), new Vector2(96, 96));
+        var face = Ui.Image(ring, "Instructor");
+        face.Fill(6, 6, 6, 6);
+        face.cornerRadius = 42;
+        screen.doubleCoinsInstructorImage = face;
         var offerText = Ui.Label(offer, "DoubleCoinText", "", 27, Color.white, TextAlign.MiddleLeft, true);
         offerText.wrap = true;
         offerText.shadowColor = new Color(0, 0, 0, 0.3f);

@@ -85,6 +85,36 @@ public class ResultsWindowTests
             SceneManager.LoadScene("GameOver");
             engine.RunFrames(30, 1f / 30f);
             Shot("end-loss");
+
+            // A later lesson: the no-ads offer, and the rate-us popup on the first day after three good wins.
+            VyxGameConstants.RateUs_3_StarCountDay_1 = 3;
+            Prefs.SetInt("totalStarCount", 14);
+            ResultsTestState.Win(level: 7, stars: 2, levelCoins: 0, bonus: 40, oldBalance: 5000);
+            SceneManager.LoadScene("InterimScreen");
+            engine.RunFrames(30, 1f / 30f);
+            Shot("rate-us");
+            UISystem.Tap("Close");
+            engine.RunFrames(30 * 6, 1f / 30f);
+            SceneManager.LoadScene("GameOver");
+            engine.RunFrames(30 * 4, 1f / 30f);
+            Shot("end-win-later");
+
+            Prefs.SetInt("levelstars_Mission_1_1", 2);
+            Prefs.SetInt("islevelunlocked_Mission_1_2", 1);
+            SceneManager.LoadScene("LevelSelect_missions");
+            engine.RunFrames(10, 1f / 30f);
+            Shot("missions");
+            SceneManager.LoadScene("LevelSelect_night");
+            engine.RunFrames(10, 1f / 30f);
+            Shot("night");
+            SceneManager.LoadScene("LevelSelect_FreeMode");
+            engine.RunFrames(10, 1f / 30f);
+            Shot("free-drive");
+            SceneManager.LoadScene("LevelSelect_Seasons");
+            engine.RunFrames(10, 1f / 30f);
+            LevelSelect.current.OpenFog();
+            engine.RunFrames(10, 1f / 30f);
+            Shot("fog-locked");
         }
         finally
         {

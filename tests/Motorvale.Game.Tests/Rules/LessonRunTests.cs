@@ -196,4 +196,19 @@ public sealed class LessonRecordTests
         Assert.True(SceneObject.FindObjectsOfType<SpeedLimits>().Length > 10);
         Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
     }
+
+    // A car waiting at its start (belt on, engine idle) breaks no rule of the town or the lesson.
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void Waiting_at_the_start_breaks_no_rule(int n)
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_" + n);
+        UIManager.ui.SeatBelt();
+        w.Seconds(4f);
+        Assert.Equal(GameManager.AllGameStates.INGAME, gm.currentGameState);
+        Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+        Assert.False(gm.ignoredRule);
+        Assert.DoesNotContain(Debug.History, h => h.text.Contains("duducted") || h.text.Contains("taking signal damage"));
+    }
 }

@@ -148,9 +148,7 @@ public partial class GameManager
         myCarRigidbody.angularVelocity = Vector3.Zero;
         myCarRigidbody.drag = 250f;
         myCarRigidbody.angularDrag = 200f;
-        var ui = UIManager.ui;
-        ui?.Accelerator(0f);
-        ui?.Brake(0f);
+        UIManager.ui?.ReleasePedals();
     }
 
     /// <summary>Seconds of level time left in the revive window.</summary>

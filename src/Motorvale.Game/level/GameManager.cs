@@ -324,7 +324,8 @@ public partial class GameManager : Component, IRuleLevel
 
     public override void OnApplicationPause(bool pause)
     {
-        UIManager.ui?.Accelerator(0f);
+        // Only the pedals are let go: a backgrounded game starts no engine and charges no seat-belt penalty.
+        UIManager.ui?.ReleasePedals();
     }
 
     // ---------------------------------------------------------------- the car

@@ -157,6 +157,16 @@ public partial class UIManager
         else car.CarAccelForward(0f);
     }
 
+    /// <summary>Lets go of both pedals without the first-pedal steps (engine, belt event): the application went to
+    /// the background, or the car is being stopped after a loss. A release is not a press.</summary>
+    public void ReleasePedals()
+    {
+        var car = GM != null ? GM.myCar : null;
+        if (car == null) return;
+        car.CarAccelForward(0f);
+        car.CarAccelBack(0f);
+    }
+
     public void Brake(float value)
     {
         PedalCommon(false);

@@ -123,6 +123,23 @@ public sealed class DisplayTests
     }
 
     [Fact]
+    public void Sending_the_game_to_the_background_before_any_pedal_charges_nothing_and_starts_no_engine()
+    {
+        using var w = new LevelWorld();
+        VyxGameConstants.PutSeatBeltCoinsPenalty = 15;
+        var gm = w.StartDriving("Level_1_5");
+        int before = ScoreManager.GetCoinBalance();
+        VyxGameConstants.noOfRulesNotFollowed = 0;
+        gm.OnApplicationPause(true);
+        UIManager.ui.OnApplicationPause(true);
+        Assert.Equal(before, ScoreManager.GetCoinBalance());
+        Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+        Assert.False(UIManager.ui.engineStarted);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(UIManager.IsEscapePause);
+    }
+
+    [Fact]
     public void The_keyboard_drives_through_the_display_pedals_and_escape_pauses()
     {
         using var w = new LevelWorld();

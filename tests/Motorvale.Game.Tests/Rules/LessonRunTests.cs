@@ -185,6 +185,7 @@ public sealed class LessonRecordTests
     [MemberData(nameof(Lessons))]
     public void Each_lesson_judges_its_rules_and_ends_in_a_bay(int n)
     {
+        Debug.ClearHistory();
         using var w = new LevelWorld();
         var gm = w.LoadLevel("Level_1_" + n);
         Assert.NotNull(gm);
@@ -195,5 +196,21 @@ public sealed class LessonRecordTests
         // The lesson's pages name the rules it teaches; the town's triggers are there too.
         Assert.True(SceneObject.FindObjectsOfType<SpeedLimits>().Length > 10);
         Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+    }
+
+    // A car waiting at its start (belt on, engine idle) breaks no rule of the town or the lesson.
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void Waiting_at_the_start_breaks_no_rule(int n)
+    {
+        Debug.ClearHistory();
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_" + n);
+        UIManager.ui.SeatBelt();
+        w.Seconds(4f);
+        Assert.Equal(GameManager.AllGameStates.INGAME, gm.currentGameState);
+        Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+        Assert.False(gm.ignoredRule);
+        Assert.DoesNotContain(Debug.History, h => h.text.Contains("duducted") || h.text.Contains("taking signal damage"));
     }
 }

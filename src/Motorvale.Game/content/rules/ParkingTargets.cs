@@ -47,7 +47,7 @@ public static class ParkingTargets
     {
         float w = MathF.Max(2.2f, size.X), l = MathF.Max(4.2f, size.Z);
         var lines = new MeshBuilder();
-        const float t = 0.12f, y = 0.025f;
+        const float t = 0.16f, y = 0.045f;
         // Side lines and the far end line: a U open towards the aisle (the bay's back is at +Z, the open end at -Z).
         lines.AddBox(new Vector3(-w / 2, y, 0), new Vector3(t, 0.01f, l));
         lines.AddBox(new Vector3(w / 2, y, 0), new Vector3(t, 0.01f, l));
@@ -56,14 +56,14 @@ public static class ParkingTargets
 
         // The glowing marker: a translucent floor panel and a chevron pointing into the bay.
         var floor = new MeshBuilder();
-        floor.AddBox(new Vector3(0, 0.02f, 0), new Vector3(w - 0.4f, 0.005f, l - 0.5f));
+        floor.AddBox(new Vector3(0, 0.04f, 0), new Vector3(w - 0.4f, 0.005f, l - 0.5f));
         AddMesh(root, "Marker", floor.ToMesh(), new Material("BayMarker", new Color(Glow.r, Glow.g, Glow.b, 0.35f))
         {
             transparent = true, emissionColor = Glow * 0.6f, unlit = true,
         });
         var chevron = new MeshBuilder();
         var arrow = new[] { new Vector2(-0.7f, -0.5f), new Vector2(0f, 0.4f), new Vector2(0.7f, -0.5f), new Vector2(0.45f, -0.75f), new Vector2(0f, -0.05f), new Vector2(-0.45f, -0.75f) };
-        chevron.AddExtrusion(arrow.Select(p => new Vector2(p.X, p.Y + 0.3f)).ToArray(), 0.03f, 0.01f);
+        chevron.AddExtrusion(arrow.Select(p => new Vector2(p.X, p.Y + 0.3f)).ToArray(), 0.05f, 0.01f);
         AddMesh(root, "Chevron", chevron.ToMesh(), new Material("BayChevron", Glow) { emissionColor = Glow, unlit = true });
 
         // A floating beacon over the bay, seen from down the street.

@@ -112,6 +112,8 @@ public class CityGate : Component
 {
     public string levelToLoad = "", levelToUnload = "";
     [NonSerialized] bool tunnelLoaded;
+    [NonSerialized] readonly CarVisit _visit = new();
+    [NonSerialized] AsyncOperation _adding;
     public const string LoaderScene = "Loader";
 
     public static bool GetLoadedSceneByName(string name)
@@ -123,7 +125,7 @@ public class CityGate : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!RuleSteps.IsCar(other)) return;
+        if (!RuleSteps.IsCar(other) || !_visit.Enter(other)) return;
         Invoke(nameof(LoadCity), 1f);
         if (!string.IsNullOrEmpty(levelToLoad) && !GetLoadedSceneByName(levelToLoad)) Invoke(nameof(StartAnime), 0.3f);
     }
@@ -131,9 +133,18 @@ public class CityGate : Component
     public void LoadCity()
     {
         if (!string.IsNullOrEmpty(levelToUnload) && GetLoadedSceneByName(levelToUnload)) SceneManager.UnloadSceneAsync(levelToUnload);
+        // A part already loaded, or on its way, is not added again.
+        if (_adding != null && !_adding.isDone) return;
         if (!string.IsNullOrEmpty(levelToLoad) && !GetLoadedSceneByName(levelToLoad) && SceneRegistry.Contains(levelToLoad))
-            SceneManager.LoadSceneAsync(levelToLoad, LoadSceneMode.Additive);
+            _adding = SceneManager.LoadSceneAsync(levelToLoad, LoadSceneMode.Additive);
     }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (RuleSteps.IsCar(other)) _visit.Exit(other);
+    }
+
+    public override void OnDisable() => _visit.Clear();
 
     public void StartAnime()
     {

@@ -185,6 +185,7 @@ public sealed class LessonRecordTests
     [MemberData(nameof(Lessons))]
     public void Each_lesson_judges_its_rules_and_ends_in_a_bay(int n)
     {
+        Debug.ClearHistory();
         using var w = new LevelWorld();
         var gm = w.LoadLevel("Level_1_" + n);
         Assert.NotNull(gm);
@@ -202,6 +203,7 @@ public sealed class LessonRecordTests
     [MemberData(nameof(Lessons))]
     public void Waiting_at_the_start_breaks_no_rule(int n)
     {
+        Debug.ClearHistory();
         using var w = new LevelWorld();
         var gm = w.StartDriving("Level_1_" + n);
         UIManager.ui.SeatBelt();

@@ -89,6 +89,7 @@ public sealed class RulesWorld : IDisposable
     {
         Engine = new Motorvale.Engine.Engine(new EngineOptions { AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"), Clock = Clock });
         Prefs.Store = PreferenceStore.InMemory();
+        Debug.ClearHistory();
         VyxGameConstants.ResetForTests();
         GameConstants.ResetForTests();
         RuleSteps.ResetStatics();

@@ -18,6 +18,8 @@ public sealed class LevelWorld : IDisposable
     public LevelWorld(bool services = true, bool online = false, bool dev = false)
     {
         Directory.CreateDirectory(DataDir);
+        // Each world starts with an empty log: what earlier tests logged is not this run's.
+        Debug.ClearHistory();
         CoreServices.ResetForTests();
         LevelPlay.ResetForTests();
         SceneRegistry.Clear();

@@ -156,6 +156,30 @@ public sealed class ParkingJudgeTests
         Assert.Single(w.Level.parked);
     }
 
+    // A reverse bay counts a car backed in (facing out of the bay) and tells a car driven in nose first to reverse.
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 180f, false)]
+    [InlineData(180f, 200f, true)]
+    [InlineData(180f, 0f, false)]
+    [InlineData(270f, 310f, false)]
+    [InlineData(270f, 250f, true)]
+    public void A_reverse_bay_counts_only_a_car_backed_in(float facing, float car, bool counts)
+    {
+        using var w = new RulesWorld();
+        var go = ParkingTargets.Build("reverseBay", 0, new Vector3(0, 0, 0), facing);
+        w.Step();
+        var pc = go.GetComponentInChildren<ParkCheck>();
+        Assert.True(go.GetComponent<MainParker>().reverseDirection);
+        Velocity(w, 0);
+        w.Car.transform.rotation = Q.Euler(0, car, 0);
+        w.Enter(pc);
+        w.Stay(pc);
+        Assert.Equal(counts ? 1 : 0, w.Level.parked.Count);
+        Assert.Equal(counts ? 0 : 1, w.Display.Messages.Count(m => m == MainParker.ReverseOnlyKey));
+        Assert.Equal(facing, go.transform.Find("Bay").eulerAngles.Y, 1);
+    }
+
     // Each bay works on its own "park" triggers: four loose ones elsewhere in the scene are left as they are.
     [Fact]
     public void Each_bay_uses_its_own_park_objects()

@@ -39,11 +39,23 @@ public static class ParkingTargets
             : message;
 
         if (checkpoint) BuildCheckpoint(root, size ?? new Vector3(9f, 3f, 2f));
+        else if (kind == "reverseBay")
+        {
+            // The judge's reverse test wants the car turned 60 to 120 degrees from the target's own heading: the
+            // target is turned a quarter back and the painted bay a quarter forward, so that a car standing in the
+            // bay facing `heading` (backed in) passes and one driven in nose first does not.
+            mp.reverseDirection = true;
+            root.transform.rotation = Q.Euler(0, heading - 90f, 0);
+            var bay = new GameObject("Bay");
+            bay.transform.SetParent(root.transform, false);
+            bay.transform.localRotation = Q.Euler(0, 90f, 0);
+            BuildBay(bay, size ?? new Vector3(CityMap.BayWidth, 0, CityMap.BayLength), flip: true);
+        }
         else BuildBay(root, size ?? new Vector3(CityMap.BayWidth, 0, CityMap.BayLength));
         return root;
     }
 
-    static void BuildBay(GameObject root, Vector3 size)
+    static void BuildBay(GameObject root, Vector3 size, bool flip = false)
     {
         float w = MathF.Max(2.2f, size.X), l = MathF.Max(4.2f, size.Z);
         var lines = new MeshBuilder();
@@ -51,7 +63,7 @@ public static class ParkingTargets
         // Side lines and the far end line: a U open towards the aisle (the bay's back is at +Z, the open end at -Z).
         lines.AddBox(new Vector3(-w / 2, y, 0), new Vector3(t, 0.01f, l));
         lines.AddBox(new Vector3(w / 2, y, 0), new Vector3(t, 0.01f, l));
-        lines.AddBox(new Vector3(0, y, l / 2), new Vector3(w + t, 0.01f, t));
+        lines.AddBox(new Vector3(0, y, flip ? -l / 2 : l / 2), new Vector3(w + t, 0.01f, t));
         AddMesh(root, "Lines", lines.ToMesh(), new Material("BayLines", BayPaint) { emissionColor = BayPaint * 0.25f });
 
         // The glowing marker: a translucent floor panel and a chevron pointing into the bay.

@@ -292,6 +292,7 @@ public sealed class GameSession : IDisposable
     internal bool AfterFrame()
     {
         FollowTargetFrameRate();
+        if (_options.Dev && !Headless) LogFrameStats();
         if (Script != null)
         {
             while (Script.TryTakeScreenshotRequest(out string path, out int line))
@@ -309,6 +310,27 @@ public sealed class GameSession : IDisposable
     }
 
     int _pacedFps = -2;
+
+    /// <summary>Developer runs with a window log their real frame rate every few seconds.</summary>
+    public const double FrameStatsPeriod = 5.0;
+    readonly System.Diagnostics.Stopwatch _statsClock = new();
+    double _statsStart, _lastFrameAt, _worstFrame;
+    int _statsFrames;
+
+    void LogFrameStats()
+    {
+        if (!_statsClock.IsRunning) { _statsClock.Start(); return; }
+        double now = _statsClock.Elapsed.TotalSeconds;
+        _worstFrame = Math.Max(_worstFrame, now - _lastFrameAt);
+        _lastFrameAt = now;
+        _statsFrames++;
+        if (now - _statsStart < FrameStatsPeriod) return;
+        int draws = Engine.Backend is RaylibBackend window ? window.LastDrawCalls : 0;
+        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, scene {SceneManager.GetActiveScene()?.name}");
+        _statsStart = now;
+        _statsFrames = 0;
+        _worstFrame = 0;
+    }
 
     /// <summary>A window runs at Application.targetFrameRate (the game may change it); 0 or less: as fast as it can.</summary>
     void FollowTargetFrameRate()

@@ -34,6 +34,23 @@ public class DriveInput : Component
         }
     }
 
+    /// <summary>
+    /// The keys may drive: no level, or a level whose drive has begun. While the intro pages, the first-time
+    /// steering-side choice or the camera's opening sweep are showing (the camera rig is not ready yet) and once
+    /// the level is decided, the keys leave the car alone, as the hidden on-screen controls do.
+    /// </summary>
+    public static bool DriveAllowed
+    {
+        get
+        {
+            var level = LevelHooks.Level;
+            if (level == null) return true;
+            if (level.gameOver) return false;
+            var rig = CarCameras.instance;
+            return rig == null || rig.isCamReady;
+        }
+    }
+
     /// <summary>Pedals and hand brake held this frame, by keyboard or gamepad.</summary>
     public static (bool accel, bool brake, bool hand, float steer) Read()
     {
@@ -53,6 +70,11 @@ public class DriveInput : Component
     public override void Update()
     {
         if (!IsPlayerCar) return;
+        if (!DriveAllowed)
+        {
+            ReleaseAll();
+            return;
+        }
         var (accel, brake, hand, steer) = Read();
         if (accel != _accel) { _accel = accel; Accelerator(_car, accel); }
         if (brake != _brake) { _brake = brake; Brake(_car, brake); }
@@ -63,6 +85,16 @@ public class DriveInput : Component
         }
         _steering = steer != 0f || _keySteer != 0f;
         _keySteer = Mathf.MoveTowards(_keySteer, steer, keySteerRate * Time.deltaTime);
+    }
+
+    /// <summary>Lets go of whatever the keys still hold (the drive was closed while a key was down).</summary>
+    void ReleaseAll()
+    {
+        if (_accel) { _accel = false; Accelerator(_car, false); }
+        if (_brake) { _brake = false; Brake(_car, false); }
+        if (_hand) { _hand = false; _car.CarHandBrake(false); }
+        _keySteer = 0f;
+        _steering = false;
     }
 
     public override void LateUpdate()

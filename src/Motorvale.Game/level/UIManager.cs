@@ -118,6 +118,8 @@ public partial class UIManager : Component, IRuleDisplay
 
     [NonSerialized] Coroutine _seatBeltBlink;
     [NonSerialized] bool _started;
+    [NonSerialized] int _shownBalance = int.MinValue;
+    [NonSerialized] int _shownSpeed = int.MinValue;
 
     static GameManager GM => GameManager.gameManager;
 
@@ -236,8 +238,12 @@ public partial class UIManager : Component, IRuleDisplay
     {
         if (coinsText != null)
         {
-            string c = ScoreManager.GetCoinBalance().ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (coinsText.text != c) coinsText.text = c;
+            int balance = ScoreManager.GetCoinBalance();
+            if (balance != _shownBalance)
+            {
+                _shownBalance = balance;
+                coinsText.text = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
         // The offer follows the balance while it is open.
         if (revivePanel != null && revivePanel.activeSelf && reviveCoinsButton != null
@@ -413,7 +419,11 @@ public partial class UIManager : Component, IRuleDisplay
     public void UpdateSpeed(float value)
     {
         float mph = MathF.Round(value * 1.3f, MidpointRounding.ToEven);
-        if (speedText != null) speedText.text = SpeedText(value);
+        if (speedText != null && (int)mph != _shownSpeed)
+        {
+            _shownSpeed = (int)mph;
+            speedText.text = SpeedText(value);
+        }
         if (speedNeedle != null) speedNeedle.localEulerAngles = new Vector3(0f, 0f, -(-135f + Math.Clamp(mph, 0f, 120f) / 120f * 270f));
     }
 
@@ -444,7 +454,9 @@ public partial class UIManager : Component, IRuleDisplay
 
     void RefreshCoins()
     {
-        if (coinsText != null) coinsText.text = ScoreManager.GetCoinBalance().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinsText == null) return;
+        _shownBalance = ScoreManager.GetCoinBalance();
+        coinsText.text = _shownBalance.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- beginning the drive

@@ -281,6 +281,14 @@ public class LoadingTips : Component
                 VyxFirebaseHelper.UserProperty("challenges_played", VyxGameConstants.fb_challenges_played.ToString(CultureInfo.InvariantCulture));
                 break;
         }
+        if (!SceneRegistry.Contains(level))
+        {
+            // Nothing to load: leave the screen below as it was rather than a town without a level.
+            VyxGameConstants.DebugLogError("Loading: the level \"" + level + "\" is not in the game");
+            CancelInvoke(nameof(StartLoading));
+            SceneManager.UnloadSceneAsync(LevelListRules.LoadingScene);
+            yield break;
+        }
         string city = LoadingRules.CityBase(VyxGameConstants.curMode, level, coin);
         Issue(city, LoadSceneMode.Single);
         Issue(level, LoadSceneMode.Additive);

@@ -309,6 +309,14 @@ public class GameOver : Component
                 VyxGameConstants.noInternetPopupShown = false;
                 break;
         }
+        string prefix = LevelListRules.LaunchPrefix(VyxGameConstants.curMode);
+        if (prefix != null && VyxGameConstants.curMode != Mode.SEASONS && !MenuScenes.LevelExists(prefix + next.ToString(CultureInfo.InvariantCulture)))
+        {
+            // The next level is not in this build yet: the list shows it as coming soon.
+            VyxGameConstants.gameState = GameStates.LEVEL_SELECT;
+            SceneManager.LoadScene(LevelListRules.ListOf(VyxGameConstants.curMode, VyxGameConstants.curSeason) ?? LevelListRules.LessonList);
+            return;
+        }
         ResultsNavigation.LoadNextLevel(next);
     }
 

@@ -131,3 +131,36 @@ public class EndScreenTests
         Assert.Equal(hidden, !GameOver._inst.noAdsButton.activeSelf);
     }
 }
+
+[Collection("Game")]
+public class MissingLevelTests
+{
+    [Fact]
+    public void Next_to_a_level_not_in_the_game_yet_opens_the_list_instead_of_an_empty_town()
+    {
+        using var w = new ResultsWorld(ads: false);
+        ResultsTestState.Win(level: 15, stars: 3, levelCoins: 10, bonus: 0, oldBalance: 0);
+        w.Open("GameOver");
+        GameOver._inst.OpenNextLevel();
+        w.Frames(3);
+        Assert.True(SceneManager.IsLoaded("LevelSelect"));
+        Assert.Equal(LevelStatusLook("Level_16"), Motorvale.Game.Menus.LevelStatus.Look.ComingSoon);
+        Assert.False(SceneManager.IsLoaded("Loading"));
+    }
+
+    static Motorvale.Game.Menus.LevelStatus.Look LevelStatusLook(string button)
+        => Motorvale.Engine.UI.UISystem.FindByName(button, true).GetComponent<Motorvale.Game.Menus.LevelStatus>().look;
+
+    [Fact]
+    public void Loading_a_level_that_does_not_exist_closes_the_loading_screen_and_keeps_the_list()
+    {
+        using var w = new ResultsWorld(ads: false);
+        w.Open("LevelSelect");
+        VyxGameConstants.levelNo = "Level_1_77";
+        SceneManager.LoadScene("Loading", LoadSceneMode.Additive);
+        w.Seconds(4f);
+        Assert.False(SceneManager.IsLoaded("Loading"));
+        Assert.True(SceneManager.IsLoaded("LevelSelect"));
+        Assert.False(SceneManager.IsLoaded("roadsigns"));
+    }
+}

@@ -193,6 +193,9 @@ public static class GameHost
             };
         }
 
+        // The developer log always goes to log.txt; the console shows it whole only to developers, players see
+        // warnings and errors.
+        Debug.consoleLevel = options.Dev ? LogType.Log : LogType.Warning;
         var engineOptions = new EngineOptions
         {
             DataPath = dataPath,

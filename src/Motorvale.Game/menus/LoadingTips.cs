@@ -367,7 +367,6 @@ public static class LoadingScene
         tipLine.wrap = true;
         tipLine.Corner(UiAnchor.TopLeft, new Vector2(380, -294), new Vector2(560, 80));
         // The lesson screen shows the tip line in its own place.
-        ctl.signText = ctl.signText;
         lesson.gameObject.AddComponent<LessonTipMirror>().Bind(text, tipLine);
 
         // The bar.

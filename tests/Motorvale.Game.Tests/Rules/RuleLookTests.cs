@@ -94,6 +94,7 @@ public sealed class RuleLookTests
             engine.RunFrames(3, 1f / 30f);
             string shot = Path.Combine(WindowEnvironment.ShotsDir, "rules-junction-red-light.png");
             Assert.True(backend.SaveScreenshot(shot));
+            Console.WriteLine("draw calls at the junction: " + backend.LastDrawCalls);
             Assert.True(Pixels(shot, Red) > 6, "no red lamp in the picture");
 
             Eye(new Vector3(-77.2f, 1.5f, -99f), new Vector3(-75f, 2.1f, -86f), 55);
@@ -101,6 +102,17 @@ public sealed class RuleLookTests
             string stop = Path.Combine(WindowEnvironment.ShotsDir, "rules-stop-junction.png");
             Assert.True(backend.SaveScreenshot(stop));
             Assert.True(Pixels(stop, Red) > 40, "no stop sign in the picture");
+
+            // By night the lamps glow.
+            SceneManager.LoadScene(CityScenes.Night);
+            engine.RunFrames(2, 1f / 30f);
+            var nightLights = GameObject.Find("Lights 0,0").GetComponent<SignalController>();
+            nightLights.SetTime(nightLights.greenSeconds + nightLights.amberSeconds + nightLights.allRedSeconds + 1);
+            Eye(new Vector3(2.8f, 1.5f, -19f), new Vector3(4.5f, 2.8f, -6f), 60);
+            engine.RunFrames(3, 1f / 30f);
+            string night = Path.Combine(WindowEnvironment.ShotsDir, "rules-junction-night.png");
+            Assert.True(backend.SaveScreenshot(night));
+            Assert.True(Pixels(night, Red) > 6, "no red lamp in the night picture");
         }
         finally { Close(engine); }
     }

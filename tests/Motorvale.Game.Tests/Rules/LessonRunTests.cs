@@ -152,22 +152,7 @@ public sealed class LessonRunTests
         var gm = w.StartDriving("Level_1_6");
         int start = gm.currentDamage;
         Assert.True(start > 0);
-        bool lost = false;
-        w.Keys.KeyDown(KeyCode.UpArrow);
-        w.Keys.KeyDown(KeyCode.LeftArrow);
-        w.RunUntil(() => gm.currentDamage < start, 8f);
-        w.Keys.KeyUp(KeyCode.LeftArrow);
-        w.Keys.KeyUp(KeyCode.UpArrow);
-        for (int round = 0; round < 40 && !lost; round++)
-        {
-            w.Keys.KeyDown(KeyCode.DownArrow);
-            lost = w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.0f);
-            w.Keys.KeyUp(KeyCode.DownArrow);
-            if (lost) break;
-            w.Keys.KeyDown(KeyCode.UpArrow);
-            lost = w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.6f);
-            w.Keys.KeyUp(KeyCode.UpArrow);
-        }
+        bool lost = w.RamUntilOutOfGame(gm, KeyCode.LeftArrow, 8f);
         Assert.True(lost, $"health {gm.currentDamage}/{gm.maxDamage}, car at {gm.myCar.transform.position}");
         Assert.Equal(0, gm.currentDamage);
         Assert.True(w.RunUntil(() => w.ActiveSceneName == GameManager.GameOverScene, 10f));

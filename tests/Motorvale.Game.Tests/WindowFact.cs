@@ -1,29 +1,8 @@
-namespace Motorvale.Game.Tests;
+namespace Motorvale.Tests;
 
-/// <summary>A test that needs a real window: skipped (with the reason shown) when there is no display, except in CI,
-/// where it must run (CI runs the tests under xvfb-run).</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>The game tests' additions to the shared window helpers.</summary>
+public static partial class WindowEnvironment
 {
-    public WindowFactAttribute()
-    {
-        if (!WindowEnvironment.CanTry) Skip = WindowEnvironment.SkipReason;
-    }
-}
-
-public static class WindowEnvironment
-{
-    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
-        || Environment.GetEnvironmentVariable("CI") == "1";
-
-    public static bool HasDisplay => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    public static bool CanTry => HasDisplay || IsCi;
-
-    public const string SkipReason = "No display (DISPLAY is not set and this is not CI): run the window tests under " +
-        "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test";
-
     /// <summary>The game's assets folder in the source tree (fonts, city, levels...).</summary>
     public static string AssetsDir
     {

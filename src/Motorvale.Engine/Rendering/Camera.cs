@@ -9,11 +9,13 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Color = 2, Depth = 3,
 /// of the window it draws to, in 0..1 with the origin at the top-left (like every screen position in the engine);
 /// screen points are in pixels from the top-left corner. Cameras draw in order of <see cref="depth"/> (lower first).
 /// </summary>
-public class Camera : Component
+public class Camera : Component, IRegistryMember
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> s_all = new(8);
+    // Keep the enable order (Camera.main is the first tagged one): removal shifts, not swaps.
+    private static readonly ComponentRegistry<Camera> s_registry = new(8, keepOrder: true);
+    private static List<Camera> s_all => s_registry.Items;
     private int _index = -1;
     private float _fov = 60f;
     private float _near = 0.3f;
@@ -44,8 +46,7 @@ public class Camera : Component
 
     public static void ResetAll()
     {
-        foreach (var c in s_all) c._index = -1;
-        s_all.Clear();
+        s_registry.Clear();
         current = null;
     }
 
@@ -238,9 +239,7 @@ public class Camera : Component
     public override void OnEnable()
     {
         base.OnEnable();
-        if (_index >= 0 && _index < s_all.Count && ReferenceEquals(s_all[_index], this)) return;
-        _index = s_all.Count;
-        s_all.Add(this);
+        s_registry.Add(this);
     }
 
     public override void OnDisable() { Unregister(); base.OnDisable(); }
@@ -248,12 +247,8 @@ public class Camera : Component
 
     private void Unregister()
     {
-        int i = _index;
-        _index = -1;
-        if (i < 0 || i >= s_all.Count || !ReferenceEquals(s_all[i], this)) return;
-        // Keep the enable order (Camera.main is the first tagged one): shift, not swap.
-        s_all.RemoveAt(i);
-        for (int k = i; k < s_all.Count; k++) s_all[k]._index = k;
-        if (ReferenceEquals(current, this)) current = null;
+        if (s_registry.Remove(this) && ReferenceEquals(current, this)) current = null;
     }
+
+    ref int IRegistryMember.RegistryIndex => ref _index;
 }

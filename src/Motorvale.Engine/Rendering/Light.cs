@@ -6,19 +6,18 @@ public enum LightType { Spot, Directional, Point }
 /// fade out to zero at <see cref="range"/>; spot lights shine along forward inside <see cref="spotAngle"/> (full
 /// cone angle in degrees). The renderer uses the brightest directional light and the nearest 8 point or spot
 /// lights per camera.</summary>
-public class Light : Component
+public class Light : Component, IRegistryMember
 {
-    private static readonly List<Light> s_all = new(64);
+    private static readonly ComponentRegistry<Light> s_registry = new(64);
     private int _index = -1;
     private float _range = 10f;
     private float _spotAngle = 30f;
 
-    public static IReadOnlyList<Light> All => s_all;
+    public static IReadOnlyList<Light> All => s_registry.Items;
 
     public static void ResetAll()
     {
-        foreach (var l in s_all) l._index = -1;
-        s_all.Clear();
+        s_registry.Clear();
     }
 
     public LightType type { get; set; } = LightType.Directional;
@@ -48,21 +47,13 @@ public class Light : Component
     public override void OnEnable()
     {
         base.OnEnable();
-        if (_index >= 0 && _index < s_all.Count && ReferenceEquals(s_all[_index], this)) return;
-        _index = s_all.Count;
-        s_all.Add(this);
+        s_registry.Add(this);
     }
 
     public override void OnDisable() { Unregister(); base.OnDisable(); }
     public override void OnDestroy() { Unregister(); base.OnDestroy(); }
 
-    private void Unregister()
-    {
-        int i = _index;
-        _index = -1;
-        if (i < 0 || i >= s_all.Count || !ReferenceEquals(s_all[i], this)) return;
-        int last = s_all.Count - 1;
-        if (i != last) { s_all[i] = s_all[last]; s_all[i]._index = i; }
-        s_all.RemoveAt(last);
-    }
+    private void Unregister() => s_registry.Remove(this);
+
+    ref int IRegistryMember.RegistryIndex => ref _index;
 }

@@ -6,9 +6,9 @@ namespace Motorvale.Engine.Rendering;
 /// Draws the mesh of the <see cref="MeshFilter"/> on its object, one material per sub-mesh (the last material is
 /// reused for extra sub-meshes). Registered in <see cref="All"/> while it is enabled on an active object.
 /// </summary>
-public class MeshRenderer : Component
+public class MeshRenderer : Component, IRegistryMember
 {
-    private static readonly List<MeshRenderer> s_all = new(1024);
+    private static readonly ComponentRegistry<MeshRenderer> s_registry = new(1024);
 
     private Material[] _materials = { new Material() };
     private bool _instanced;
@@ -16,15 +16,14 @@ public class MeshRenderer : Component
     private MeshFilter _filter;
 
     /// <summary>Every renderer currently enabled on an active object (do not modify).</summary>
-    public static IReadOnlyList<MeshRenderer> All => s_all;
+    public static IReadOnlyList<MeshRenderer> All => s_registry.Items;
 
-    internal static List<MeshRenderer> AllList => s_all;
+    internal static List<MeshRenderer> AllList => s_registry.Items;
 
     /// <summary>Empties the registry (tests; the engine clears it when it shuts down).</summary>
     public static void ResetAll()
     {
-        foreach (var r in s_all) r._index = -1;
-        s_all.Clear();
+        s_registry.Clear();
     }
 
     /// <summary>The mesh drawn: from the MeshFilter beside it (looked up once and cached).</summary>
@@ -108,9 +107,7 @@ public class MeshRenderer : Component
     public override void OnEnable()
     {
         base.OnEnable();
-        if (_index >= 0 && _index < s_all.Count && ReferenceEquals(s_all[_index], this)) return;
-        _index = s_all.Count;
-        s_all.Add(this);
+        s_registry.Add(this);
     }
 
     public override void OnDisable()
@@ -125,17 +122,7 @@ public class MeshRenderer : Component
         base.OnDestroy();
     }
 
-    private void Unregister()
-    {
-        int i = _index;
-        _index = -1;
-        if (i < 0 || i >= s_all.Count || !ReferenceEquals(s_all[i], this)) return;
-        int last = s_all.Count - 1;
-        if (i != last)
-        {
-            s_all[i] = s_all[last];
-            s_all[i]._index = i;
-        }
-        s_all.RemoveAt(last);
-    }
+    private void Unregister() => s_registry.Remove(this);
+
+    ref int IRegistryMember.RegistryIndex => ref _index;
 }

@@ -22,9 +22,9 @@ public struct Particle
 /// the end colour and size over their life. Simulated by the <see cref="ParticleModule"/> after Update, headless
 /// too.
 /// </summary>
-public class ParticleSystem : Component
+public class ParticleSystem : Component, IRegistryMember
 {
-    private static readonly List<ParticleSystem> s_all = new(32);
+    private static readonly ComponentRegistry<ParticleSystem> s_registry = new(32);
     private static uint s_seed = 0x9E3779B9u;
 
     private int _index = -1;
@@ -37,12 +37,11 @@ public class ParticleSystem : Component
     private bool _controlled;
     private uint _rng;
 
-    public static IReadOnlyList<ParticleSystem> All => s_all;
+    public static IReadOnlyList<ParticleSystem> All => s_registry.Items;
 
     public static void ResetAll()
     {
-        foreach (var p in s_all) p._index = -1;
-        s_all.Clear();
+        s_registry.Clear();
     }
 
     // ---------------------------------------------------------------- settings
@@ -285,25 +284,17 @@ public class ParticleSystem : Component
         base.OnEnable();
         EnsureOwnBuffers();
         Engine.Current?.GetOrAddModule<ParticleModule>();
-        if (_index >= 0 && _index < s_all.Count && ReferenceEquals(s_all[_index], this)) return;
-        _index = s_all.Count;
-        s_all.Add(this);
+        s_registry.Add(this);
     }
 
     public override void OnDisable() { Unregister(); base.OnDisable(); }
     public override void OnDestroy() { Unregister(); base.OnDestroy(); }
 
-    private void Unregister()
-    {
-        int i = _index;
-        _index = -1;
-        if (i < 0 || i >= s_all.Count || !ReferenceEquals(s_all[i], this)) return;
-        int last = s_all.Count - 1;
-        if (i != last) { s_all[i] = s_all[last]; s_all[i]._index = i; }
-        s_all.RemoveAt(last);
-    }
+    private void Unregister() => s_registry.Remove(this);
 
-    internal static List<ParticleSystem> AllList => s_all;
+    ref int IRegistryMember.RegistryIndex => ref _index;
+
+    internal static List<ParticleSystem> AllList => s_registry.Items;
 }
 
 /// <summary>Steps every enabled particle system once per frame, after Update (scaled time).</summary>

@@ -145,77 +145,46 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>The stored int array, or an array of <paramref name="defaultSize"/> entries of
     /// <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
-    public int[] GetIntArray(string key, int defaultValue, int defaultSize)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
-        lock (_gate)
-        {
-            if (TryGet(key, Kind.IntArray, out var e)) return (int[])((int[])e.Ref).Clone();
-        }
-        return Filled(defaultValue, defaultSize);
-    }
+    public int[] GetIntArray(string key, int defaultValue, int defaultSize) => GetArray(key, Kind.IntArray, defaultValue, defaultSize);
 
-    public void SetIntArray(string key, int[] values)
-    {
-        var copy = values == null ? Array.Empty<int>() : (int[])values.Clone();
-        SetArray(key, Kind.IntArray, KindIntArray, copy, JsonSerializer.Serialize(copy, JsonOptions));
-    }
+    public void SetIntArray(string key, int[] values) => SetArray(key, Kind.IntArray, CopyOf(values));
 
     public float[] GetFloatArray(string key) => GetFloatArray(key, 0f, 0);
 
-    public float[] GetFloatArray(string key, float defaultValue, int defaultSize)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
-        lock (_gate)
-        {
-            if (TryGet(key, Kind.FloatArray, out var e)) return (float[])((float[])e.Ref).Clone();
-        }
-        return Filled(defaultValue, defaultSize);
-    }
+    public float[] GetFloatArray(string key, float defaultValue, int defaultSize) => GetArray(key, Kind.FloatArray, defaultValue, defaultSize);
 
-    public void SetFloatArray(string key, float[] values)
-    {
-        var copy = values == null ? Array.Empty<float>() : (float[])values.Clone();
-        SetArray(key, Kind.FloatArray, KindFloatArray, copy, JsonSerializer.Serialize(copy, JsonOptions));
-    }
+    public void SetFloatArray(string key, float[] values) => SetArray(key, Kind.FloatArray, CopyOf(values));
 
     public bool[] GetBoolArray(string key) => GetBoolArray(key, false, 0);
 
-    public bool[] GetBoolArray(string key, bool defaultValue, int defaultSize)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
-        lock (_gate)
-        {
-            if (TryGet(key, Kind.BoolArray, out var e)) return (bool[])((bool[])e.Ref).Clone();
-        }
-        return Filled(defaultValue, defaultSize);
-    }
+    public bool[] GetBoolArray(string key, bool defaultValue, int defaultSize) => GetArray(key, Kind.BoolArray, defaultValue, defaultSize);
 
-    public void SetBoolArray(string key, bool[] values)
-    {
-        var copy = values == null ? Array.Empty<bool>() : (bool[])values.Clone();
-        SetArray(key, Kind.BoolArray, KindBoolArray, copy, JsonSerializer.Serialize(copy, JsonOptions));
-    }
+    public void SetBoolArray(string key, bool[] values) => SetArray(key, Kind.BoolArray, CopyOf(values));
 
     public string[] GetStringArray(string key) => GetStringArray(key, "", 0);
 
-    public string[] GetStringArray(string key, string defaultValue, int defaultSize)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
-        lock (_gate)
-        {
-            if (TryGet(key, Kind.StringArray, out var e)) return (string[])((string[])e.Ref).Clone();
-        }
-        return Filled(defaultValue, defaultSize);
-    }
+    public string[] GetStringArray(string key, string defaultValue, int defaultSize) => GetArray(key, Kind.StringArray, defaultValue, defaultSize);
 
     /// <summary>Stores a text array; null entries are stored as empty texts.</summary>
     public void SetStringArray(string key, string[] values)
     {
-        var copy = values == null ? Array.Empty<string>() : (string[])values.Clone();
+        var copy = CopyOf(values);
         for (int i = 0; i < copy.Length; i++) copy[i] ??= "";
-        SetArray(key, Kind.StringArray, KindStringArray, copy, JsonSerializer.Serialize(copy, JsonOptions));
+        SetArray(key, Kind.StringArray, copy);
     }
+
+    /// <summary>A copy of the stored array of that kind (the caller may change it), or the default-filled one.</summary>
+    T[] GetArray<T>(string key, Kind kind, T defaultValue, int defaultSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(defaultSize);
+        lock (_gate)
+        {
+            if (TryGet(key, kind, out var e)) return (T[])((T[])e.Ref).Clone();
+        }
+        return Filled(defaultValue, defaultSize);
+    }
+
+    static T[] CopyOf<T>(T[] values) => values == null ? Array.Empty<T>() : (T[])values.Clone();
 
     // ---------------------------------------------------------------- keys
 
@@ -324,8 +293,9 @@ public sealed class PreferenceStore : IDisposable
         _values[key] = entry;
     }
 
-    void SetArray(string key, Kind kind, string kindName, object array, string json)
+    void SetArray<T>(string key, Kind kind, T[] array)
     {
+        string json = JsonSerializer.Serialize(array, JsonOptions);
         lock (_gate)
         {
             Put(key, new Entry { Kind = kind, Ref = array });

@@ -19,16 +19,7 @@ public class DateMaster : Component
 
     public static void ResetForTests() => instance = null;
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref instance, this);
 
     public override void Start()
     {

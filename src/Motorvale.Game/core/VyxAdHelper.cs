@@ -44,16 +44,7 @@ public class VyxAdHelper : Component
         startPauseAdsTimerGameEnd = startPauseAdsTimerInterim = startPauseAdsTimerFreeDrive = false;
     }
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref instance, this);
 
     public override void Start()
     {

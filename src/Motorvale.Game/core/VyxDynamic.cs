@@ -17,16 +17,7 @@ public class VyxDynamic : Component
 
     public static void ResetForTests() => instance = null;
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref instance, this);
 
     public override void Start()
     {

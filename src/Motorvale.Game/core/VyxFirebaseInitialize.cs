@@ -35,13 +35,7 @@ public class VyxFirebaseInitialize : Component
     public override void Awake()
     {
         VyxGameConstants.DebugLog("VyxFirebaseInitialize awake");
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!RunWide.KeepFirst(ref instance, this)) return;
         AnalyticsClient.CheckAndFixDependenciesAsync(OnDependencyCheck);
     }
 

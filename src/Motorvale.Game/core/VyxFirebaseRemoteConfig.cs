@@ -30,16 +30,7 @@ public class VyxFirebaseRemoteConfig : Component
         FetchWaitSeconds = 12f;
     }
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref instance, this);
 
     public override void Start()
     {

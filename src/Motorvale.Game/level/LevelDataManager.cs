@@ -58,16 +58,7 @@ public class LevelDataManager : Component
         return instance ?? m;
     }
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref instance, this);
 
     /// <summary>The scene name of level <paramref name="levelNum"/> of the current mode. Seasons levels get their
     /// season's name too, so "next level" in seasons leads to the next level and not to the same one again.</summary>

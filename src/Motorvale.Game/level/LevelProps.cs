@@ -38,16 +38,7 @@ public class ParkedCarsContainer : Component
 
     public static void ResetStatics() => instance = null;
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref instance, this);
 
     /// <summary>The holder with the built-in parked cars (plain bodies with a solid box), made on first use.</summary>
     public static ParkedCarsContainer EnsureExists()

@@ -497,7 +497,7 @@ public partial class UIManager : Component, IRuleDisplay
         {
             gm.timeToStartGame = (int)Time.timeSinceLevelLoad;
             gm.currentGameState = GameManager.AllGameStates.INGAME;
-            if (!string.IsNullOrEmpty(gm.startupText)) ShowNotificationPanel(gm.startupText, true, false, false, true);
+            if (!string.IsNullOrEmpty(gm.startupText)) ShowNotificationPanel(gm.startupText, true, false, false, false);
         }
     }
 

@@ -11,14 +11,5 @@ public class CarsPrefabContainer : Component
 
     public static void ResetStatics() => instance = null;
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref instance, this);
 }

@@ -14,16 +14,7 @@ public class CarsPrefabContainerBundle : Component
 
     public static void ResetStatics() => instance = null;
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref instance, this);
 
     public override void Start()
     {

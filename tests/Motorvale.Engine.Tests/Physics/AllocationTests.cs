@@ -13,7 +13,7 @@ public class AllocationTests
     public void A_steady_step_with_contacts_triggers_and_raycasts_allocates_nothing()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40)).AddComponent<PhysicsRecorder>();
+        Build.Ground(40).AddComponent<PhysicsRecorder>();
         Build.Road("road", 50f, -0.01f);
         for (int i = 0; i < 10; i++)
         {

@@ -13,7 +13,7 @@ public class HingeJointTests
     public void A_towed_box_hinged_to_a_moving_body_follows_it()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        Build.Ground(200);
         var car = Build.Box("car", new Vector3(0, 0.5f, 0), Vector3.One);
         var carRb = Build.Body(car, mass: 1000f, kinematic: true);
         var towed = Build.Box("towed", new Vector3(-2, 0.5f, 0), Vector3.One);

@@ -51,6 +51,9 @@ internal static class Build
         return go;
     }
 
+    /// <summary>A static ground slab "ground", <paramref name="width"/> square and 1 m thick, its top face at y = 0.</summary>
+    public static GameObject Ground(float width) => Box("ground", new Vector3(0, -0.5f, 0), new Vector3(width, 1, width));
+
     public static Rigidbody Body(GameObject go, float mass = 1f, bool gravity = true, bool kinematic = false)
     {
         var rb = go.AddComponent<Rigidbody>();

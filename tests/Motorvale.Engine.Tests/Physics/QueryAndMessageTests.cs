@@ -387,7 +387,7 @@ public class ContactTests
     public void Contacts_of_a_child_collider_reach_the_body_object_too()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Build.Ground(10);
         var root = new GameObject("root");
         root.transform.position = new Vector3(0, 2, 0);
         Build.Body(root);

@@ -13,7 +13,7 @@ public class RigidbodyTests
     public void Falling_box_lands_on_a_static_box_and_rests()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Build.Ground(10);
         var box = Build.Box("box", new Vector3(0.3f, 3f, -0.2f), Vector3.One);
         var rb = Build.Body(box, mass: 2f);
 
@@ -84,7 +84,7 @@ public class RigidbodyTests
     public void Kinematic_MovePosition_arrives_exactly_and_pushes_a_dynamic_box()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Build.Ground(40);
         var pusher = Build.Box("pusher", new Vector3(-3, 0.5f, 0), Vector3.One);
         var kin = Build.Body(pusher, kinematic: true);
         var crate = Build.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One);
@@ -145,7 +145,7 @@ public class RigidbodyTests
     public void Compound_child_collider_carries_the_body_and_moves_with_it()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Build.Ground(20);
         var root = new GameObject("root");
         root.transform.position = new Vector3(0, 4, 0);
         var rb = Build.Body(root, mass: 5f);
@@ -212,7 +212,7 @@ public class RigidbodyTests
     public void Sleep_and_wake_up()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Build.Ground(10);
         var rb = Build.Body(Build.Box("b", new Vector3(0, 0.5f, 0), Vector3.One));
         t.Frames(5);
         rb.Sleep();
@@ -230,7 +230,7 @@ public class RigidbodyTests
     public void Setting_a_speed_wakes_a_sleeping_body(bool angular)
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Build.Ground(40);
         var rb = Build.Body(Build.Box("b", new Vector3(0, 0.5f, 0), Vector3.One));
         // Let it come to rest and fall asleep by itself.
         for (int i = 0; i < 600 && !rb.IsSleeping(); i++) t.Frames(1);
@@ -247,7 +247,7 @@ public class RigidbodyTests
     public void A_cloned_body_is_a_body_of_its_own()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Build.Ground(40);
         var original = Build.Box("crate", new Vector3(0, 3, 0), Vector3.One);
         var rb = Build.Body(original, mass: 3f);
         rb.drag = 0.5f;
@@ -269,7 +269,7 @@ public class RigidbodyTests
     public void A_static_collider_put_under_a_body_later_becomes_its_part()
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Build.Ground(40);
         var root = new GameObject("root");
         root.transform.position = new Vector3(0, 3, 0);
         var rb = Build.Body(root, gravity: false);
@@ -291,7 +291,7 @@ public class RigidbodyTests
     public void Capsule_lies_along_its_direction_axis(int direction, float restY)
     {
         using var t = new TestEngine();
-        Build.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Build.Ground(20);
         var go = new GameObject("capsule");
         go.transform.position = new Vector3(0, 3, 0);
         var cap = go.AddComponent<CapsuleCollider>();

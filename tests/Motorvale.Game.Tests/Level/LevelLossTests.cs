@@ -144,24 +144,8 @@ public sealed class LevelLossTests
         using var w = new LevelWorld();
         VyxGameConstants.IsInGameDoubleDamageOn = 0;
         var gm = w.StartDriving("Level_1_5");
-        bool lost = false;
         // Mill Lane runs south; buildings stand east of it: turn into them, then back off and drive in again.
-        int start = gm.currentDamage;
-        w.Keys.KeyDown(KeyCode.UpArrow);
-        w.Keys.KeyDown(KeyCode.RightArrow);
-        w.RunUntil(() => gm.currentDamage < start, 6f);
-        w.Keys.KeyUp(KeyCode.RightArrow);
-        w.Keys.KeyUp(KeyCode.UpArrow);
-        for (int round = 0; round < 40 && !lost; round++)
-        {
-            w.Keys.KeyDown(KeyCode.DownArrow);
-            lost = w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.0f);
-            w.Keys.KeyUp(KeyCode.DownArrow);
-            if (lost) break;
-            w.Keys.KeyDown(KeyCode.UpArrow);
-            lost = w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.6f);
-            w.Keys.KeyUp(KeyCode.UpArrow);
-        }
+        bool lost = w.RamUntilOutOfGame(gm, KeyCode.RightArrow, 6f);
         Assert.True(lost, $"health {gm.currentDamage}/{gm.maxDamage}, car at {gm.myCar.transform.position}");
         Assert.Equal(GameManager.AllGameStates.REVIVE, gm.currentGameState);
         Assert.True(w.RunUntil(() => w.ActiveSceneName == GameManager.GameOverScene, 9f));

@@ -168,4 +168,26 @@ public sealed class LevelResultTests
             foreach (var t in r.targets) Assert.True(r.TryResolve(t, CityMap.Default, out _, out _), $"{r.scene}: {t.bay}");
         }
     }
+
+    // Every text a lesson shows (the intro pages and the note at the start of the drive) is a key with an English
+    // text, so it is looked up in the player's language like every other visible text.
+    [Fact]
+    public void The_lesson_texts_are_keys_with_an_english_text()
+    {
+        var en = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "texts", "en.json")));
+        for (int n = 1; n <= 15; n++)
+        {
+            var r = LevelRecords.Get("Level_1_" + n);
+            var keys = new List<string> { r.startupText };
+            foreach (var p in r.introPages) { keys.Add(p.title); keys.Add(p.text); }
+            Assert.NotEmpty(r.introPages);
+            foreach (var key in keys)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(key), $"{r.scene}: an empty text");
+                Assert.DoesNotContain(" ", key);
+                Assert.True(en.TryGetValue(key, out var text) && !string.IsNullOrWhiteSpace(text), $"{r.scene}: no English text for {key}");
+            }
+        }
+    }
 }

@@ -55,6 +55,31 @@ public sealed class LevelWorld : IDisposable
         return done();
     }
 
+    /// <summary>Drives forward turning towards <paramref name="turn"/> until the car first takes damage (or
+    /// <paramref name="firstHitSeconds"/> pass), then backs off and rams again, up to 40 rounds, until the lesson
+    /// leaves the INGAME state. True when it left it.</summary>
+    public bool RamUntilOutOfGame(GameManager gm, KeyCode turn, float firstHitSeconds)
+    {
+        int start = gm.currentDamage;
+        bool lost = false;
+        Keys.KeyDown(KeyCode.UpArrow);
+        Keys.KeyDown(turn);
+        RunUntil(() => gm.currentDamage < start, firstHitSeconds);
+        Keys.KeyUp(turn);
+        Keys.KeyUp(KeyCode.UpArrow);
+        for (int round = 0; round < 40 && !lost; round++)
+        {
+            Keys.KeyDown(KeyCode.DownArrow);
+            lost = RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.0f);
+            Keys.KeyUp(KeyCode.DownArrow);
+            if (lost) break;
+            Keys.KeyDown(KeyCode.UpArrow);
+            lost = RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.6f);
+            Keys.KeyUp(KeyCode.UpArrow);
+        }
+        return lost;
+    }
+
     /// <summary>Loads the city base and a level scene as the loading screen does.</summary>
     public GameManager LoadLevel(string level = "Level_1_1", string city = "roadsigns")
     {

@@ -143,6 +143,29 @@ public sealed class LessonRunTests
         Assert.True(gm.ignoredRule);
     }
 
+    // Lesson 11: down one-way Mill Lane through the no-parking stretch without stopping, right into the aisle after
+    // it and nose-in into the bay facing north.
+    [Fact]
+    public void Lesson_11_driven_by_the_rules_ends_with_3_stars()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_11");
+        var a = new Autopilot(w, gm);
+        UIManager.ui.SeatBelt();
+        w.Frames(2);
+        Assert.True(a.DriveTo(77.5f, -58f, 20f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(70f, -62.5f, 10f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(59f, -62.5f, 10f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(54.6f, -58.5f, 6f, within: 1f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(54.4f, -55.5f, 5f, within: 0.8f), $"car at {a.Position}");
+        a.StopFor(0.5f);
+        int broken = VyxGameConstants.noOfRulesNotFollowed;
+        Win(w, gm, a);
+        _out.WriteLine(string.Join("\n", a.Notices));
+        Assert.True(broken == 0, $"{broken} rules broken: " + string.Join(" | ", a.Notices));
+        Assert.Equal(3, Prefs.GetInt("levelstars_Level_1_11"));
+    }
+
     // Lesson 6: steer into the buildings east of Main Avenue until the car's health is gone.
     [Fact]
     public void Lesson_6_driven_into_a_wall_until_health_is_gone_ends_in_a_loss()
@@ -152,22 +175,7 @@ public sealed class LessonRunTests
         var gm = w.StartDriving("Level_1_6");
         int start = gm.currentDamage;
         Assert.True(start > 0);
-        bool lost = false;
-        w.Keys.KeyDown(KeyCode.UpArrow);
-        w.Keys.KeyDown(KeyCode.LeftArrow);
-        w.RunUntil(() => gm.currentDamage < start, 8f);
-        w.Keys.KeyUp(KeyCode.LeftArrow);
-        w.Keys.KeyUp(KeyCode.UpArrow);
-        for (int round = 0; round < 40 && !lost; round++)
-        {
-            w.Keys.KeyDown(KeyCode.DownArrow);
-            lost = w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.0f);
-            w.Keys.KeyUp(KeyCode.DownArrow);
-            if (lost) break;
-            w.Keys.KeyDown(KeyCode.UpArrow);
-            lost = w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 1.6f);
-            w.Keys.KeyUp(KeyCode.UpArrow);
-        }
+        bool lost = w.RamUntilOutOfGame(gm, KeyCode.LeftArrow, 8f);
         Assert.True(lost, $"health {gm.currentDamage}/{gm.maxDamage}, car at {gm.myCar.transform.position}");
         Assert.Equal(0, gm.currentDamage);
         Assert.True(w.RunUntil(() => w.ActiveSceneName == GameManager.GameOverScene, 10f));
@@ -196,6 +204,28 @@ public sealed class LessonRecordTests
         // The lesson's pages name the rules it teaches; the town's triggers are there too.
         Assert.True(SceneObject.FindObjectsOfType<SpeedLimits>().Length > 10);
         Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+    }
+
+    // While the intro pages still show, no rule judges the car: lesson 11's car put in the no-parking zone of Mill Lane
+    // stands there for seconds and is charged nothing; once the drive starts, standing there is a break.
+    [Fact]
+    public void Nothing_is_judged_under_the_intro_pages_and_judging_starts_with_the_drive()
+    {
+        Debug.ClearHistory();
+        using var w = new LevelWorld();
+        Prefs.SetInt("InitalControlSetup", 2);
+        var gm = w.LoadLevel("Level_1_11");
+        gm.myCar.transform.position = new Vector3(77.5f, gm.myCar.transform.position.Y, -45f);
+        w.Seconds(5f);
+        Assert.NotEqual(GameManager.AllGameStates.INGAME, gm.currentGameState);
+        Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+        Assert.False(gm.ignoredRule);
+        Assert.DoesNotContain(Debug.History, h => h.text.Contains("duducted"));
+
+        SceneObject.FindObjectOfType<InGameHUD>().StartGame();
+        Assert.True(w.RunUntil(() => gm.currentGameState == GameManager.AllGameStates.INGAME, 5f));
+        Assert.True(w.RunUntil(() => VyxGameConstants.noOfRulesNotFollowed > 0, 5f), $"car at {gm.myCar.transform.position}");
+        Assert.Contains(Debug.History, h => h.text.Contains("duducted") && h.text.Contains("NoParkingLane"));
     }
 
     // A car waiting at its start (belt on, engine idle) breaks no rule of the town or the lesson.

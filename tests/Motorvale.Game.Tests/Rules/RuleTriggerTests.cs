@@ -157,6 +157,54 @@ public sealed class RuleTriggerTests
         Assert.Equal(2, VyxGameConstants.noOfRulesNotFollowed);
     }
 
+    // While the intro pages show (the level is not INGAME yet) no zone judges: a car standing or rolling in a zone
+    // at the start is charged nothing, and once the drive starts the same visit is judged as usual.
+    [Theory]
+    [MemberData(nameof(ZonesJudgedInside))]
+    public void Nothing_is_judged_before_the_drive_starts(string kind, float shown)
+    {
+        using var w = new RulesWorld();
+        var zone = MakeZone(kind);
+        w.Level.waiting = true;
+        w.Step();
+        w.Enter(zone);
+        for (int i = 0; i < 150; i++) w.Stay(zone, shown);
+        Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+        Assert.False(w.Level.ignoredRule);
+        Assert.Empty(w.Display.notices);
+        w.Level.waiting = false;
+        for (int i = 0; i < 150; i++) w.Stay(zone, shown);
+        Assert.Equal(1, VyxGameConstants.noOfRulesNotFollowed);
+    }
+
+    [Fact]
+    public void Stop_signs_and_no_stopping_zones_wait_for_the_drive_too()
+    {
+        using var w = new RulesWorld();
+        var (sign, stopper, _) = Sign(false);
+        var noStop = RulesWorld.Zone<NoZoneTrigger>();
+        noStop.stillOnly = true;
+        w.Coins = 50;
+        VyxGameConstants.RoadSignsCoinsPenalty = 10;
+        w.Level.waiting = true;
+        w.Step();
+        w.Enter(sign);
+        w.Enter(noStop);
+        w.Vc.speed = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            sign.OnTriggerStay(w.Body);
+            w.Stay(noStop, 0);
+        }
+        Assert.False(sign.Rewarded);
+        Assert.True(stopper.activeSelf);
+        Assert.Equal(50, w.Coins);
+        Assert.Empty(w.Display.notices);
+        w.Level.waiting = false;
+        w.Stay(sign, 0);
+        Assert.True(sign.Rewarded);
+    }
+
     // The band reads the speedometer's figure: with the defaults it accepts a shown 30 to 80.
     [Theory]
     [InlineData(25f, true)]

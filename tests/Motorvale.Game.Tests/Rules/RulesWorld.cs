@@ -9,11 +9,13 @@ public sealed class FakeLevel : IRuleLevel
 {
     public bool lost;
     public bool ended;
+    /// <summary>The intro pages still show: the drive has not started (the level is not INGAME yet).</summary>
+    public bool waiting;
     public readonly List<(int n, string msg, bool cp)> parked = new();
     public Func<int, bool> onParked;
 
     public bool gameOver => ended;
-    public bool isInGame => !ended && !lost;
+    public bool isInGame => !waiting && !ended && !lost;
     public void SetGameLose() { lost = true; ended = true; }
     public int currentDamage { get; set; } = 3;
     public int maxDamage { get; set; } = 3;

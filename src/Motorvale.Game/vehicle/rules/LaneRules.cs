@@ -41,6 +41,7 @@ public class OneWay : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !_visit.Enter(other)) return;
         if (isTrigger)
         {
@@ -119,6 +120,7 @@ public class TurnRestriction : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || isExitArea) return;
         isActive = true;
         if (oneWay != null) oneWay.SetActive(true);
@@ -146,6 +148,7 @@ public class DoubleLine : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !_visit.Enter(other) || damageDone) return;
         RuleSteps.MarkIgnored();
         RuleSteps.HoldTime(5);
@@ -214,6 +217,7 @@ public class WrongSide : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || isMsgShowed) return;
         var car = RuleSteps.CarOf(other);
         float heading = (car != null ? car.transform : other.transform).eulerAngles.Y;
@@ -258,6 +262,7 @@ public class UTurn : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !_visit.Enter(other) || isCorrectSide || isWrongSide) return;
         var level = LevelHooks.Level;
         if (level == null) return;
@@ -307,6 +312,7 @@ public class BlinkerReward : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !_visit.Enter(other) || myCar != null) return;
         if (!blinkerTutorialComplete)
         {
@@ -342,6 +348,7 @@ public class TurnSubColliders : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !_visit.Enter(other)) return;
         rewardCol ??= transform.parent != null ? transform.parent.GetComponent<BlinkerReward>() : null;
         if (rewardCol == null) return;

@@ -99,6 +99,17 @@ public static class RuleSteps
 
     // ---------------------------------------------------------------- level state
 
+    /// <summary>True while the rules judge: the level is driving (INGAME), or no level is running. Nothing is
+    /// judged (no break, no reward) while the intro pages show, before the drive starts or after it has ended.</summary>
+    public static bool Judging
+    {
+        get
+        {
+            var level = LevelHooks.Level;
+            return level == null || level.isInGame;
+        }
+    }
+
     public static void Count() => VyxGameConstants.noOfRulesNotFollowed++;
 
     public static void MarkIgnored()

@@ -37,12 +37,14 @@ public class StopSign : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (isStopper || !RuleSteps.IsCar(other) || !_visit.Enter(other)) return;
         playerCar = RuleSteps.CarOf(other) ?? RuleSteps.FindCar();
     }
 
     public override void OnTriggerStay(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (isStopper || !RuleSteps.IsCar(other) || !_visit.FirstStayOfStep(other)) return;
         playerCar ??= RuleSteps.CarOf(other) ?? RuleSteps.FindCar();
         if (playerCar == null || playerCar.speed > Threshold) return;
@@ -97,6 +99,7 @@ public class StopSign1 : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !_visit.Enter(other)) return;
         if (!isStopper)
         {
@@ -118,6 +121,7 @@ public class StopSign1 : Component
 
     public override void OnTriggerStay(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (isStopper || !RuleSteps.IsCar(other) || !_visit.FirstStayOfStep(other)) return;
         playerCar ??= RuleSteps.CarOf(other) ?? RuleSteps.FindCar();
         if (playerCar == null || playerCar.speed > Threshold) return;
@@ -148,6 +152,7 @@ public class CorrectEntryForStop : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (RuleSteps.IsCar(other) && myStop != null) myStop.collidedWithWrongSide = true;
     }
 }
@@ -174,11 +179,13 @@ public class Flaggers_Trigger : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (RuleSteps.IsCar(other)) _visit.Enter(other);
     }
 
     public override void OnTriggerStay(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !_visit.FirstStayOfStep(other)) return;
         if (vCar == null)
         {

@@ -18,11 +18,13 @@ public abstract class RuleZone : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (RuleSteps.IsCar(other) && visit.Enter(other)) OnCarEnter(other);
     }
 
     public override void OnTriggerStay(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !visit.FirstStayOfStep(other)) return;
         if (car == null)
         {
@@ -206,6 +208,7 @@ public class PhotoEnforced_Trigger : RuleZone
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         car ??= RuleSteps.FindCar();
         base.OnTriggerEnter(other);
     }

@@ -24,6 +24,7 @@ public class TrafficDetector : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !_visit.Enter(other)) return;
         if (detect)
         {
@@ -68,6 +69,7 @@ public class NoZoneTrigger : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (RuleSteps.IsCar(other) && visit.Enter(other)) OnCarEnter(other);
     }
 
@@ -75,6 +77,7 @@ public class NoZoneTrigger : Component
 
     public override void OnTriggerStay(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other) || !visit.FirstStayOfStep(other)) return;
         car ??= RuleSteps.CarOf(other) ?? RuleSteps.FindCar();
         startTimer = true;
@@ -132,6 +135,7 @@ public class RestrictedArea : Component
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!RuleSteps.Judging) return;
         if (!RuleSteps.IsCar(other)) return;
         if (signalDodge)
         {

@@ -1,4 +1,6 @@
-namespace Motorvale.Engine.Tests.Window;
+namespace Motorvale.Tests;
+
+// Compiled into both test projects (linked from their .csproj files); each may add members to WindowEnvironment.
 
 /// <summary>A test that needs a real window: skipped (with the reason shown) when there is no display, except in CI,
 /// where it must run (CI runs the tests under xvfb-run).</summary>
@@ -10,7 +12,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-public static class WindowEnvironment
+public static partial class WindowEnvironment
 {
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
         || Environment.GetEnvironmentVariable("CI") == "1";

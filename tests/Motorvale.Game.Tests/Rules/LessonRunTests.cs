@@ -183,6 +183,28 @@ public sealed class LessonRecordTests
         Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
     }
 
+    // While the intro pages still show, no rule judges the car: lesson 11's car put in the no-parking zone of Mill Lane
+    // stands there for seconds and is charged nothing; once the drive starts, standing there is a break.
+    [Fact]
+    public void Nothing_is_judged_under_the_intro_pages_and_judging_starts_with_the_drive()
+    {
+        Debug.ClearHistory();
+        using var w = new LevelWorld();
+        Prefs.SetInt("InitalControlSetup", 2);
+        var gm = w.LoadLevel("Level_1_11");
+        gm.myCar.transform.position = new Vector3(77.5f, gm.myCar.transform.position.Y, -45f);
+        w.Seconds(5f);
+        Assert.NotEqual(GameManager.AllGameStates.INGAME, gm.currentGameState);
+        Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
+        Assert.False(gm.ignoredRule);
+        Assert.DoesNotContain(Debug.History, h => h.text.Contains("duducted"));
+
+        SceneObject.FindObjectOfType<InGameHUD>().StartGame();
+        Assert.True(w.RunUntil(() => gm.currentGameState == GameManager.AllGameStates.INGAME, 5f));
+        Assert.True(w.RunUntil(() => VyxGameConstants.noOfRulesNotFollowed > 0, 5f), $"car at {gm.myCar.transform.position}");
+        Assert.Contains(Debug.History, h => h.text.Contains("duducted") && h.text.Contains("NoParkingLane"));
+    }
+
     // A car waiting at its start (belt on, engine idle) breaks no rule of the town or the lesson.
     [Theory]
     [MemberData(nameof(Lessons))]

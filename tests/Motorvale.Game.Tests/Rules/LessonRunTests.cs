@@ -143,6 +143,29 @@ public sealed class LessonRunTests
         Assert.True(gm.ignoredRule);
     }
 
+    // Lesson 11: down one-way Mill Lane through the no-parking stretch without stopping, right into the aisle after
+    // it and nose-in into the bay facing north.
+    [Fact]
+    public void Lesson_11_driven_by_the_rules_ends_with_3_stars()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_11");
+        var a = new Autopilot(w, gm);
+        UIManager.ui.SeatBelt();
+        w.Frames(2);
+        Assert.True(a.DriveTo(77.5f, -58f, 20f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(70f, -62.5f, 10f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(59f, -62.5f, 10f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(54.6f, -58.5f, 6f, within: 1f), $"car at {a.Position}");
+        Assert.True(a.DriveTo(54.4f, -55.5f, 5f, within: 0.8f), $"car at {a.Position}");
+        a.StopFor(0.5f);
+        int broken = VyxGameConstants.noOfRulesNotFollowed;
+        Win(w, gm, a);
+        _out.WriteLine(string.Join("\n", a.Notices));
+        Assert.True(broken == 0, $"{broken} rules broken: " + string.Join(" | ", a.Notices));
+        Assert.Equal(3, Prefs.GetInt("levelstars_Level_1_11"));
+    }
+
     // Lesson 6: steer into the buildings east of Main Avenue until the car's health is gone.
     [Fact]
     public void Lesson_6_driven_into_a_wall_until_health_is_gone_ends_in_a_loss()

@@ -223,8 +223,93 @@ public class CarCameras : Component
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, currentYaw * Mathf.Deg2Rad);
         pos -= Vector3.Transform(Vector3.UnitZ, rot) * distance;
         pos.Y = currentHeight;
+        if (!stopCameraUpdate) pos = KeepInSight(t, pos, dt);
         transform.position = pos;
         transform.LookAt(t.position + Vector3.UnitY * (height + pitchAngle), Vector3.UnitY);
+    }
+
+    /// <summary>How far in front of a wall, tree or car between it and the car the camera stays.</summary>
+    public float occlusionMargin = 0.35f;
+    /// <summary>How fast (m/s) the camera moves back out to its distance once nothing stands in the way.</summary>
+    public float occlusionReturnSpeed = 5f;
+    /// <summary>Half the width of the view kept clear behind the car.</summary>
+    public float occlusionHalfWidth = 1.0f;
+    /// <summary>The nearest the camera is pulled towards the car.</summary>
+    public float occlusionMinDistance = 1.2f;
+
+    [NonSerialized] List<Motorvale.Engine.Physics.RaycastHit> _sightHits;
+    [NonSerialized] float _sightDistance = float.PositiveInfinity;
+
+    /// <summary>
+    /// Pulls the camera in, level with where it wants to be, when a solid collider (a building, a tree, a lamp
+    /// post, another car) stands between the car's look point and the camera, so it never sits inside one or
+    /// looks through it. It comes in at once and goes back out smoothly (no pumping against a wall).
+    /// </summary>
+    Vector3 KeepInSight(Transform t, Vector3 wanted, float dt)
+    {
+        Vector3 look = t.position + Vector3.UnitY * (height + pitchAngle);
+        Vector3 flat = new(wanted.X - look.X, 0f, wanted.Z - look.Z);
+        float len = flat.Length();
+        if (len < occlusionMinDistance) return wanted;
+        Vector3 dir = wanted - look;
+        float rayLen = dir.Length();
+        dir /= rayLen;
+        _sightHits ??= new List<Motorvale.Engine.Physics.RaycastHit>(8);
+        var own = t.GetComponentInParent<Motorvale.Engine.Physics.Rigidbody>();
+        // Never into the car itself: the nearest is a little behind its own colliders on the camera's side.
+        float nearest = Math.Max(occlusionMinDistance, CarReach(t, flat / len) + occlusionMargin + 0.3f);
+        if (nearest >= len) return wanted;
+        // Parallel rays a quarter metre apart across the car's width, so a post or a trunk that hides a part
+        // of the car counts too.
+        const int raysPerSide = 4;
+        Vector3 side = Vector3.Normalize(new Vector3(flat.Z, 0f, -flat.X)) * (occlusionHalfWidth / raysPerSide);
+        float free = len;
+        for (int r = -raysPerSide; r <= raysPerSide; r++)
+        {
+            Motorvale.Engine.Physics.Physics.RaycastAll(look + side * r, dir, _sightHits, rayLen + occlusionMargin);
+            for (int i = 0; i < _sightHits.Count; i++)
+            {
+                var hit = _sightHits[i];
+                if (hit.collider == null) continue;
+                if (own != null && hit.collider.attachedRigidbody == own) continue;
+                if (hit.collider.CompareTag("Street")) continue;
+                // The hit's horizontal distance, less the margin.
+                free = Math.Min(free, Math.Clamp(hit.distance / rayLen * len - occlusionMargin, nearest, len));
+                break;
+            }
+        }
+        if (free < _sightDistance) _sightDistance = free;
+        else _sightDistance = Math.Min(free, _sightDistance + occlusionReturnSpeed * dt);
+        if (_sightDistance >= len) return wanted;
+        var p = look + Vector3.Normalize(flat) * _sightDistance;
+        p.Y = wanted.Y;
+        return p;
+    }
+
+    [NonSerialized] Transform _reachTarget;
+    [NonSerialized] Motorvale.Engine.Physics.Collider[] _reachColliders;
+
+    /// <summary>How far the car's solid colliders reach from its position along the flat direction
+    /// <paramref name="dir"/>.</summary>
+    float CarReach(Transform t, Vector3 dir)
+    {
+        if (_reachTarget != t || _reachColliders == null)
+        {
+            _reachTarget = t;
+            var root = t.GetComponentInParent<Motorvale.Engine.Physics.Rigidbody>()?.transform ?? t;
+            _reachColliders = root.GetComponentsInChildren<Motorvale.Engine.Physics.Collider>();
+        }
+        float reach = 0f;
+        Vector3 p = t.position;
+        foreach (var c in _reachColliders)
+        {
+            if (c == null || c.isTrigger || !c.enabled) continue;
+            var b = c.bounds;
+            Vector3 e = b.extents;
+            float along = Vector3.Dot(b.center - p, dir) + MathF.Abs(e.X * dir.X) + MathF.Abs(e.Z * dir.Z);
+            reach = Math.Max(reach, along);
+        }
+        return reach;
     }
 
     /// <summary>The per-type framing: height and look-down offset every frame; the distance is set and one glide

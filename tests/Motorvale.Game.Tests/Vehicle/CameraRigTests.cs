@@ -211,3 +211,80 @@ public class CameraRigTests
         Assert.InRange(toCam.Y, 0.8f, 2.5f);
     }
 }
+
+/// <summary>The follow camera keeps the car in sight: a wall or a post between the car and the camera pulls the
+/// camera in front of it, and it goes back out once the way is clear.</summary>
+[Collection("Game")]
+public class CameraSightTests
+{
+    static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Theory]
+    [InlineData(0f, 4f)]       // a wall across the whole view
+    [InlineData(0.6f, 0.3f)] // a tree trunk behind one side of the car
+    public void A_solid_between_car_and_camera_pulls_the_camera_in_front_of_it(float sideOffset, float width)
+    {
+        using var w = new VehicleWorld();
+        GameConstants.camCounter = 0;
+        w.Ground();
+        var car = w.Car();
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        go.AddComponent<Camera>();
+        var cam = go.AddComponent<CarCameras>();
+        cam.target = car.transform;
+        cam.isCamReady = true;
+        cam.yawAngle = 0f;
+        w.Seconds(3f);
+        var carPos = car.transform.position;
+        float free = FlatDistance(cam.transform.position, carPos);
+        Assert.True(free > 4.5f, $"the camera follows at {free:0.00} m");
+        Assert.True(cam.transform.position.Z < carPos.Z, "the camera is not behind the car");
+
+        // A solid 4.5 m behind the car, across (part of) the line to the camera.
+        var wall = new GameObject("Wall");
+        wall.transform.position = carPos + new Vector3(sideOffset, 1.5f, -4.5f);
+        wall.AddComponent<Motorvale.Engine.Physics.BoxCollider>().size = new Vector3(width, 3f, 0.4f);
+        w.Frames(3);
+        float pulled = FlatDistance(cam.transform.position, carPos);
+        Assert.True(pulled < 4.4f, $"the camera stays {pulled:0.00} m back, behind the solid at 4.5 m");
+        Assert.True(pulled >= 2.6f, $"the camera is pulled into the car ({pulled:0.00} m)");
+
+        // Cleared: back out, gradually.
+        SceneObject.Destroy(wall);
+        w.Frames(2);
+        float next = FlatDistance(cam.transform.position, carPos);
+        Assert.True(next < free - 0.3f, "the camera jumped straight back out");
+        w.Seconds(2f);
+        Assert.True(FlatDistance(cam.transform.position, carPos) > free - 0.2f, "the camera never went back out");
+    }
+}
+
+/// <summary>An obstacle right behind the car never pulls the camera inside the car itself.</summary>
+[Collection("Game")]
+public class CameraSightNearTests
+{
+    [Fact]
+    public void A_solid_touching_the_bumper_leaves_the_camera_behind_the_car()
+    {
+        using var w = new VehicleWorld();
+        GameConstants.camCounter = 0;
+        w.Ground();
+        var car = w.Car();
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        go.AddComponent<Camera>();
+        var cam = go.AddComponent<CarCameras>();
+        cam.target = car.transform;
+        cam.isCamReady = true;
+        w.Seconds(3f);
+        var carPos = car.transform.position;
+        float rear = 0f;
+        foreach (var c in car.GetComponentsInChildren<Motorvale.Engine.Physics.Collider>())
+            if (!c.isTrigger) rear = MathF.Max(rear, carPos.Z - c.bounds.min.Z);
+        var wall = new GameObject("Wall");
+        wall.transform.position = carPos + new Vector3(0f, 1.5f, -rear - 0.2f);
+        wall.AddComponent<Motorvale.Engine.Physics.BoxCollider>().size = new Vector3(4f, 3f, 0.3f);
+        w.Frames(3);
+        float behind = carPos.Z - cam.transform.position.Z;
+        Assert.True(behind > rear + 0.3f, $"the camera sits {behind:0.00} m behind the car's centre, its rear is at {rear:0.00} m");
+    }
+}

@@ -43,3 +43,57 @@ public sealed class DriveGateTests
         w.Keys.KeyUp(KeyCode.UpArrow);
     }
 }
+
+/// <summary>The on-screen controls held with the mouse (pointer 0) drive the lesson's car like the keys do.</summary>
+[Collection("Game")]
+public sealed class PointerDriveTests
+{
+    static Vector2 Centre(string widget)
+    {
+        var go = Motorvale.Engine.UI.UISystem.FindByName(widget);
+        Assert.NotNull(go);
+        var r = go.GetComponent<Motorvale.Engine.UI.RectTransform>().screenRect;
+        return r.center;
+    }
+
+    [Fact]
+    public void Held_pedals_and_a_dragged_wheel_drive_brake_and_steer_the_car()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_1");
+        var ui = Motorvale.Engine.UI.UISystem.Instance;
+        var start = gm.myCar.transform.position;
+        var rb = gm.myCarRigidbody;
+
+        // Accelerator held for three seconds.
+        ui.SetScriptedPointer(0, Centre("Accelerator"), true);
+        w.Seconds(3f);
+        float speed = rb.velocity.Length();
+        Assert.True(speed > 1f, $"held accelerator: speed {speed:0.00} m/s");
+        Assert.True(Vector3.Distance(gm.myCar.transform.position, start) > 1f, "the car did not move");
+        ui.SetScriptedPointer(0, Centre("Accelerator"), false);
+        w.Frames(2);
+
+        // Brake held: the car slows to (nearly) a stop.
+        ui.SetScriptedPointer(0, Centre("Brake"), true);
+        w.Seconds(3f);
+        Assert.True(rb.velocity.Length() < speed * 0.5f, $"held brake: speed {rb.velocity.Length():0.00} m/s from {speed:0.00}");
+        ui.SetScriptedPointer(0, Centre("Brake"), false);
+        w.Frames(2);
+
+        // The wheel dragged to the right turns the front wheels to the right.
+        var wheel = Centre("SteeringWheel");
+        ui.SetScriptedPointer(0, wheel + new Vector2(0, -50), true);
+        w.Frames(2);
+        for (int i = 1; i <= 10; i++)
+        {
+            float a = i * 0.15f;
+            ui.SetScriptedPointer(0, wheel + new Vector2(MathF.Sin(a) * 50, -MathF.Cos(a) * 50), true);
+            w.Frames(1);
+        }
+        w.Frames(10);
+        float steer = gm.myCar.steer;
+        ui.SetScriptedPointer(0, wheel + new Vector2(50, 0), false);
+        Assert.True(steer > 0.1f, $"dragging the wheel clockwise steers {steer:0.00}");
+    }
+}

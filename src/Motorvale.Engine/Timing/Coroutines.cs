@@ -117,24 +117,18 @@ internal sealed class CoroutineRunner
         _running.RemoveAll(static c => c.Finished);
     }
 
-    public void RunFixed()
-    {
-        _fixed.Clear();
-        foreach (var c in _running)
-            if (!c.Finished && c.Wait is WaitForFixedUpdate) _fixed.Add(c);
-        foreach (var c in _fixed)
-        {
-            c.Wait = null;
-            Advance(c);
-        }
-    }
+    public void RunFixed() => RunWaiting<WaitForFixedUpdate>(_fixed);
 
-    public void RunEndOfFrame()
+    public void RunEndOfFrame() => RunWaiting<WaitForEndOfFrame>(_endOfFrame);
+
+    /// <summary>Resumes the coroutines waiting on a <typeparamref name="TWait"/>; the ones waiting are picked first
+    /// (into <paramref name="picked"/>), so a coroutine that yields the same wait again resumes only next time.</summary>
+    private void RunWaiting<TWait>(List<Coroutine> picked) where TWait : YieldInstruction
     {
-        _endOfFrame.Clear();
+        picked.Clear();
         foreach (var c in _running)
-            if (!c.Finished && c.Wait is WaitForEndOfFrame) _endOfFrame.Add(c);
-        foreach (var c in _endOfFrame)
+            if (!c.Finished && c.Wait is TWait) picked.Add(c);
+        foreach (var c in picked)
         {
             c.Wait = null;
             Advance(c);

@@ -71,16 +71,7 @@ public class CarDynamicData : Component
         return false;
     }
 
-    public override void Awake()
-    {
-        if (carDynamicData != null && carDynamicData != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        carDynamicData = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref carDynamicData, this);
 
     public override void Start()
     {

@@ -35,12 +35,7 @@ public class RemoteConfig : Qelt.Singleton<RemoteConfig>
 
     public void FetchComplete(RemoteConfigClient.TaskState fetchTask)
     {
-        VyxGameConstants.DebugLog(fetchTask switch
-        {
-            RemoteConfigClient.TaskState.Canceled => "Fetch canceled.",
-            RemoteConfigClient.TaskState.Faulted => "Fetch encountered an error.",
-            _ => "Fetch completed successfully!",
-        });
+        VyxGameConstants.DebugLog(VyxFirebaseRemoteConfig.FetchMessage(fetchTask));
         var info = RemoteConfigClient.Info;
         switch (info.LastFetchStatus)
         {

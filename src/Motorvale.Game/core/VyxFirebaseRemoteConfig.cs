@@ -89,6 +89,14 @@ public class VyxFirebaseRemoteConfig : Component
         FetchComplete(RemoteConfigClient.TaskState.Canceled);
     }
 
+    /// <summary>The log line for how a fetch ended.</summary>
+    internal static string FetchMessage(RemoteConfigClient.TaskState fetchTask) => fetchTask switch
+    {
+        RemoteConfigClient.TaskState.Canceled => "Fetch canceled.",
+        RemoteConfigClient.TaskState.Faulted => "Fetch encountered an error.",
+        _ => "Fetch completed successfully!",
+    };
+
     /// <summary>Copies every key, makes the coin grant, stores the gift amounts and raises the readiness flag.</summary>
     public void FetchComplete(RemoteConfigClient.TaskState fetchTask)
     {
@@ -97,12 +105,7 @@ public class VyxFirebaseRemoteConfig : Component
         CancelInvoke(nameof(FetchWaitOver));
         try
         {
-            VyxGameConstants.DebugLog(fetchTask switch
-            {
-                RemoteConfigClient.TaskState.Canceled => "Fetch canceled.",
-                RemoteConfigClient.TaskState.Faulted => "Fetch encountered an error.",
-                _ => "Fetch completed successfully!",
-            });
+            VyxGameConstants.DebugLog(FetchMessage(fetchTask));
             var info = RemoteConfigClient.Info;
             switch (info.LastFetchStatus)
             {

@@ -36,16 +36,7 @@ public class LoadDynamicData : Component
 
     public static void ResetForTests() => dynamicData = null;
 
-    public override void Awake()
-    {
-        if (dynamicData != null && dynamicData != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        dynamicData = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => RunWide.KeepFirst(ref dynamicData, this);
 
     public override void Start()
     {

@@ -9,27 +9,7 @@ namespace Motorvale.Game.Tests.Level;
 [Collection("Game")]
 public sealed class LevelLookTests
 {
-    static string Asset(string rel) => Path.Combine(WindowEnvironment.AssetsDir, rel);
-
-    static (Motorvale.Engine.Engine engine, RaylibBackend backend, ScriptedInput keys) Open(int w, int h)
-    {
-        CoreServices.ResetForTests();
-        LevelPlay.ResetForTests();
-        SceneRegistry.Clear();
-        var backend = new RaylibBackend(new RaylibBackendOptions
-        {
-            Width = w, Height = h, FontPath = Asset("fonts/DejaVuSans.ttf"), BoldFontPath = Asset("fonts/DejaVuSans-Bold.ttf"), TargetFps = 0,
-        });
-        var keys = new ScriptedInput(backend.InputDevice);
-        var engine = new Motorvale.Engine.Engine(new EngineOptions { Backend = backend, AssetsPath = WindowEnvironment.AssetsDir, Input = keys });
-        Prefs.Store = PreferenceStore.InMemory();
-        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
-        Motorvale.Game.Content.CityScenes.Register();
-        LevelPlayScenes.Register();
-        CoreServices.Start();
-        engine.RunFrames(2, 1f / 30f);
-        return (engine, backend, keys);
-    }
+    static (Motorvale.Engine.Engine engine, RaylibBackend backend, ScriptedInput keys) Open(int w, int h) => LevelWindow.Open(w, h);
 
     static GameManager Drive(Motorvale.Engine.Engine engine, string level, string city)
     {
@@ -78,14 +58,7 @@ public sealed class LevelLookTests
             Assert.True(backend.SaveScreenshot(Path.Combine(WindowEnvironment.ShotsDir, "level-hud-right-buttons.png")));
             VyxGameConstants.CurrentControl = 0;
         }
-        finally
-        {
-            engine.Dispose();
-            CoreServices.ResetForTests();
-            LevelPlay.ResetForTests();
-            SceneRegistry.Clear();
-            Prefs.Store = null;
-        }
+        finally { LevelWindow.Close(engine); }
     }
 
     [WindowFact]
@@ -108,13 +81,6 @@ public sealed class LevelLookTests
             engine.RunFrames(3, 1f / 30f);
             Assert.True(backend.SaveScreenshot(Path.Combine(WindowEnvironment.ShotsDir, "level-pause-1024x768.png")));
         }
-        finally
-        {
-            engine.Dispose();
-            CoreServices.ResetForTests();
-            LevelPlay.ResetForTests();
-            SceneRegistry.Clear();
-            Prefs.Store = null;
-        }
+        finally { LevelWindow.Close(engine); }
     }
 }

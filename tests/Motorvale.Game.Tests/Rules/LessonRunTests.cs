@@ -143,27 +143,44 @@ public sealed class LessonRunTests
         Assert.True(gm.ignoredRule);
     }
 
-    // Lesson 11: down one-way Mill Lane through the no-parking stretch without stopping, right into the aisle after
-    // it and nose-in into the bay facing north.
-    [Fact]
-    public void Lesson_11_driven_by_the_rules_ends_with_3_stars()
+    // Each lesson driven as its pages say, at the speeds they ask (points: x, z, shown speed, how near), wins with
+    // 3 stars: no rule of the town or the lesson is broken on the route it teaches.
+    public static IEnumerable<object[]> Routes() => new[]
     {
+        new object[] { 1, new float[] { 26.4f, -55.75f, 6, 0.8f } },
+        new object[] { 2, new float[] { 36, -44, 12, 1.5f, 40.2f, -40.5f, 6, 1, 40.4f, -37.5f, 5, 0.8f } },
+        new object[] { 3, new float[] { 2.5f, -68, 12, 1.5f, 8.5f, -62.3f, 8, 1.5f, 24.5f, -62, 10, 1.5f, 29, -65.5f, 6, 1, 29.2f, -68.5f, 5, 1.2f } },
+        new object[] { 4, new float[] { -2.5f, -20, 15, 1.5f, 3.5f, -25.8f, 8, 1.5f, 30, -26, 10, 1.5f, 34.6f, -29.5f, 6, 1, 34.8f, -32.5f, 5, 1.2f } },
+        new object[] { 5, new float[] { 77.5f, -22, 20, 1.5f, 70, -26, 10, 1.5f, 56, -26.5f, 10, 1.5f, 51.8f, -23, 6, 1, 51.6f, -19.5f, 5, 1.2f } },
+        new object[] { 6, new float[] { -2.5f, -100, 30, 1.5f, -8.5f, -105.8f, 8, 1.5f, -28.5f, -106.3f, 8, 1.5f, -33.8f, -103, 5, 1, -34, -99.5f, 5, 1.8f } },
+        new object[] { 7, new float[] { -77.5f, -148.5f, 10, 1.5f, -71.5f, -142.3f, 8, 1.5f, -55, -142.5f, 10, 1.5f, -51, -139, 6, 1, -50.8f, -135.5f, 5, 1.2f } },
+        new object[] { 8, new float[] { 77.5f, 140, 25, 1.5f, 83.5f, 134.2f, 8, 1.5f, 101.5f, 133.8f, 8, 1.5f, 106.2f, 130.5f, 5, 1, 106.4f, 127.5f, 5, 2.0f } },
+        new object[] { 10, new float[] { 2.5f, -50, 20, 1.5f, 10, -44, 10, 1.5f, 36, -43.5f, 10, 1.5f, 40.2f, -47, 6, 1, 40.4f, -50.5f, 5, 1.8f } },
+        new object[] { 11, new float[] { 77.5f, -58, 20, 1.5f, 70, -62.5f, 10, 1.5f, 59, -62.5f, 10, 1.5f, 54.6f, -58.5f, 6, 1, 54.4f, -55.5f, 5, 0.8f } },
+        new object[] { 12, new float[] { 2.5f, -130, 25, 1.5f, -3.5f, -124.2f, 8, 1.5f, -24, -123.5f, 10, 1.5f, -28.2f, -127, 6, 1, -28.4f, -130.5f, 5, 1.2f } },
+        new object[] { 13, new float[] { 77.5f, 104, 15, 1.5f, 83.5f, 98.2f, 8, 1.5f, 111.5f, 97.8f, 8, 1.5f, 117.5f, 101.5f, 5, 1.2f, 117.6f, 104.5f, 5, 1.8f } },
+        new object[] { 14, new float[] { 162.5f, 128, 20, 1.5f, 156.5f, 133.8f, 8, 1.5f, 130, 134.5f, 10, 1.5f, 126.2f, 137, 6, 1, 126, 140.5f, 5, 1.8f } },
+        new object[] { 15, new float[] { 2.5f, -66, 15, 1.5f, 12, -62, 10, 1.5f, 55, -62.5f, 10, 1.5f, 59.8f, -59, 6, 1, 60, -55.5f, 5, 0.8f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Each_lesson_driven_as_its_pages_say_ends_with_3_stars(int n, float[] route)
+    {
+        Debug.ClearHistory();
         using var w = new LevelWorld();
-        var gm = w.StartDriving("Level_1_11");
+        var gm = w.StartDriving("Level_1_" + n);
         var a = new Autopilot(w, gm);
         UIManager.ui.SeatBelt();
         w.Frames(2);
-        Assert.True(a.DriveTo(77.5f, -58f, 20f), $"car at {a.Position}");
-        Assert.True(a.DriveTo(70f, -62.5f, 10f), $"car at {a.Position}");
-        Assert.True(a.DriveTo(59f, -62.5f, 10f), $"car at {a.Position}");
-        Assert.True(a.DriveTo(54.6f, -58.5f, 6f, within: 1f), $"car at {a.Position}");
-        Assert.True(a.DriveTo(54.4f, -55.5f, 5f, within: 0.8f), $"car at {a.Position}");
+        for (int i = 0; i < route.Length; i += 4)
+            Assert.True(a.DriveTo(route[i], route[i + 1], route[i + 2], within: route[i + 3]), $"lesson {n}: car at {a.Position}, heading for ({route[i]}, {route[i + 1]})");
         a.StopFor(0.5f);
         int broken = VyxGameConstants.noOfRulesNotFollowed;
         Win(w, gm, a);
-        _out.WriteLine(string.Join("\n", a.Notices));
-        Assert.True(broken == 0, $"{broken} rules broken: " + string.Join(" | ", a.Notices));
-        Assert.Equal(3, Prefs.GetInt("levelstars_Level_1_11"));
+        string log = string.Join(" | ", Debug.History.Where(h => h.text.Contains("duducted") || h.text.Contains("taking") || h.text.Contains("speed limit")).Select(h => h.text));
+        Assert.True(broken == 0, $"lesson {n}: {broken} rules broken: {string.Join(" | ", a.Notices)}; {log}");
+        Assert.True(3 == Prefs.GetInt("levelstars_Level_1_" + n), $"lesson {n}: {Prefs.GetInt("levelstars_Level_1_" + n)} stars, health {gm.currentDamage}; {log}");
     }
 
     // Lesson 6: steer into the buildings east of Main Avenue until the car's health is gone.

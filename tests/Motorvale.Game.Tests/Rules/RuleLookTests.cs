@@ -15,36 +15,9 @@ namespace Motorvale.Game.Tests.Rules;
 [Collection("Game")]
 public sealed class RuleLookTests
 {
-    static string Asset(string rel) => Path.Combine(WindowEnvironment.AssetsDir, rel);
+    static (Motorvale.Engine.Engine engine, RaylibBackend backend, ScriptedInput keys) Open() => LevelWindow.Open();
 
-    static (Motorvale.Engine.Engine engine, RaylibBackend backend, ScriptedInput keys) Open()
-    {
-        CoreServices.ResetForTests();
-        LevelPlay.ResetForTests();
-        SceneRegistry.Clear();
-        var backend = new RaylibBackend(new RaylibBackendOptions
-        {
-            Width = 1280, Height = 720, FontPath = Asset("fonts/DejaVuSans.ttf"), BoldFontPath = Asset("fonts/DejaVuSans-Bold.ttf"), TargetFps = 0,
-        });
-        var keys = new ScriptedInput(backend.InputDevice);
-        var engine = new Motorvale.Engine.Engine(new EngineOptions { Backend = backend, AssetsPath = WindowEnvironment.AssetsDir, Input = keys });
-        Prefs.Store = PreferenceStore.InMemory();
-        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
-        CityScenes.Register();
-        LevelPlayScenes.Register();
-        CoreServices.Start();
-        engine.RunFrames(2, 1f / 30f);
-        return (engine, backend, keys);
-    }
-
-    static void Close(Motorvale.Engine.Engine engine)
-    {
-        engine.Dispose();
-        CoreServices.ResetForTests();
-        LevelPlay.ResetForTests();
-        SceneRegistry.Clear();
-        Prefs.Store = null;
-    }
+    static void Close(Motorvale.Engine.Engine engine) => LevelWindow.Close(engine);
 
     static Camera Eye(Vector3 at, Vector3 look, float fov = 55)
     {

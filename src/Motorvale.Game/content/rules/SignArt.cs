@@ -68,8 +68,9 @@ public static class SignArt
             case "oneway":
                 c.Rect(0, 30, Size, 68, SignBlack);
                 c.Rect(3, 33, Size - 6, 62, SignWhite);
-                c.Polygon(new[] { new Vector2(12, 56), new Vector2(86, 56), new Vector2(86, 44), new Vector2(116, 64), new Vector2(86, 84), new Vector2(86, 72), new Vector2(12, 72) }, SignBlack);
-                c.Text("ONE WAY", 48, 64, 2.4f, SignWhite);
+                // A shaft tall and long enough to carry the words inside it, and the head.
+                c.Polygon(new[] { new Vector2(5, 55), new Vector2(88, 55), new Vector2(88, 42), new Vector2(120, 64), new Vector2(88, 86), new Vector2(88, 73), new Vector2(5, 73) }, SignBlack);
+                c.Text("ONE WAY", 48, 64, 2f, SignWhite);
                 break;
             case "noentry":
                 c.Disc(m, m, m - 1, SignRed);

@@ -1,0 +1,41 @@
+using Motorvale.Engine;
+using Motorvale.Engine.RaylibBackend;
+using Motorvale.Game.Platform;
+
+namespace Motorvale.Game.Tests.Level;
+
+/// <summary>The town and the lessons in a real Raylib window, for the screenshot tests: opened offline with an
+/// in-memory store and the core services running, closed with every static reset.</summary>
+public static class LevelWindow
+{
+    static string Asset(string rel) => Path.Combine(WindowEnvironment.AssetsDir, rel);
+
+    public static (Motorvale.Engine.Engine engine, RaylibBackend backend, ScriptedInput keys) Open(int w = 1280, int h = 720)
+    {
+        CoreServices.ResetForTests();
+        LevelPlay.ResetForTests();
+        SceneRegistry.Clear();
+        var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = w, Height = h, FontPath = Asset("fonts/DejaVuSans.ttf"), BoldFontPath = Asset("fonts/DejaVuSans-Bold.ttf"), TargetFps = 0,
+        });
+        var keys = new ScriptedInput(backend.InputDevice);
+        var engine = new Motorvale.Engine.Engine(new EngineOptions { Backend = backend, AssetsPath = WindowEnvironment.AssetsDir, Input = keys });
+        Prefs.Store = PreferenceStore.InMemory();
+        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
+        Motorvale.Game.Content.CityScenes.Register();
+        LevelPlayScenes.Register();
+        CoreServices.Start();
+        engine.RunFrames(2, 1f / 30f);
+        return (engine, backend, keys);
+    }
+
+    public static void Close(Motorvale.Engine.Engine engine)
+    {
+        engine.Dispose();
+        CoreServices.ResetForTests();
+        LevelPlay.ResetForTests();
+        SceneRegistry.Clear();
+        Prefs.Store = null;
+    }
+}

@@ -146,7 +146,7 @@ public partial class UIManager
 
     public void Accelerator(float value)
     {
-        var car = GM != null ? GM.myCar : null;
+        var car = Car;
         PedalCommon(true);
         if (car == null) return;
         if (value > 0.01f)
@@ -161,7 +161,7 @@ public partial class UIManager
     /// the background, or the car is being stopped after a loss. A release is not a press.</summary>
     public void ReleasePedals()
     {
-        var car = GM != null ? GM.myCar : null;
+        var car = Car;
         if (car == null) return;
         car.CarAccelForward(0f);
         car.CarAccelBack(0f);
@@ -170,14 +170,14 @@ public partial class UIManager
     public void Brake(float value)
     {
         PedalCommon(false);
-        var car = GM != null ? GM.myCar : null;
+        var car = Car;
         if (car == null) return;
         car.CarAccelBack(car.speedMultiplier * value * (LessonHalf ? 0.5f : 1f));
     }
 
     public void Turn(float amount)
     {
-        var car = GM != null ? GM.myCar : null;
+        var car = Car;
         if (car != null) car.steer = amount;
     }
 
@@ -283,7 +283,7 @@ public partial class UIManager
 
     public void SwitchGear()
     {
-        var car = GM != null ? GM.myCar : null;
+        var car = Car;
         if (currentGear == 0)
         {
             currentGear = 1;
@@ -302,14 +302,14 @@ public partial class UIManager
 
     public void ToggleHeadlights()
     {
-        GM?.myCar?.HeadlightsOn(!headlightsOn);
+        Car?.HeadlightsOn(!headlightsOn);
         headlightsOn = !headlightsOn;
     }
 
     public void ToggleUpperDipper()
     {
         FindObjectOfType<NightTutorial>()?.UpdateText();
-        GM?.myCar?.ToggleUpperDipper();
+        Car?.ToggleUpperDipper();
     }
 
     public void UpdateHeadlightButton(int state)
@@ -394,7 +394,7 @@ public partial class UIManager
     {
         HideMap();
         IsEscapePause = true;
-        var car = GM != null ? GM.myCar : null;
+        var car = Car;
         if (car != null)
         {
             car.brake = false;

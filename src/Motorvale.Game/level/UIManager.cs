@@ -123,6 +123,17 @@ public partial class UIManager : Component, IRuleDisplay
 
     static GameManager GM => GameManager.gameManager;
 
+    /// <summary>The car the display's pedals, wheel and gauge work on: the running level's (a lesson's or the test
+    /// track's), through the car's level hooks; null when no level has placed one.</summary>
+    static VehicleControl Car
+    {
+        get
+        {
+            var car = LevelHooks.PlayerCar;
+            return car != null ? car : null;
+        }
+    }
+
     bool IDriveDisplay.engineStarted => engineStarted;
 
     public override void Awake()
@@ -249,6 +260,8 @@ public partial class UIManager : Component, IRuleDisplay
         if (revivePanel != null && revivePanel.activeSelf && reviveCoinsButton != null
             && reviveCoinsButton.interactable != ScoreManager.GetCoinBalance() >= RevivePrice())
             RefreshReviveOffer();
+        // A lesson's controller feeds the gauge itself; any other level (the test track) has it follow the car here.
+        if (GM == null && Car is { } car) UpdateSpeed(car.speed);
     }
 
     // ---------------------------------------------------------------- instructor messages

@@ -438,6 +438,18 @@ public partial class UIManager : Component, IRuleDisplay
             speedText.text = SpeedText(value);
         }
         if (speedNeedle != null) speedNeedle.localEulerAngles = new Vector3(0f, 0f, -(-135f + Math.Clamp(mph, 0f, 120f) / 120f * 270f));
+        UpdateGearLetter();
+    }
+
+    /// <summary>The gauge's gear letter: "R" while the car is in its reverse gear (an automatic backing up as well
+    /// as the manual gear button), "D" otherwise.</summary>
+    public void UpdateGearLetter()
+    {
+        var car = Car;
+        if (car == null) return;
+        bool reverse = car.currentGear == 0;
+        if (gearReverse != null && gearReverse.activeSelf != reverse) gearReverse.SetActive(reverse);
+        if (gearOn != null && gearOn.activeSelf == reverse) gearOn.SetActive(!reverse);
     }
 
     public static string SpeedText(float value) => (int)MathF.Round(value * 1.3f, MidpointRounding.ToEven) + " mph";

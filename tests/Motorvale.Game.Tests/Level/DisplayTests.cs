@@ -164,6 +164,29 @@ public sealed class DisplayTests
     }
 
     [Fact]
+    public void The_gauge_shows_R_while_the_automatic_car_backs_up_and_D_again_when_it_drives_forward()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_5");
+        var ui = UIManager.ui;
+        Assert.True(ui.gearOn.activeSelf);
+        Assert.False(ui.gearReverse.activeSelf);
+        w.Keys.KeyDown(KeyCode.DownArrow);
+        w.Frames(60);
+        Assert.Equal(0, gm.myCar.currentGear);
+        Assert.True(ui.gearReverse.activeSelf, "R is shown while the car reverses");
+        Assert.False(ui.gearOn.activeSelf);
+        w.Keys.KeyUp(KeyCode.DownArrow);
+        w.Frames(30);
+        w.Keys.KeyDown(KeyCode.UpArrow);
+        w.Frames(60);
+        w.Keys.KeyUp(KeyCode.UpArrow);
+        Assert.NotEqual(0, gm.myCar.currentGear);
+        Assert.True(ui.gearOn.activeSelf, "D is back once the car drives forward");
+        Assert.False(ui.gearReverse.activeSelf);
+    }
+
+    [Fact]
     public void The_steering_wheel_dragged_with_the_mouse_steers_the_car()
     {
         using var w = new LevelWorld();

@@ -15,7 +15,10 @@ public partial class GameManager
         switch (currentGameState)
         {
             case AllGameStates.WAITING:
-                if (Input.touchCount > 0 || Input.GetMouseButtonDown(0)) currentGameState = AllGameStates.INGAME;
+                // A touch or click starts the drive, but not one on the intro overlay (its Next, Start and the
+                // steering-side choice): the drive begins once the overlay is done.
+                if ((Input.touchCount > 0 || Input.GetMouseButtonDown(0)) && !InGameHUD.IntroShowing)
+                    currentGameState = AllGameStates.INGAME;
                 break;
             case AllGameStates.INGAME:
                 StepInGame();

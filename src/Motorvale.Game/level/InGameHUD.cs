@@ -18,6 +18,9 @@ public class InGameHUD : Component
     public bool isTutorial;
     public GameObject tutorialObj;
 
+    /// <summary>True while an intro overlay is on screen (its pages, or the first-time steering-side choice).</summary>
+    public static bool IntroShowing => FindObjectOfType<InGameHUD>() != null;
+
     public static bool tutorialCompleted
     {
         get => Prefs.GetInt("tutorialCompleted", 0) == 1;
@@ -51,7 +54,8 @@ public class InGameHUD : Component
         pageCounter += 1;
         foreach (var p in allPages) p?.SetActive(false);
         if (pageCounter < allPages.Count) allPages[pageCounter]?.SetActive(true);
-        VyxGameConstants.islevelIntroOn = false;
+        // The flag stays up while a page is still on screen; it drops once the pages are through.
+        else VyxGameConstants.islevelIntroOn = false;
         if (pageCounter != allPages.Count) return;
         StartRig();
         gameObject.SetActive(false);

@@ -226,6 +226,51 @@ public sealed class DisplayTests
     }
 
     [Fact]
+    public void The_drive_begins_only_after_the_last_intro_page_and_the_steering_side_choice()
+    {
+        using var w = new LevelWorld();
+        var gm = w.LoadLevel("Level_1_1");
+        var intro = SceneObject.FindObjectOfType<InGameHUD>();
+        Assert.True(intro.allPages.Count >= 2, "lesson 1 has more than one intro page");
+        Assert.True(VyxGameConstants.islevelIntroOn);
+
+        // The first page's Next (a real click): the second page is on screen, the intro is still on.
+        Motorvale.Engine.UI.UISystem.Tap("Next");
+        w.Frames(4);
+        Assert.Equal(1, intro.pageCounter);
+        Assert.True(intro.allPages[1].activeSelf);
+        Assert.True(VyxGameConstants.islevelIntroOn, "a page is still on screen");
+        Assert.Equal(GameManager.AllGameStates.WAITING, gm.currentGameState);
+
+        // Start on the last page: the first-time steering-side choice shows; the drive has not begun.
+        Motorvale.Engine.UI.UISystem.Tap("Start");
+        w.Frames(4);
+        Assert.True(intro.selectControlPanel.activeSelf);
+        Assert.Equal(GameManager.AllGameStates.WAITING, gm.currentGameState);
+
+        Motorvale.Engine.UI.UISystem.Tap("Continue");
+        Assert.True(w.RunUntil(() => gm.currentGameState == GameManager.AllGameStates.INGAME, 3f));
+        Assert.False(VyxGameConstants.islevelIntroOn);
+    }
+
+    [Fact]
+    public void Paging_past_the_last_intro_page_drops_the_intro_flag_and_starts_the_display()
+    {
+        using var w = new LevelWorld();
+        w.LoadLevel("Level_1_1");
+        var intro = SceneObject.FindObjectOfType<InGameHUD>();
+        for (int i = 0; i < intro.allPages.Count - 1; i++)
+        {
+            intro.NextPage();
+            Assert.True(VyxGameConstants.islevelIntroOn);
+        }
+        intro.NextPage();
+        Assert.False(VyxGameConstants.islevelIntroOn);
+        Assert.False(intro.gameObject.activeSelf);
+        Assert.True(w.RunUntil(() => w.IsLoaded(HudScene.Name), 3f));
+    }
+
+    [Fact]
     public void The_first_intro_of_an_installation_asks_for_the_steering_side_once()
     {
         using var w = new LevelWorld();

@@ -65,10 +65,11 @@ public partial class UIManager
             Put(rt, right ? p.anchor1 : p.anchor2, right ? p.pos1 : p.pos2);
         }
         if (steeringWheel != null) steeringWheel.transform.localScale = new Vector3(2.1f, 2.1f, 1f);
-        // The seat-belt hint stands beside the seat-belt button, on its side of the screen.
+        // The seat-belt hint stands beside the column of round buttons on its side of the screen, clear of them
+        // (the face ring on its left included).
         if (notificationPanelSeatBelt != null && notificationPanelSeatBelt.GetComponent<RectTransform>() is { } hint)
         {
-            Put(hint, right ? new(1, 1) : new(0, 1), right ? new(-330, -300) : new(360, -300));
+            Put(hint, right ? new(1, 1) : new(0, 1), right ? new(-370, -300) : new(440, -300));
         }
         if (!right) Put(coinsPanel, new(1, 1), new(-150, -42));
         if (leftStartEngineNotification != null) leftStartEngineNotification.localScale = right ? Vector3.Zero : Vector3.One;

@@ -186,6 +186,31 @@ public sealed class DisplayTests
         Assert.False(ui.gearReverse.activeSelf);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void The_seat_belt_hint_covers_none_of_the_round_buttons(int drive)
+    {
+        using var w = new LevelWorld();
+        w.StartDriving("Level_1_5");
+        var ui = UIManager.ui;
+        Prefs.SetInt("drive", drive);
+        ui.UpdateDrive();
+        ui.notificationPanelSeatBelt.SetActive(true);
+        w.Frames(2);
+        var hint = ui.notificationPanelSeatBelt.GetComponent<Motorvale.Engine.UI.RectTransform>();
+        var parts = new[] { hint.screenRect, hint.transform.Find("FaceFrame").GetComponent<Motorvale.Engine.UI.RectTransform>().screenRect };
+        var buttons = new[] { ui.leftBlinkerButton, ui.rightBlinkerButton, ui.seatBeltButton, ui.engineStartButton, ui.headlightButton,
+            ui.camButton, ui.camButton2, ui.pauseButton, ui.honkButton };
+        foreach (var b in buttons.Where(b => b != null && b.gameObject.activeInHierarchy))
+            foreach (var r in parts)
+            {
+                var br = b.screenRect;
+                bool overlap = r.xMin < br.xMax && br.xMin < r.xMax && r.yMin < br.yMax && br.yMin < r.yMax;
+                Assert.False(overlap, $"the hint ({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0}) covers {b.name} ({br.xMin:0},{br.yMin:0})-({br.xMax:0},{br.yMax:0})");
+            }
+    }
+
     [Fact]
     public void The_steering_wheel_dragged_with_the_mouse_steers_the_car()
     {

@@ -143,8 +143,8 @@ public static class LevelScenes
                 Debug.LogError($"Level {record.scene}: target {i + 1} names no bay of the town ({t.bay}); it is left out");
                 continue;
             }
-            var spec = new TargetSpec(t, parkers.Count, pos, heading, t.kind == "checkpoint", t.message ?? "");
-            MainParker mp = LevelContent.TargetFactory != null ? LevelContent.TargetFactory(spec) : MakeTarget(spec);
+            var target = new TargetSpec(t, parkers.Count, pos, heading, t.kind == "checkpoint", t.message ?? "");
+            MainParker mp = LevelContent.TargetFactory != null ? LevelContent.TargetFactory(target) : MakeTarget(target);
             if (mp == null) continue;
             mp.transform.SetParent(targetsRoot.transform, true);
             parkers.Add(mp);
@@ -183,10 +183,10 @@ public static class LevelScenes
     // ---------------------------------------------------------------- targets
 
     /// <summary>A target through the parking judge: a painted bay (or a checkpoint gate) with its triggers.</summary>
-    public static MainParker MakeTarget(TargetSpec spec)
+    public static MainParker MakeTarget(TargetSpec target)
     {
-        Vector3? size = spec.record.size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : null;
-        var go = ParkingTargets.Build(spec.record.kind, spec.index, spec.position, spec.heading, size, spec.message);
+        Vector3? size = target.record.size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : null;
+        var go = ParkingTargets.Build(target.record.kind, target.index, target.position, target.heading, size, target.message);
         return go != null ? go.GetComponent<MainParker>() : null;
     }
 

@@ -143,7 +143,7 @@ public class Pause : Component
     /// <summary>The scene a confirmed quit loads.</summary>
     public static string QuitTarget(bool fromHome, VyxGameConstants.ChapterMode mode)
     {
-        if (fromHome) return mode == VyxGameConstants.ChapterMode.SEASONS ? "LevelSelect_Seasons" : "ChapterSelect";
+        if (fromHome) return mode == VyxGameConstants.ChapterMode.SEASONS ? "LevelSelect_Seasons" : StartupScenes.Home;
         return mode switch
         {
             VyxGameConstants.ChapterMode.NIGHT => "LevelSelect_night",
@@ -162,7 +162,7 @@ public class Pause : Component
         if (home)
         {
             OnClickedLevelHome = false;
-            VyxGameConstants.gameState = GameStates.CHAPTER_SELECT;
+            VyxGameConstants.gameState = StartupScenes.HomeState;
             LevelAds.CheckForInterstitial();
             VyxFirebaseHelper.LogFireBaseEvent("pause_screen", "home", "tap", false);
             LogLevelEnd("abondon_pause_home");
@@ -339,13 +339,19 @@ public static class PauseScenes
             .At(UiAnchor.Top, new Vector2(-190, -160), new Vector2(340, 96)).OnClick(p.Resume);
         Ui.Button(panel, "Restart", LevelText.Get("Pause.Restart.Text"), ButtonStyle.Primary, HudArt.Icon("restart"))
             .At(UiAnchor.Top, new Vector2(190, -160), new Vector2(340, 96)).OnClick(p.Restart);
+        // The garage button shows only in a game that has a garage; without it Home and Levels share the row.
+        bool hasGarage = SceneRegistry.Contains("Garage");
+        float step = hasGarage ? 270 : 135;
         Ui.Button(panel, "Home", LevelText.Get("Pause.Home.Text"), ButtonStyle.Secondary, HudArt.Icon("home"))
-            .At(UiAnchor.Top, new Vector2(-270, -270), new Vector2(240, 84)).OnClick(p.Home);
+            .At(UiAnchor.Top, new Vector2(-step, -270), new Vector2(240, 84)).OnClick(p.Home);
         Ui.Button(panel, "Levels", LevelText.Get("Pause.Levels.Text"), ButtonStyle.Secondary, HudArt.Icon("map"))
-            .At(UiAnchor.Top, new Vector2(0, -270), new Vector2(240, 84)).OnClick(p.LevelSelect);
-        var garage = Ui.Button(panel, "Garage", LevelText.Get("Pause.Garage.Text"), ButtonStyle.Secondary, HudArt.Icon("garage"))
-            .At(UiAnchor.Top, new Vector2(270, -270), new Vector2(240, 84)).OnClick(p.AskGoToGarage);
-        p.CarOnGarageBtn = garage.transform.Find("Face/Icon")?.GetComponent<Image>();
+            .At(UiAnchor.Top, new Vector2(hasGarage ? 0 : step, -270), new Vector2(240, 84)).OnClick(p.LevelSelect);
+        if (hasGarage)
+        {
+            var garage = Ui.Button(panel, "Garage", LevelText.Get("Pause.Garage.Text"), ButtonStyle.Secondary, HudArt.Icon("garage"))
+                .At(UiAnchor.Top, new Vector2(step, -270), new Vector2(240, 84)).OnClick(p.AskGoToGarage);
+            p.CarOnGarageBtn = garage.transform.Find("Face/Icon")?.GetComponent<Image>();
+        }
 
         // Hand choice.
         var handLabel = Ui.Label(panel, "ControlsLabel", LevelText.Get("Pause.Controls.Text"), 26, t.textMuted, TextAlign.MiddleLeft, true);

@@ -42,6 +42,48 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains("starting", File.ReadAllText(Path.Combine(data, "log.txt")));
     }
 
+    static bool StepUntil(GameSession session, Func<bool> done, float seconds)
+    {
+        for (int i = 0; i < seconds * 30 && !done(); i++) session.Engine.Step(1f / 30f);
+        return done();
+    }
+
+    static bool TapWhenShown(GameSession session, string widget, float seconds = 10)
+        => StepUntil(session, () => GameObject.Find(widget) is { } go && go.activeInHierarchy, seconds) && UISystem.Tap(widget);
+
+    static string Active => SceneManager.GetActiveScene()?.name;
+
+    // A returning player must never end on a screen without a way on: the second launch from the same folder
+    // reaches the home screen and, by taps, a lesson being driven.
+    [Fact]
+    public void ASecondLaunchFromTheSameFolderReachesTheLessonsAndALessonIsDrivenByTaps()
+    {
+        using (var first = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true }))
+        {
+            Assert.True(TapWhenShown(first, "ButtonSelect", 20));
+            Assert.True(TapWhenShown(first, "AcceptButton"));
+            Assert.True(TapWhenShown(first, "InstructorBeckie"));
+            Assert.True(StepUntil(first, () => Active == StartupScenes.LevelSelect, 5));
+        }
+
+        using var second = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true });
+        Assert.True(StepUntil(second, () => Active == StartupScenes.Home, 20), "the second launch stopped on " + Active);
+        if (Active == StartupScenes.ChapterSelect) Assert.True(TapWhenShown(second, "LessonsButton"));
+        Assert.True(StepUntil(second, () => Active == StartupScenes.LevelSelect, 5));
+        Assert.True(TapWhenShown(second, "Level_1"));
+        // Through the lesson's intro pages (and the first-drive choice of hand) to the drive.
+        bool driving = StepUntil(second, () =>
+        {
+            foreach (var button in new[] { "Next", "Start", "Continue" })
+                if (GameObject.Find(button) is { } go && go.activeInHierarchy) { UISystem.Tap(button); break; }
+            return GameManager.gameManager?.currentGameState == GameManager.AllGameStates.INGAME;
+        }, 40);
+        Assert.True(driving, "no drive; the active scene is " + Active);
+        Assert.Equal("Level_1_1", VyxGameConstants.levelNo);
+        second.Dispose();
+        GameManager.ResetStatics(); // the finished level stays readable after its scene; later tests start clean
+    }
+
     [Fact]
     public void TheFirstSceneIsTheStartupSceneAndFramesStopTheRun()
     {

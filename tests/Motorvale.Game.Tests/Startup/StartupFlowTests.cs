@@ -65,14 +65,15 @@ public sealed class StartupFlowTests
         Assert.Single(AnalyticsClient.Events("ftue_select_instructor"));
         Assert.True(AdNetwork.IsAdViewShowing(AdsManager.BannerUnit));
 
-        // The next launch goes straight through to the chapter hub, counting the session.
+        // The next launch goes straight through to the home screen (the lessons while there is no hub),
+        // counting the session.
         w.Restart();
         w.Boot();
-        Assert.True(w.RunUntil(() => AdNetwork.IsShowingFullscreen || w.Active == StartupScenes.ChapterSelect, 20));
+        Assert.True(w.RunUntil(() => AdNetwork.IsShowingFullscreen || w.Active == StartupScenes.LevelSelect, 20));
         if (AdNetwork.IsShowingFullscreen) CloseAd(w);
-        Assert.True(w.RunUntil(() => w.Active == StartupScenes.ChapterSelect, 20));
+        Assert.True(w.RunUntil(() => w.Active == StartupScenes.LevelSelect, 20));
         Assert.Equal(2, VyxGameConstants.SessionCounter);
-        Assert.Equal(GameStates.CHAPTER_SELECT, VyxGameConstants.gameState);
+        Assert.Equal(GameStates.LEVEL_SELECT, VyxGameConstants.gameState);
         Assert.Null(w.Find<LoadingScreen>());
     }
 
@@ -201,7 +202,7 @@ public sealed class StartupFlowTests
         StartupScenes.Register();
         StartupScenes.RegisterPlaceholders();
         SceneManager.LoadScene(0);
-        Assert.True(w.RunUntil(() => w.Active == StartupScenes.ChapterSelect, 20));
+        Assert.True(w.RunUntil(() => w.Active == StartupScenes.LevelSelect, 20));
 
         Assert.Equal(1, Prefs.GetInt("islevelunlocked_Level_1_51"));
         Assert.Equal(1, Prefs.GetInt("islevelunlocked_Level_1_81"));
@@ -311,7 +312,11 @@ public sealed class StartupFlowTests
         StartupScenes.RegisterPlaceholders();
         Assert.Equal(0, SceneRegistry.IndexOf(StartupScenes.Startup));
         Assert.Equal(1, SceneRegistry.IndexOf(StartupScenes.Main));
-        Assert.True(SceneRegistry.Contains(StartupScenes.ChapterSelect));
+        // No stand-in for the hub: a screen with no way on is worse than going straight to the lessons.
+        Assert.False(SceneRegistry.Contains(StartupScenes.ChapterSelect));
+        Assert.Equal(StartupScenes.LevelSelect, StartupScenes.Home);
+        SceneRegistry.Register(StartupScenes.ChapterSelect, _ => { });
+        Assert.Equal(StartupScenes.ChapterSelect, StartupScenes.Home);
         SceneManager.LoadScene("LevelSelect");
         w.Frames(1);
         Assert.True(realBuilt);

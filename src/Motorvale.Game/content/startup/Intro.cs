@@ -149,14 +149,14 @@ public class Intro : Component
             CharacterSelectPanel?.SetActive(true);
             return;
         }
-        VyxGameConstants.gameState = GameStates.CHAPTER_SELECT;
-        SceneManager.LoadScene(StartupScenes.ChapterSelect);
+        VyxGameConstants.gameState = StartupScenes.HomeState;
+        SceneManager.LoadScene(StartupScenes.Home);
     }
 
     public void CharacterSelectContinue()
     {
-        VyxGameConstants.gameState = GameStates.CHAPTER_SELECT;
-        SceneManager.LoadScene(StartupScenes.ChapterSelect);
+        VyxGameConstants.gameState = StartupScenes.HomeState;
+        SceneManager.LoadScene(StartupScenes.Home);
     }
 
     public override void Update()

@@ -9,8 +9,9 @@ namespace Motorvale.Game;
 /// <summary>
 /// The start-up scenes: "Startup" (build index 0: the loading bar, the app-open ad and the birth-year panel),
 /// "Main" (build index 1: the per-launch bookkeeping) and "Intro" (the title scene with the privacy prompt and the
-/// instructor choice). <see cref="RegisterPlaceholders"/> adds a plain stand-in for "LevelSelect" and
-/// "ChapterSelect" when no other part of the game has registered them.
+/// instructor choice). <see cref="RegisterPlaceholders"/> adds a plain stand-in for "LevelSelect" when no other
+/// part of the game has registered it. There is no stand-in for the chapter hub: until "ChapterSelect" is
+/// registered, <see cref="Home"/> is the lesson list, so a returning player always reaches a playable screen.
 /// </summary>
 public static class StartupScenes
 {
@@ -34,11 +35,14 @@ public static class StartupScenes
             SceneRegistry.Register(LevelSelect, s => BuildPlaceholder(s, "Lesson list",
                 "This is a stand-in for the lesson list (scene \"LevelSelect\"), which is still being built.",
                 "Your first lesson starts here soon."));
-        if (!SceneRegistry.Contains(ChapterSelect))
-            SceneRegistry.Register(ChapterSelect, s => BuildPlaceholder(s, "Chapter hub",
-                "This is a stand-in for the chapter hub (scene \"ChapterSelect\"), which is still being built.",
-                "Lessons, missions, night driving and free drive will be chosen here."));
     }
+
+    /// <summary>Where a launch after the first, and every "home" button, leads: the chapter hub once it is
+    /// registered, the lesson list until then.</summary>
+    public static string Home => SceneRegistry.Contains(ChapterSelect) ? ChapterSelect : LevelSelect;
+
+    /// <summary>The game state that goes with <see cref="Home"/>.</summary>
+    public static GameStates HomeState => Home == ChapterSelect ? GameStates.CHAPTER_SELECT : GameStates.LEVEL_SELECT;
 
     public static void ResetForTests()
     {

@@ -308,7 +308,7 @@ public static class LevelScenes
             if (!string.IsNullOrEmpty(page.image))
             {
                 // The sign the page teaches, painted as the town shows it.
-                Ui.Image(card, "Sign", Sprite.Create(SignArt.Face(page.image))).At(UiAnchor.Right, new Vector2(-110, 10), new Vector2(170, 170)).preserveAspect = true;
+                Ui.Image(card, "Sign", Sprite.Create(SignFaces.Face(page.image))).At(UiAnchor.Right, new Vector2(-110, 10), new Vector2(170, 170)).preserveAspect = true;
                 text.Fill(220, 230, 110, 140);
             }
             var counter = Ui.Label(card, "Page", $"{i + 1} / {pages.Count}", 22, t.textMuted, TextAlign.MiddleLeft);

@@ -454,7 +454,7 @@ public static class RuleLayout
         pole.transform.localPosition = new Vector3(6.2f, 0, 0);
         var mb = new Motorvale.Engine.Rendering.MeshBuilder();
         mb.AddCylinder(new Vector3(0, 1.6f, 0), 0.07f, 3.2f, 8);
-        mb.CurrentColor = SignArt.SignYellow;
+        mb.CurrentColor = SignFaces.SignYellow;
         mb.AddBox(new Vector3(0, 3.3f, 0), new Vector3(0.5f, 0.45f, 0.7f));
         mb.CurrentColor = Color.black;
         mb.AddBox(new Vector3(0, 3.3f, -0.36f), new Vector3(0.22f, 0.22f, 0.04f));

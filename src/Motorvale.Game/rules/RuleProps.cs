@@ -36,7 +36,7 @@ public static class RuleProps
         lock (s_faces)
         {
             if (s_faces.TryGetValue(kind, out var m)) return m;
-            m = new Material("Sign " + kind, Color.white) { mainTexture = SignArt.Face(kind), emissionColor = new Color(0.12f, 0.12f, 0.12f) };
+            m = new Material("Sign " + kind, Color.white) { mainTexture = SignFaces.Face(kind), emissionColor = new Color(0.12f, 0.12f, 0.12f) };
             s_faces[kind] = m;
             return m;
         }
@@ -47,9 +47,9 @@ public static class RuleProps
     {
         lock (s_faceMeshes)
         {
-            string shape = string.Join(",", SignArt.Outline(kind).Select(p => $"{p.X:0.#}/{p.Y:0.#}"));
+            string shape = string.Join(",", SignFaces.Outline(kind).Select(p => $"{p.X:0.#}/{p.Y:0.#}"));
             if (s_faceMeshes.TryGetValue(shape, out var cached)) return cached;
-            var outline = SignArt.Outline(kind);
+            var outline = SignFaces.Outline(kind);
             int n = outline.Length;
             var verts = new Vector3[n + 1];
             var uv = new Vector2[n + 1];
@@ -57,7 +57,7 @@ public static class RuleProps
             float cx = 0, cy = 0;
             for (int i = 0; i < n; i++)
             {
-                float u = outline[i].X / SignArt.Size, v = 1 - outline[i].Y / SignArt.Size;
+                float u = outline[i].X / SignFaces.Size, v = 1 - outline[i].Y / SignFaces.Size;
                 verts[i] = new Vector3(u - 0.5f, v - 0.5f, 0);
                 uv[i] = new Vector2(u, v);
                 cx += u; cy += v;
@@ -182,7 +182,7 @@ public static class RuleProps
         int stripes = Math.Max(2, (int)(length / 0.6f));
         for (int i = 0; i < stripes; i++)
         {
-            mb.CurrentColor = i % 2 == 0 ? SignArt.SignRed : SignArt.SignWhite;
+            mb.CurrentColor = i % 2 == 0 ? SignFaces.SignRed : SignFaces.SignWhite;
             float seg = length / stripes;
             mb.AddBox(new Vector3(0.15f + seg * (i + 0.5f), 0, 0), new Vector3(seg, 0.1f, 0.08f));
         }

@@ -325,7 +325,7 @@ public sealed class SliderLoading : Component
 /// <summary>The post-load overlay: once, 3 s after the next scene has loaded, it shows an interstitial without the
 /// spacing rule (nothing with the no-ads state), then removes itself. No start-up scene carries it: right after the
 /// app-open ad it would cover the privacy prompt with a second full-screen ad.</summary>
-public sealed class LoadingScene : Component
+public sealed class PostLoadInterstitial : Component
 {
     public string output = "", stack = "";
     bool _armed;

@@ -7,7 +7,7 @@ namespace Motorvale.Game.Menus;
 
 /// <summary>Road signs and small pictures drawn with the UI's shapes (the loading tips, the lesson intros and the
 /// free-drive cards).</summary>
-public static class SignArt
+public static class SignPictures
 {
     public const string Stop = "stop", Speed = "speed", Parking = "parking", OneWay = "oneway", NoEntry = "noentry",
         Lights = "lights", Warning = "warning", Indicators = "indicators", Headlights = "headlights", Car = "car",

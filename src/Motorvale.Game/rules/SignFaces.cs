@@ -8,7 +8,7 @@ namespace Motorvale.Game.Content;
 /// no parking, no U-turn, no stopping, school and the indicator hint. Faces are drawn with smooth edges and a
 /// transparent surround, and cached per kind.
 /// </summary>
-public static class SignArt
+public static class SignFaces
 {
     public const int Size = 128;
     public static readonly Color SignRed = new(0.78f, 0.08f, 0.1f);

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Cameras;
 
 /// <summary>Camera-effect placeholder: does nothing.</summary>
 public class CamEffect : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Cameras;
 
 /// <summary>Keeps an object over the player's car (its x and z), optionally turned with it (a compass).</summary>
 public class CamFollw : Component

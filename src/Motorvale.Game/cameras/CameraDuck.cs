@@ -2,7 +2,7 @@ using System.Collections;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Cameras;
 
 /// <summary>Lowers the camera while something tagged "Obstacle" blocks the view, and restores it when the last
 /// one has left.</summary>

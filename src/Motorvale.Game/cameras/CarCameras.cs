@@ -3,7 +3,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Cameras;
 
 /// <summary>
 /// The main camera's rig in a level: follows the player's car from behind with smoothed yaw and height,

@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Cameras;
 
 /// <summary>Wall sensor near the camera: freezes the rig's anchoring while it touches a wall.</summary>
 public class Chaser : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Cameras;
 
 /// <summary>Drag-to-turn orbit of a showcase: the pitch stays within 0 to 30 degrees.</summary>
 public class DragMouseOrbit : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Cameras;
 
 /// <summary>Mouse orbit round the object tagged "Car"; a ray from the car keeps walls out of the view.</summary>
 public class Orbit : Component

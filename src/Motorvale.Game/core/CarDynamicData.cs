@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The car catalogue every screen reads. Built from the built-in document at once (so the game works
 /// offline), then, when online, refreshed from the content server once the remote configuration is ready. A

@@ -1,10 +1,8 @@
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
-using static Motorvale.Game.VyxGameConstants;
+using static Motorvale.Game.Core.VyxGameConstants;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>
 /// The game's ad policy between the screens and <see cref="AdsManager"/>: the interstitial clock, the three ad-free

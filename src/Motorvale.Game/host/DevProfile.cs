@@ -1,7 +1,6 @@
 using Motorvale.Engine;
-using Motorvale.Game.Host;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Host;
 
 /// <summary>Whether developer tools that write to the save may run: only in a developer build (--dev) whose
 /// data folder is not the player's own.</summary>

@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>The auto-parking switch of the pause and settings screens: mirrors the stored setting and reports
 /// changes.</summary>

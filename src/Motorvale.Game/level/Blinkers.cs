@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>One indicator button of the in-drive display: switches the car's indicator of its side on and off
 /// with the tick sound, and switches it off by itself 8 s after it was switched on.</summary>

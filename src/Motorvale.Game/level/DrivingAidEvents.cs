@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>The analytics of the driving-aid switches.</summary>
 public static class DrivingAidEvents

@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>The accelerator or brake button of the in-drive display: whether it is held, and its first-time hint.
 /// The pedal values are written into the car by the display.</summary>

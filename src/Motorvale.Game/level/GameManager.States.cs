@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 public partial class GameManager
 {

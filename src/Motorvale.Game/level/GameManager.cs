@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Audio;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The level controller: one per level scene. At load it publishes itself, reads the weather of a seasons level,

@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>Builds the in-drive display scene "HUD": one canvas with the display's panels and controls, all bound
 /// to a <see cref="UIManager"/>.</summary>

@@ -1,6 +1,5 @@
-using Motorvale.Game.Content;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>Resets every static holder of the level play (tests).</summary>
 public static class LevelPlay

@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>A spinning collectable: gone for good once the car touched it ("key" + number = 1).</summary>
 public class Key : Component

@@ -5,7 +5,7 @@ using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game.Content;
+namespace Motorvale.Game.Level;
 
 /// <summary>What a level builder hands to a target factory: the target's record, index, pose and the level's object.</summary>
 public sealed record TargetSpec(LevelRecord.Target record, int index, Vector3 position, float heading, bool isCheckpoint, string message);

@@ -1,7 +1,6 @@
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>The texts of the level play: the localisation service's text of a key, or the built-in English text of
 /// the level play while the language files do not carry it yet.</summary>
@@ -167,15 +166,4 @@ public static class LevelAds
         ShowInterstitialInGame = null;
         CheckForInterstitialHook = null;
     }
-}
-
-/// <summary>The level controller's part of a parking target: the two fields it reads. The parking judge of the
-/// traffic rules declares the rest of the class (its other fields and its behaviour) in its own part. A target
-/// counts as done when this component is disabled.</summary>
-public partial class MainParker : Component
-{
-    /// <summary>Reference object the compass points at for this target (optional).</summary>
-    public GameObject refrence_for_compass;
-    /// <summary>The pointer aid shows the way in when this target becomes current.</summary>
-    public bool showReversePointer;
 }

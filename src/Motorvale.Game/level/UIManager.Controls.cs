@@ -3,7 +3,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 public partial class UIManager
 {

@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The in-drive display (scene "HUD"): the instructor's notifications, health pips, coins, speed, stars and timer;

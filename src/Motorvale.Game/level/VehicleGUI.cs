@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>The car's dashboard display: speed, gear letter, tachometer needle and boost bar.</summary>
 public class VehicleGUI : Component

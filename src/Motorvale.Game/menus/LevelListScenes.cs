@@ -3,8 +3,6 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Content;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Menus;
 

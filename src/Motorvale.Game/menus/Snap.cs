@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus;
 
 /// <summary>Makes a horizontally scrolled panel come to rest at the nearest of a few snap points when the
 /// pointer is lifted.</summary>

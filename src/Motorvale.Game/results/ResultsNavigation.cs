@@ -1,6 +1,5 @@
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Menus;
 
 namespace Motorvale.Game.Results;
 

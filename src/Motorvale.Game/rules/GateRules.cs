@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>One gate wing: open or closed at the start, and <see cref="toggleGate"/> plays the other state.</summary>
 public class Gateentry : Component

@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// A one-way street, a no-entry road or a restricted turn. The rule trigger covers the road; its entry marker (a

@@ -4,9 +4,8 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// One parking target of a level: a bay where the car must come to a stop (in a reverse-only bay turned across the

@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game.Content;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// Builds a level's parking targets: a bay with painted lines, a glowing target marker and the judge's trigger, or a

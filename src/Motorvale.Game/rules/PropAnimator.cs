@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// The animator of a road prop (gate wing, barrier arm, train, bridge deck, falling rock, toll arm, bus): named

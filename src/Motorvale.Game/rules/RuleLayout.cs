@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game.Content;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// Builds rule triggers and their props from placed records: the town's own layout (assets/city/rules.json) and the

@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game.Content;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// The visible props of the traffic rules: sign posts with painted faces, traffic-light heads whose lamps glow,

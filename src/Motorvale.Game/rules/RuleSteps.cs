@@ -2,7 +2,7 @@ using System.Globalization;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>What the traffic rules and the parking judge read and write of the level controller, beyond what the car
 /// uses. The level controller implements it; the rules find it through <see cref="LevelHooks.Level"/>.</summary>

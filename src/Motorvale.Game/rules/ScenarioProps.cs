@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game.Content;
+namespace Motorvale.Game.Rules;
 
 /// <summary>The staged scenes of some lessons: a train over a crossing, a lifting bridge, falling rocks, a toll gate,
 /// a bus at its stop and a trailer to tow. Each prop's animator waits, switched off, for its trigger.</summary>

@@ -4,7 +4,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>Sets a list of prop animators going when the player's car arrives.</summary>
 public abstract class AnimatorsTrigger : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game.Content;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// Paints the faces of the road signs into textures: stop, yield, speed limits with their number, one way, no entry,

@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// A stop or yield sign. The sign zone is where the car must stop (speed at most 1) or slow down (at most 20); doing

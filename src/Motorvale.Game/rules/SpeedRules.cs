@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>Common ground of the zones judged while the car stays inside: the car reference, the visit of the car's
 /// colliders (one judgement per physics step) and the once-per-visit latch cleared when the car leaves.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>A park-here sign that always faces the camera and hides its text while the car is inside it.</summary>
 public class TowardsCam : Component

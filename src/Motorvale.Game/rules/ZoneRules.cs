@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// A red-light detector. A marking detector (`detect`), switched on by the traffic light while it shows red, marks its

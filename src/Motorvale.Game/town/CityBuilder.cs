@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game.Content;
+namespace Motorvale.Game.Town;
 
 /// <summary>Builds the town of a <see cref="CityMap"/> as a handful of merged meshes (software GL affords only a
 /// few hundred draws a frame) plus plain box colliders for what a car can hit.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game.Content;
+namespace Motorvale.Game.Town;
 
 /// <summary>Sun, sky, fog and street lamps for the three times of day of the same town.</summary>
 public static class CityLighting

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// Where the car finds the level controller and the in-drive display, which belong to the level-play code.

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Motorvale.Engine;
-using Motorvale.Game.Content;
 
 namespace Motorvale.Game.Tests.Content;
 

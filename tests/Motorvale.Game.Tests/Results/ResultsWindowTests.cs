@@ -1,10 +1,6 @@
 using Motorvale.Engine;
 using Motorvale.Engine.RaylibBackend;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Content;
-using Motorvale.Game.Menus;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Results;
 
 namespace Motorvale.Game.Tests.Results;
 

@@ -1,7 +1,5 @@
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
-using static Motorvale.Game.VyxGameConstants;
+using static Motorvale.Game.Core.VyxGameConstants;
 
 namespace Motorvale.Game.Tests.Startup;
 

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the ad helper calls in the level play while a rewarded video runs or pays. Each hook is null
 /// (nothing happens) until the level controller, the in-drive display, the pause menu or the free-drive ad break

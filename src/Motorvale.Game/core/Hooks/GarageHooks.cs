@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the core calls in the garage and car-package subsystem. Each hook is null (nothing happens) until
 /// that subsystem sets it: the garage screen sets the screen hooks while it is open and clears them when it closes;

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the core calls in the results subsystem (win screen "InterimScreen", end screen "GameOver").
 /// Each hook is null (nothing happens) until the open screen sets it; the screen clears it when it closes.</summary>

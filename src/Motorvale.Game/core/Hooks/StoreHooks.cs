@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the core calls in the store, rewards and promotions subsystem. Each hook is null (nothing
 /// happens) until that subsystem sets it.</summary>

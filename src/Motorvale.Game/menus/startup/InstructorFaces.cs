@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus.Startup;
 
 /// <summary>The four driving instructors' faces, drawn into textures from circles, ellipses and rounded shapes
 /// (smooth edges), happy or stern. Pictures are made once per run and shared.</summary>

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus.Startup;
 
 /// <summary>Web addresses of the title scene (build settings).</summary>
 public static class IntroLinks

@@ -1,10 +1,8 @@
 using System.Globalization;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus.Startup;
 
 /// <summary>
 /// The first scene's screen: creates the ad service, fills the loading bar while the first ads load, shows one

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus.Startup;
 
 /// <summary>
 /// The second scene: when it wakes it clears the stale car-package manifest (online), makes sure the per-launch

@@ -1,7 +1,7 @@
 using System.Collections;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus.Startup;
 
 /// <summary>
 /// The instructor picker (the title scene's first-run choice and the settings' instructor tab): four instructors,

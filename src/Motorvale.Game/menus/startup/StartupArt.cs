@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus.Startup;
 
 /// <summary>The look shared by the start-up screens: an evening sky over a small town with a road, the game's
 /// logo, and the card and text styles of the start-up panels.</summary>

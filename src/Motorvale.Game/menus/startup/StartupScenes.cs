@@ -2,9 +2,8 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus.Startup;
 
 /// <summary>
 /// The start-up scenes: "Startup" (build index 0: the loading bar, the app-open ad and the birth-year panel),
@@ -46,7 +45,7 @@ public static class StartupScenes
 
     public static void ResetForTests()
     {
-        global::Motorvale.Game.Intro.ResetForTests();
+        Menus.Startup.Intro.ResetForTests();
         SelectInstructor.ResetForTests();
     }
 

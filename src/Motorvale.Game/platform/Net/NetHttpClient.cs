@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Motorvale.Game.Platform;
+namespace Motorvale.Game.Platform.Net;
 
 /// <summary>
 /// The real client over <see cref="HttpClient"/>: one time limit for the whole exchange (connect, headers and

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game.Platform;
+namespace Motorvale.Game.Platform.Net;
 
 /// <summary>Implements the callback forms of <see cref="IHttpClient"/> over the async ones, delivering on the main thread.</summary>
 public abstract class HttpClientBase : IHttpClient

@@ -1,4 +1,4 @@
-namespace Motorvale.Game.Platform;
+namespace Motorvale.Game.Platform.Net;
 
 /// <summary>The outcome of one HTTP request. A failure is a result with <see cref="Ok"/> false, never an exception.</summary>
 public sealed class HttpResult

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game.Platform;
+namespace Motorvale.Game.Platform.Net;
 
 /// <summary>
 /// The game's HTTP client for everyone. Offline until the host configures it (see <see cref="ContentEndpoints"/>);

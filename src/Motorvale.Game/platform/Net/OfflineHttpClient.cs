@@ -1,4 +1,4 @@
-namespace Motorvale.Game.Platform;
+namespace Motorvale.Game.Platform.Net;
 
 /// <summary>The client of an offline game (--offline) and of tests: every request fails with "offline".</summary>
 public sealed class OfflineHttpClient : HttpClientBase

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 
-namespace Motorvale.Game.Platform;
+namespace Motorvale.Game.Platform.Net;
 
 /// <summary>What a <see cref="FaultInjectingHttpClient"/> does to a request that matches a rule.</summary>
 public sealed class HttpFault

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game.Platform;
+namespace Motorvale.Game.Platform.Net;
 
 /// <summary>Whether the game may use the network: false with --offline. Drives the engine's internetReachability.</summary>
 public static class NetworkStatus

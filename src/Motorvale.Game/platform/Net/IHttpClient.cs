@@ -1,4 +1,4 @@
-namespace Motorvale.Game.Platform;
+namespace Motorvale.Game.Platform.Net;
 
 /// <summary>
 /// The game's HTTP client. The callback forms hand their result to the engine's main thread (it runs at the start

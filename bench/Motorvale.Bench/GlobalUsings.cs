@@ -1,0 +1,17 @@
+// The game's folder namespaces, in scope in every bench section.
+global using Motorvale.Game.Cameras;
+global using Motorvale.Game.Content;
+global using Motorvale.Game.Core;
+global using Motorvale.Game.Core.Hooks;
+global using Motorvale.Game.Core.Qelt;
+global using Motorvale.Game.Host;
+global using Motorvale.Game.Level;
+global using Motorvale.Game.Menus;
+global using Motorvale.Game.Menus.Startup;
+global using Motorvale.Game.Platform;
+global using Motorvale.Game.Platform.Ads;
+global using Motorvale.Game.Platform.Net;
+global using Motorvale.Game.Results;
+global using Motorvale.Game.Rules;
+global using Motorvale.Game.Town;
+global using Motorvale.Game.Vehicle;

@@ -6,6 +6,7 @@ global using Motorvale.Game.Core.Hooks;
 global using Motorvale.Game.Core.Qelt;
 global using Motorvale.Game.Host;
 global using Motorvale.Game.Level;
+global using Motorvale.Game.Level.Props;
 global using Motorvale.Game.Menus;
 global using Motorvale.Game.Menus.Startup;
 global using Motorvale.Game.Platform;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Game.Rules;
 
 /// <summary>
 /// Paints the faces of the road signs into textures: stop, yield, speed limits with their number, one way, no entry,
 /// no parking, no U-turn, no stopping, school and the indicator hint. Faces are drawn with smooth edges and a
-/// transparent surround, and cached per kind.
+/// transparent surround, their words and numbers in the game's typeface, and cached per kind.
 /// </summary>
 public static class SignFaces
 {
@@ -46,7 +47,7 @@ public static class SignFaces
             case "stop":
                 c.Polygon(Regular(8, m, m, m - 1, 22.5f), SignWhite);
                 c.Polygon(Regular(8, m, m, m - 6, 22.5f), SignRed);
-                c.Text("STOP", m, m, 7f, SignWhite);
+                c.Text("STOP", m, m, 7f, SignWhite, 92);
                 break;
             case "yield":
             {
@@ -54,7 +55,7 @@ public static class SignFaces
                 var inner = new[] { new Vector2(14, 13), new Vector2(Size - 14, 13), new Vector2(m, Size - 20) };
                 c.Polygon(outer, SignRed);
                 c.Polygon(inner, SignWhite);
-                c.Text("YIELD", m, 40, 3.4f, SignRed);
+                c.Text("YIELD", m, 40, 3.4f, SignRed, 56);
                 break;
             }
             case "speed":
@@ -62,7 +63,7 @@ public static class SignFaces
                 string n = kind.Contains(':') ? kind[(kind.IndexOf(':') + 1)..] : "50";
                 c.Disc(m, m, m - 1, SignRed);
                 c.Disc(m, m, m - 12, SignWhite);
-                c.Text(n, m, m, n.Length > 2 ? 7f : 9f, SignBlack);
+                c.Text(n, m, m, n.Length > 2 ? 7f : 9f, SignBlack, n.Length > 2 ? 84 : 72);
                 break;
             }
             case "oneway":
@@ -173,16 +174,20 @@ public static class SignFaces
                     for (int sy = 0; sy < 4; sy++)
                         for (int sx = 0; sx < 4; sx++)
                             if (inside(x + (sx + 0.5f) / 4f, y + (sy + 0.5f) / 4f)) hit++;
-                    if (hit == 0) continue;
-                    float a = hit / 16f;
-                    ref var d = ref _px[y * _n + x];
-                    float outA = a + d.a * (1 - a);
-                    if (outA <= 0) continue;
-                    d = new Color(
-                        (col.r * a + d.r * d.a * (1 - a)) / outA,
-                        (col.g * a + d.g * d.a * (1 - a)) / outA,
-                        (col.b * a + d.b * d.a * (1 - a)) / outA, outA);
+                    if (hit > 0) Blend(x, y, col, hit / 16f);
                 }
+        }
+
+        /// <summary>Lays <paramref name="col"/> over the pixel with coverage <paramref name="a"/>.</summary>
+        void Blend(int x, int y, Color col, float a)
+        {
+            ref var d = ref _px[y * _n + x];
+            float outA = a + d.a * (1 - a);
+            if (outA <= 0) return;
+            d = new Color(
+                (col.r * a + d.r * d.a * (1 - a)) / outA,
+                (col.g * a + d.g * d.a * (1 - a)) / outA,
+                (col.b * a + d.b * d.a * (1 - a)) / outA, outA);
         }
 
         public void Disc(float cx, float cy, float r, Color col) =>
@@ -223,20 +228,35 @@ public static class SignFaces
             return c;
         }
 
-        /// <summary>Block letters from a 5 x 7 grid, centred on (cx, cy), <paramref name="scale"/> pixels per cell.</summary>
-        public void Text(string s, float cx, float cy, float scale, Color col)
+        /// <summary>Bold letters of the game's typeface, centred on (cx, cy): <paramref name="scale"/> sizes them as
+        /// before the typeface was used, the ink <c>7 x scale</c> pixels tall and at most <c>6 x scale</c> a letter
+        /// wide, and never wider than <paramref name="maxWidth"/>. Without a rasteriser (headless runs) no text is painted.</summary>
+        public void Text(string s, float cx, float cy, float scale, Color col, float maxWidth = float.MaxValue)
         {
-            float adv = 6 * scale;
-            float w = s.Length * adv - scale;
-            float x0 = cx - w / 2, y0 = cy - 3.5f * scale;
-            for (int i = 0; i < s.Length; i++)
-            {
-                if (!Glyphs.TryGetValue(char.ToUpperInvariant(s[i]), out var rows)) continue;
-                float gx = x0 + i * adv;
-                for (int r = 0; r < 7; r++)
-                    for (int k = 0; k < 5; k++)
-                        if (rows[r][k] == '#') Rect(gx + k * scale, y0 + r * scale, scale, scale, col);
-            }
+            var raster = TextRaster.Current;
+            if (raster == null || string.IsNullOrEmpty(s)) return;
+            float height = 7 * scale;
+            maxWidth = MathF.Min(maxWidth, s.Length * 6 * scale - scale);
+            // Drawn large (caps are about 0.73 em) and filtered down by the 4 x 4 samples of each pixel.
+            var mask = raster.Rasterize(s, Math.Min(512f, 4f * height / 0.73f), true);
+            if (mask == null) return;
+            var (ix, iy, iw, ih) = mask.InkBounds();
+            if (iw == 0 || ih == 0) return;
+            float k = MathF.Min(height / ih, maxWidth / iw);
+            float w = iw * k, h = ih * k, x0 = cx - w / 2, y0 = cy - h / 2;
+            for (int y = Math.Max(0, (int)y0); y <= Math.Min(_n - 1, (int)(y0 + h)); y++)
+                for (int x = Math.Max(0, (int)x0); x <= Math.Min(_n - 1, (int)(x0 + w)); x++)
+                {
+                    int sum = 0;
+                    for (int sy = 0; sy < 4; sy++)
+                        for (int sx = 0; sx < 4; sx++)
+                        {
+                            float u = (x + (sx + 0.5f) / 4f - x0) / k, v = (y + (sy + 0.5f) / 4f - y0) / k;
+                            if (u < 0 || v < 0 || u >= iw || v >= ih) continue;
+                            sum += mask.At(ix + (int)u, iy + (int)v);
+                        }
+                    if (sum > 0) Blend(x, y, col, sum / (16f * 255f));
+                }
         }
 
         public Texture2D ToTexture()
@@ -248,33 +268,4 @@ public static class SignFaces
             return t;
         }
     }
-
-    static readonly Dictionary<char, string[]> Glyphs = new()
-    {
-        ['0'] = new[] { ".###.", "#...#", "#..##", "#.#.#", "##..#", "#...#", ".###." },
-        ['1'] = new[] { "..#..", ".##..", "..#..", "..#..", "..#..", "..#..", ".###." },
-        ['2'] = new[] { ".###.", "#...#", "....#", "...#.", "..#..", ".#...", "#####" },
-        ['3'] = new[] { "####.", "....#", "....#", ".###.", "....#", "....#", "####." },
-        ['4'] = new[] { "...#.", "..##.", ".#.#.", "#..#.", "#####", "...#.", "...#." },
-        ['5'] = new[] { "#####", "#....", "####.", "....#", "....#", "#...#", ".###." },
-        ['6'] = new[] { ".###.", "#....", "#....", "####.", "#...#", "#...#", ".###." },
-        ['7'] = new[] { "#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..." },
-        ['8'] = new[] { ".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###." },
-        ['9'] = new[] { ".###.", "#...#", "#...#", ".####", "....#", "....#", ".###." },
-        ['+'] = new[] { ".....", "..#..", "..#..", "#####", "..#..", "..#..", "....." },
-        ['A'] = new[] { ".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
-        ['C'] = new[] { ".###.", "#...#", "#....", "#....", "#....", "#...#", ".###." },
-        ['D'] = new[] { "####.", "#...#", "#...#", "#...#", "#...#", "#...#", "####." },
-        ['E'] = new[] { "#####", "#....", "#....", "####.", "#....", "#....", "#####" },
-        ['H'] = new[] { "#...#", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
-        ['I'] = new[] { ".###.", "..#..", "..#..", "..#..", "..#..", "..#..", ".###." },
-        ['L'] = new[] { "#....", "#....", "#....", "#....", "#....", "#....", "#####" },
-        ['N'] = new[] { "#...#", "##..#", "#.#.#", "#..##", "#...#", "#...#", "#...#" },
-        ['O'] = new[] { ".###.", "#...#", "#...#", "#...#", "#...#", "#...#", ".###." },
-        ['P'] = new[] { "####.", "#...#", "#...#", "####.", "#....", "#....", "#...." },
-        ['S'] = new[] { ".####", "#....", "#....", ".###.", "....#", "....#", "####." },
-        ['T'] = new[] { "#####", "..#..", "..#..", "..#..", "..#..", "..#..", "..#.." },
-        ['W'] = new[] { "#...#", "#...#", "#...#", "#.#.#", "#.#.#", "##.##", "#...#" },
-        ['Y'] = new[] { "#...#", "#...#", ".#.#.", "..#..", "..#..", "..#..", "..#.." },
-    };
 }

@@ -1,4 +1,4 @@
-// The game's folder namespaces, in scope in every file of the game.
+// The game's folder namespaces, in scope in every file of the game (the game's tests and the bench include this file too).
 global using Motorvale.Game.Cameras;
 global using Motorvale.Game.Content;
 global using Motorvale.Game.Core;

@@ -169,24 +169,7 @@ public class VehicleDrive
     void ReadTouchInput(IVehicleBody body, in DriveEnvironment env, CarSetting cs)
     {
         steer = Mathf.MoveTowards(steer, steerAmount, 0.07f);
-        if (env.absOn)
-        {
-            if (HardTurnAtSpeed(env.dragfactor))
-            {
-                body.drag = Math.Clamp(body.drag + 0.5f, 0f, 5f);
-                // accel keeps its previous value
-            }
-            else
-            {
-                cs.brakePower = 8000f;
-                body.drag = 0f;
-                accel = accelFwd != 0f ? accelFwd : 2f * accelBack;
-            }
-        }
-        else
-        {
-            accel = accelFwd != 0f ? accelFwd : 2f * accelBack;
-        }
+        Throttle(body, env, cs, accelFwd != 0f ? accelFwd : 2f * accelBack, 1f);
     }
 
     /// <summary>The keyboard axes: steering, throttle, hand brake, power boost and the manual gear keys.</summary>
@@ -198,24 +181,8 @@ public class VehicleDrive
         if (active && (frontWheelDrive || backWheelDrive))
         {
             steer = Mathf.MoveTowards(steer, env.horizontal, 0.2f);
-            if (env.absOn)
-            {
-                if (HardTurnAtSpeed(env.dragfactor))
-                {
-                    body.drag = Math.Clamp(body.drag + 0.5f, 0f, 5f);
-                }
-                else
-                {
-                    cs.brakePower = 8000f;
-                    body.drag = 0f;
-                    float k = Math.Clamp(1f - 500f * MathF.Abs(steer), 0.1f, 1f);
-                    accel = env.vertical * 0.06f * speedMultiplier * k;
-                }
-            }
-            else
-            {
-                accel = env.vertical * 0.06f * speedMultiplier;
-            }
+            // With ABS the throttle eases off as the wheel turns.
+            Throttle(body, env, cs, env.vertical * 0.06f * speedMultiplier, Math.Clamp(1f - 500f * MathF.Abs(steer), 0.1f, 1f));
             brake = env.jump;
             shift = env.shiftKey;
         }
@@ -224,6 +191,26 @@ public class VehicleDrive
             if (env.pageUp) ShiftUp(env.timeSinceLevelLoad);
             if (env.pageDown) ShiftDown(env.timeSinceLevelLoad);
         }
+    }
+
+    /// <summary>Sets the throttle the player asks for. With ABS on, a hard turn at speed drags the car instead and the
+    /// throttle keeps its value; otherwise the brakes get their ABS power, the drag goes and the throttle is scaled by
+    /// <paramref name="absFactor"/>.</summary>
+    void Throttle(IVehicleBody body, in DriveEnvironment env, CarSetting cs, float wanted, float absFactor)
+    {
+        if (!env.absOn)
+        {
+            accel = wanted;
+            return;
+        }
+        if (HardTurnAtSpeed(env.dragfactor))
+        {
+            body.drag = Math.Clamp(body.drag + 0.5f, 0f, 5f);
+            return;
+        }
+        cs.brakePower = 8000f;
+        body.drag = 0f;
+        accel = wanted * absFactor;
     }
 
     /// <summary>The reverse gear of the manual drive, or the automatic box's choice of gear.</summary>

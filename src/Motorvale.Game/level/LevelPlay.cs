@@ -19,8 +19,6 @@ public static class LevelPlay
         LevelData.ResetForTests();
         ParkedCarsContainer.ResetStatics();
         LevelAds.ResetForTests();
-        LevelPackHooks.ResetForTests();
-        TimeTrialHooks.ResetForTests();
         SoundVolumes.SfxChanged = SoundVolumes.MusicChanged = null;
         GameManager.CarModelSource = BuiltInCars.Load;
         LevelContent.ResetForTests();

@@ -34,8 +34,7 @@ public class Pause : Component
     {
         steerMultiplerTEMPInputField?.SetActive(false);
         pause = this;
-        AdHooks.IsPauseMenuOpen = () => pause != null;
-        AdHooks.ResumePauseMenu = () => pause?.Resume();
+        AdHooks.PauseMenu = LivePauseMenu.Instance;
         var gm = GameManager.gameManager;
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = false;
         inPause = true;
@@ -53,9 +52,16 @@ public class Pause : Component
         if (pause == this)
         {
             pause = null;
-            AdHooks.IsPauseMenuOpen = null;
-            AdHooks.ResumePauseMenu = null;
+            AdHooks.PauseMenu = NoPauseMenu.Instance;
         }
+    }
+
+    /// <summary>The pause menu as the ad helper sees it: whichever pause screen is the live one.</summary>
+    sealed class LivePauseMenu : IPauseMenu
+    {
+        public static readonly LivePauseMenu Instance = new();
+        public bool IsOpen => pause != null;
+        public void Resume() => pause?.Resume();
     }
 
     static void StopSiren()

@@ -432,12 +432,6 @@ public partial class UIManager
             return;
         }
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = !paused && !GameManager.levelEnd;
-        if (LevelHooks.LoadingScreenPresent?.Invoke() == true)
-        {
-            Time.timeScale = 1f;
-            Debug.Log("Resuming the loading screen");
-            return;
-        }
         if (gm != null && gm.currentGameState == GameManager.AllGameStates.INGAME && paused && Time.timeScale == 1f) PauseQuietly();
     }
 

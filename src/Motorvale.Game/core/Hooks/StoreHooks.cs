@@ -54,12 +54,27 @@ public sealed class NoReviewPrompt : IReviewPrompt
     public void RequestReview() { }
 }
 
+/// <summary>What the feedback form offers the in-drive display.</summary>
+public interface IFeedbackForm
+{
+    /// <summary>Empties the form's text.</summary>
+    void ClearText();
+}
+
+/// <summary>There is no feedback form in the game yet.</summary>
+public sealed class NoFeedbackForm : IFeedbackForm
+{
+    public static readonly NoFeedbackForm Instance = new();
+    public void ClearText() { }
+}
+
 /// <summary>What the core calls in the store, rewards and promotions subsystem.</summary>
 public static class StoreHooks
 {
     public static IStore Store = NoStore.Instance;
     public static IFreeGifts FreeGifts = NoFreeGifts.Instance;
     public static IReviewPrompt ReviewPrompt = NoReviewPrompt.Instance;
+    public static IFeedbackForm FeedbackForm = NoFeedbackForm.Instance;
 
     public static void RequestReview() => ReviewPrompt.RequestReview();
 
@@ -68,5 +83,6 @@ public static class StoreHooks
         Store = NoStore.Instance;
         FreeGifts = NoFreeGifts.Instance;
         ReviewPrompt = NoReviewPrompt.Instance;
+        FeedbackForm = NoFeedbackForm.Instance;
     }
 }

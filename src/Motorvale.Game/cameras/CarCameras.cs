@@ -105,8 +105,7 @@ public class CarCameras : Component
             && Enum.GetName(parsed) == type)
             curVehicleType = parsed;
 
-        bool loading = LevelHooks.LoadingScreenPresent?.Invoke() ?? false;
-        if (VyxGameConstants.isMissionMode && !loading)
+        if (VyxGameConstants.isMissionMode)
         {
             yawAngle = 180f;
             isCamReady = false;

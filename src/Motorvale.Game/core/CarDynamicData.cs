@@ -191,12 +191,12 @@ public class CarDynamicData : Component
         VyxGameConstants.DebugLog("GenerateDynamicCarList : " + isOnline + " " + cars.Length);
         DynamicCars = cars.OrderBy(c => c._CarNumbInGarage).ToArray();
         UpdateCategoryLists();
-        GarageHooks.InitializePackages?.Invoke();
+        GarageHooks.Packages.Initialize();
         if (isOnline && GarageHooks.GarageOpen)
         {
-            GarageHooks.HideLoadingPopup?.Invoke();
-            GarageHooks.StartBackgroundDownload?.Invoke();
-            GarageHooks.ReLoadLocalGarage?.Invoke();
+            GarageHooks.Garage.HideLoadingPopup();
+            GarageHooks.Garage.StartBackgroundDownload();
+            GarageHooks.Garage.ReLoadLocalGarage();
         }
     }
 

@@ -33,7 +33,7 @@ public class InGameHUD : Component
     {
         if (freeDriveTextiphone != null)
         {
-            bool phone = MenuHooks.IsPhone?.Invoke() ?? GameConstants.IsAndroidPhone();
+            bool phone = GameConstants.IsAndroidPhone();
             freeDriveTextiphone.SetActive(phone);
             freeDriveTextipad?.SetActive(!phone);
         }

@@ -8,9 +8,6 @@ public static class LevelPlay
     {
         GameManager.ResetStatics();
         UIManager.ResetStatics();
-        UIManager.toggleWiperEvent = null;
-        UIManager.FreeDriveAdBreakPresent = null;
-        UIManager.ClearFeedbackText = null;
         Pause.ResetStatics();
         LevelEnd.ResetStatics();
         LevelDataManager.ResetStatics();
@@ -19,9 +16,6 @@ public static class LevelPlay
         LevelData.ResetForTests();
         ParkedCarsContainer.ResetStatics();
         LevelAds.ResetForTests();
-        LevelPackHooks.ResetForTests();
-        TimeTrialHooks.ResetForTests();
-        SoundVolumes.SfxChanged = SoundVolumes.MusicChanged = null;
         GameManager.CarModelSource = BuiltInCars.Load;
         LevelContent.ResetForTests();
         LevelRecords.ResetForTests();

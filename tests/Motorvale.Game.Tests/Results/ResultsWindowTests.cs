@@ -128,7 +128,6 @@ public static class ResultsTestState
         VyxGameConstants.ResetForTests();
         FinishedLevel.ResetForTests();
         DoubleCoinsOffer.ResetForTests();
-        ResultsNavigation.ResetForTests();
         InterimScreen.ResetForTests();
         GameOver.ResetForTests();
         InterimScreenXPManager.ResetForTests();

@@ -32,14 +32,8 @@ public class SelectInstructor : Component
 
     public override void OnEnable()
     {
-        MenuHooks.SelectCharacter = SelectCharacter;
         _leaving = false;
         UpdateCharacterInfo();
-    }
-
-    public override void OnDisable()
-    {
-        if (MenuHooks.SelectCharacter == (Action<int>)SelectCharacter) MenuHooks.SelectCharacter = null;
     }
 
     public override void Start()

@@ -146,12 +146,8 @@ public sealed class CityMap
     }
 
     /// <summary>Reads and checks a city document; null with the first problem in <paramref name="problem"/>.</summary>
-    public static CityMap Parse(string json, out string problem)
-    {
-        var map = ContentJson.Read<CityMap>(json, out problem);
-        if (map != null && (problem = map.Validate()) != null) return null;
-        return map;
-    }
+    public static CityMap Parse(string json, out string problem) =>
+        ContentJson.Read<CityMap>(json, x => x.Validate(), out problem);
 
     public string Validate()
     {

@@ -33,4 +33,13 @@ public static class ContentJson
             return null;
         }
     }
+
+    /// <summary>Reads <paramref name="json"/> and checks it with <paramref name="check"/> (the problem, or null);
+    /// null with the first problem in <paramref name="problem"/> when it cannot be used.</summary>
+    public static T Read<T>(string json, Func<T, string> check, out string problem) where T : class
+    {
+        var r = Read<T>(json, out problem);
+        if (r != null && (problem = check(r)) != null) return null;
+        return r;
+    }
 }

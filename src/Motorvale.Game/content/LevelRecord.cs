@@ -154,12 +154,8 @@ public sealed class LevelRecord
     }
 
     /// <summary>Reads and checks a level record; null with the first problem in <paramref name="problem"/>.</summary>
-    public static LevelRecord Parse(string json, out string problem)
-    {
-        var r = ContentJson.Read<LevelRecord>(json, out problem);
-        if (r != null && (problem = r.Validate()) != null) return null;
-        return r;
-    }
+    public static LevelRecord Parse(string json, out string problem) =>
+        ContentJson.Read<LevelRecord>(json, x => x.Validate(), out problem);
 }
 
 /// <summary>All level records of the game, read once from assets/levels/*.json.</summary>

@@ -48,7 +48,8 @@ public sealed record KindParam(string Name, ParamType Type, object Default, doub
 
     string InRange(double x) => x < Min || x > Max ? $"{x.ToString(CultureInfo.InvariantCulture)} is outside {Range}" : null;
 
-    public string Range => Type is ParamType.Int or ParamType.Float or ParamType.Numbers && (Min > double.MinValue || Max < double.MaxValue)
+    /// <summary>The range as the docs show it; empty for any value of the type.</summary>
+    public string Range => Type is ParamType.Int or ParamType.Float or ParamType.Numbers && (Min > int.MinValue || Max < int.MaxValue)
         ? $"{Show(Min)}..{Show(Max)}" : "";
 
     public string DefaultText => Type switch
@@ -60,7 +61,7 @@ public sealed record KindParam(string Name, ParamType Type, object Default, doub
         _ => Convert.ToString(Default, CultureInfo.InvariantCulture),
     };
 
-    static string Show(double x) => x <= int.MinValue ? "" : x >= int.MaxValue ? "" : x.ToString(CultureInfo.InvariantCulture);
+    static string Show(double x) => ((float)x).ToString(CultureInfo.InvariantCulture);
     static string Show(JsonElement v) => v.ValueKind == JsonValueKind.String ? $"\"{v.GetString()}\"" : v.GetRawText();
 }
 

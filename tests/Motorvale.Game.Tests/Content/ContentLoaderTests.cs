@@ -19,6 +19,20 @@ public sealed class ContentLoaderTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    string Write(string stem, string json)
+    {
+        string path = Path.Combine(_dir, $"{stem}_{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    /// <summary>One error line names the file and holds every fragment.</summary>
+    static void AssertLogged(string file, string[] named)
+    {
+        var line = Assert.Single(Debug.History, h => h.type == LogType.Error && h.text.Contains(file)).text;
+        foreach (var n in named) Assert.Contains(n, line);
+    }
+
     static string Level(string triggers = "[]", string props = "[]", string start = "{ \"position\": [0, 0, 0] }",
         string targets = "[{ \"position\": [0, 0, 10] }]", string extra = "") =>
         $"{{ \"scene\": \"Test_Level\", \"start\": {start}, \"targets\": {targets}, \"props\": {props}, \"triggers\": {triggers}{extra} }}";
@@ -59,12 +73,9 @@ public sealed class ContentLoaderTests : IDisposable
     [MemberData(nameof(BadLevels))]
     public void A_level_file_the_game_cannot_use_is_refused_naming_the_file_and_the_field(string json, string[] named)
     {
-        string file = $"Bad_{Guid.NewGuid():N}.json";
-        File.WriteAllText(Path.Combine(_dir, file), json);
-
+        string file = Write("Bad", json);
         Assert.Empty(LevelRecords.LoadAll(_dir));
-        var line = Assert.Single(Debug.History, h => h.type == LogType.Error && h.text.Contains(file)).text;
-        foreach (var n in named) Assert.Contains(n, line);
+        AssertLogged(Path.GetFileName(file), named);
     }
 
     [Fact]
@@ -92,12 +103,9 @@ public sealed class ContentLoaderTests : IDisposable
     [MemberData(nameof(BadRuleLayouts))]
     public void A_rule_layout_with_a_bad_entry_is_refused_naming_the_file_and_the_entry(string json, string[] named)
     {
-        string path = Path.Combine(_dir, $"rules_{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, json);
-
+        string path = Write("rules", json);
         Assert.Empty(RuleLayout.Load(path));
-        var line = Assert.Single(Debug.History, h => h.type == LogType.Error && h.text.Contains(path)).text;
-        foreach (var n in named) Assert.Contains(n, line);
+        AssertLogged(path, named);
     }
 
     const string City = "\"gridX\": [-80, 0, 80], \"gridZ\": [-80, 0, 80]";
@@ -118,12 +126,9 @@ public sealed class ContentLoaderTests : IDisposable
     [MemberData(nameof(BadCities))]
     public void A_city_file_the_game_cannot_use_is_refused_naming_the_file_and_the_field(string json, string[] named)
     {
-        string path = Path.Combine(_dir, $"city_{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, json);
-
+        string path = Write("city", json);
         Assert.Null(CityMap.Load(path));
-        var line = Assert.Single(Debug.History, h => h.type == LogType.Error && h.text.Contains(path)).text;
-        foreach (var n in named) Assert.Contains(n, line);
+        AssertLogged(path, named);
     }
 
     [Fact]

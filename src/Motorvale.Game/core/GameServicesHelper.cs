@@ -6,6 +6,9 @@ namespace Motorvale.Game.Core;
 /// developer log and tells an offline player that sign-in needs a connection.</summary>
 public static class GameServicesHelper
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_STOPAUTOSIGNIN = "StopAutoSignIn";
+
     public static bool shouldShowAchievement;
 
     public const string OfflineTitle = "Google+ sign in";
@@ -54,7 +57,7 @@ public static class GameServicesHelper
         if (error == "Canceled")
         {
             Debug.Log("Canceled by User");
-            Prefs.SetInt("StopAutoSignIn", 1);
+            Prefs.SetInt(KEY_STOPAUTOSIGNIN, 1);
         }
         if (error != null && error.Contains("SERVICE_VERSION_UPDATE_REQUIRED"))
             NativeAlert.ShowAlert("Update Google Play Services",

@@ -14,6 +14,9 @@ namespace Motorvale.Game.Core;
 /// </summary>
 public class VyxAdHelper : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ADID = "adid";
+
     public const string NoVideoTitle = "No Video Available.";
     public const string NoVideoMessage = "Please Try Again Later.";
 
@@ -48,7 +51,7 @@ public class VyxAdHelper : Component
     {
         if (instance != this) return;
         VyxFirebaseHelper.UserProperty("advertising_id", advertisingID ?? "");
-        Prefs.SetString("adid", advertisingID ?? "");
+        Prefs.SetString(KEY_ADID, advertisingID ?? "");
         Prefs.Save();
         advertising_ID = advertisingID ?? "";
     }

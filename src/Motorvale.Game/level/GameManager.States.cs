@@ -5,6 +5,9 @@ namespace Motorvale.Game.Level;
 
 public partial class GameManager
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ACHIEVEMENTCOUNT = "achievementcount";
+
     // ---------------------------------------------------------------- the per-frame step
 
     public override void Update() => Step();
@@ -516,8 +519,8 @@ public partial class GameManager
 
     public Dictionary<string, string> achievementcount()
     {
-        int n = Prefs.GetInt("achievementcount", 0) + 1;
-        Prefs.SetInt("achievementcount", n);
+        int n = Prefs.GetInt(KEY_ACHIEVEMENTCOUNT, 0) + 1;
+        Prefs.SetInt(KEY_ACHIEVEMENTCOUNT, n);
         return new Dictionary<string, string> { ["Properties:"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture) };
     }
 

@@ -14,8 +14,6 @@ namespace Motorvale.Game.Level;
 /// </summary>
 public static class LevelScenes
 {
-    static LevelScenes() => RegisterBuiltInProps();
-
     /// <summary>Registers a scene for every level record.</summary>
     public static void Register()
     {
@@ -24,18 +22,6 @@ public static class LevelScenes
             var r = record;
             SceneRegistry.Register(name, scene => Build(scene, r));
         }
-    }
-
-    static bool s_propsRegistered;
-
-    internal static void RegisterBuiltInProps()
-    {
-        if (s_propsRegistered && LevelContent.HasProp("parkedCar")) return;
-        s_propsRegistered = true;
-        LevelContent.RegisterProp("parkedCar", MakeParkedCar);
-        LevelContent.RegisterProp("cone", MakeCone);
-        LevelContent.RegisterProp("key", MakeKey);
-        RuleLayout.RegisterLevelTriggers();
     }
 
     public static VyxGameConstants.ChapterMode ModeOf(LevelRecord r) =>
@@ -155,7 +141,22 @@ public static class LevelScenes
 
     // ---------------------------------------------------------------- props
 
-    static bool PoseOf(LevelRecord.Placed p, out Vector3 pos, out float heading)
+    /// <summary>The props a level record can place (declared here, beside their builders).</summary>
+    public sealed class PropKinds : IKindSet
+    {
+        public string List => PlacedKinds.PropList;
+
+        public IEnumerable<PlacedKind> Kinds => new[]
+        {
+            new PlacedKind("parkedCar", "a parked car of a random model", (p, _) => MakeParkedCar(p),
+                KindParam.String("bay", "", "a bay of the town as \"Lot name:row:index\"; empty: the entry's pose"),
+                KindParam.Int("seed", 0, about: "picks the model; absent: from the position")),
+            new PlacedKind("cone", "a traffic cone the car can knock over", (p, _) => MakeCone(p)),
+            new PlacedKind("key", "a key to pick up", (p, _) => MakeKey(p), KindParam.Int("number", 1, 0, 1000, "which key")),
+        };
+    }
+
+    static bool PoseOf(PlacedArgs p, out Vector3 pos, out float heading)
     {
         string bay = p.String("bay");
         if (!string.IsNullOrEmpty(bay))
@@ -177,7 +178,7 @@ public static class LevelScenes
         return true;
     }
 
-    static GameObject MakeParkedCar(LevelRecord.Placed p)
+    internal static GameObject MakeParkedCar(PlacedArgs p)
     {
         if (!PoseOf(p, out var pos, out float heading)) return null;
         var spot = new GameObject("ParkedCarSpot");
@@ -186,13 +187,13 @@ public static class LevelScenes
         placeholder.transform.SetParent(spot.transform, false);
         var g = spot.AddComponent<GenerateRandomCars>();
         g.myCar = placeholder;
-        int seed = p.Int("seed", (int)(pos.X * 31 + pos.Z * 17));
+        int seed = p.Has("seed") ? p.Int("seed") : (int)(pos.X * 31 + pos.Z * 17);
         g.Seed(seed);
         return spot;
     }
 
     static Mesh s_cone;
-    static GameObject MakeCone(LevelRecord.Placed p)
+    internal static GameObject MakeCone(PlacedArgs p)
     {
         if (s_cone == null)
         {
@@ -215,7 +216,7 @@ public static class LevelScenes
         return go;
     }
 
-    static GameObject MakeKey(LevelRecord.Placed p)
+    internal static GameObject MakeKey(PlacedArgs p)
     {
         var go = new GameObject("Key");
         go.transform.position = p.Position + new Vector3(0, 1f, 0);
@@ -228,7 +229,7 @@ public static class LevelScenes
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(1.2f, 2f, 1.2f);
-        go.AddComponent<Key>().myNumber = p.Int("number", 1);
+        go.AddComponent<Key>().myNumber = p.Int("number");
         return go;
     }
 

@@ -39,12 +39,12 @@ public class Pause : Component
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = false;
         inPause = true;
         pausePanel?.SetActive(true);
-        VyxGameConstants.tiltSensitivity = (int)Prefs.GetFloat("sensitivity" + Prefs.GetString("CurrentCar", ""), 3f);
+        VyxGameConstants.tiltSensitivity = (int)Prefs.GetFloat(VyxGameConstants.KEY_SENSITIVITY + Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), 3f);
         sensitivitySlider?.SetValueWithoutNotify(VyxGameConstants.tiltSensitivity);
         StopSiren();
         sfxSlider?.SetValueWithoutNotify(VyxGameConstants.sfx);
         musicSlider?.SetValueWithoutNotify(VyxGameConstants.music);
-        ShowHand(Prefs.GetInt("drive", 0) == 1);
+        ShowHand(Prefs.GetInt(VyxGameConstants.KEY_DRIVE, 0) == 1);
     }
 
     public override void OnDestroy()
@@ -241,7 +241,7 @@ public class Pause : Component
     {
         VyxFirebaseHelper.LogFireBaseEvent("pause_screen", "controls", num == 1 ? "sterring_rhd" : "sterring_lhd", false);
         ShowHand(num == 1);
-        Prefs.SetInt("drive", num);
+        Prefs.SetInt(VyxGameConstants.KEY_DRIVE, num);
         UIManager.ui?.UpdateDrive();
         VyxGameConstants.ControlsFlipped = num == 2;
     }
@@ -250,7 +250,7 @@ public class Pause : Component
     {
         if (sensitivitySlider == null) return;
         VyxGameConstants.tiltSensitivity = (int)sensitivitySlider.value;
-        Prefs.SetFloat("sensitivity" + Prefs.GetString("CurrentCar", ""), VyxGameConstants.tiltSensitivity);
+        Prefs.SetFloat(VyxGameConstants.KEY_SENSITIVITY + Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), VyxGameConstants.tiltSensitivity);
         Prefs.Save();
     }
 

@@ -5,6 +5,9 @@ namespace Motorvale.Game.Level;
 
 public partial class UIManager
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_TAP_HOW_TO_PLAY = "FTUE_Tap_How_To_Play";
+
     /// <summary>The price of the next coin revive.</summary>
     public static int RevivePrice() => VyxGameConstants.GetReviveCoinsExp(VyxGameConstants.reviveCounter);
 
@@ -258,7 +261,7 @@ public partial class UIManager
 
     public void InGameTutorialPanel()
     {
-        if (!Prefs.HasKey("FTUE_Tap_How_To_Play")) Prefs.SetString("FTUE_Tap_How_To_Play", "oneTime");
+        if (!Prefs.HasKey(KEY_FTUE_TAP_HOW_TO_PLAY)) Prefs.SetString(KEY_FTUE_TAP_HOW_TO_PLAY, "oneTime");
         VyxFirebaseHelper.LogFireBaseEvent("first_time_tutorial_screen", "show", "show", false);
     }
 

@@ -12,6 +12,10 @@ namespace Motorvale.Game.Level;
 /// </summary>
 public partial class UIManager : Component, IRuleDisplay
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_LEVEL1 = "Level1";
+    const string KEY_LEVEL101 = "Level101";
+
     // ---------------------------------------------------------------- statics
     public static UIManager ui_main;
     public static bool IsEscapePause;
@@ -200,10 +204,10 @@ public partial class UIManager : Component, IRuleDisplay
         if (instructorFace != null) instructorFace.sprite = happyFace;
         if (characterImageCenterSeatBeltPanel != null) characterImageCenterSeatBeltPanel.sprite = happyFace;
 
-        if (gm != null && gm.isFirstLevel && Prefs.GetInt("First Time", 0) != 1)
+        if (gm != null && gm.isFirstLevel && Prefs.GetInt(VyxGameConstants.KEY_FIRST_TIME, 0) != 1)
         {
             startbutton2?.SetActive(false);
-            startbutton3?.SetActive(Prefs.GetInt("Level101", 0) <= 0);
+            startbutton3?.SetActive(Prefs.GetInt(KEY_LEVEL101, 0) <= 0);
         }
         myLoadedLevel = gm != null ? gm.levelSceneName : "";
         if (levelNameText != null && gm != null) levelNameText.text = LevelText.Format("Hud.Lesson.Text", gm.thisLevelNumber);
@@ -216,8 +220,8 @@ public partial class UIManager : Component, IRuleDisplay
         if (gm != null && gm.map != null) { map = gm.map; map.SetActive(false); }
         GameConstants.gamesPlayed += 1;
         UpdateDrive();
-        if (!(gm != null && gm.isFirstLevel && Prefs.GetInt("Level1", 0) < 2)) StartGame2();
-        Prefs.SetInt("First Time", 1);
+        if (!(gm != null && gm.isFirstLevel && Prefs.GetInt(KEY_LEVEL1, 0) < 2)) StartGame2();
+        Prefs.SetInt(VyxGameConstants.KEY_FIRST_TIME, 1);
         brakes?.gameObject.SetActive(true);
         if (doNotShowStartScreen) onScreenUIPanel?.SetActive(true);
         IsEscapePause = false;

@@ -11,6 +11,11 @@ using Mode = VyxGameConstants.ChapterMode;
 /// rule, free drive, the fog and snow unlocks, and the ways out (hub, garage, settings, store).</summary>
 public class LevelSelect : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_PEDAGON_LEVEL_1 = "FTUE_Pedagon_Level_1";
+    const string KEY_FTUE_CHAPTER_SELECT = "FTUE_chapter_select";
+    const string KEY_FTUE_TAP_LEVEL_1 = "FTUE_tap_level_1";
+
     public Text coinBalance;
     public Image CarOnGarageBtn;
     public Text gracePlayMsg;
@@ -60,9 +65,9 @@ public class LevelSelect : Component
         }
         if (GetLoadedSceneByName("Pause")) SceneManager.UnloadSceneAsync("Pause");
         Time.timeScale = 1f;
-        if (VyxGameConstants.curMode == Mode.PEDAGON && !Prefs.HasKey("FTUE_chapter_select"))
+        if (VyxGameConstants.curMode == Mode.PEDAGON && !Prefs.HasKey(KEY_FTUE_CHAPTER_SELECT))
         {
-            Prefs.SetString("FTUE_chapter_select", "oneTime");
+            Prefs.SetString(KEY_FTUE_CHAPTER_SELECT, "oneTime");
             VyxFirebaseHelper.LogFireBaseEvent("select_chapter", "chapter_name", "pedagon", false);
             VyxFirebaseHelper.LogFireBaseEvent("select_chapter", "chapter_state", "unlocked", false);
             VyxFirebaseHelper.LogFireBaseEvent("ftue_chapter_name", "chapter_name", "pedagon", false);
@@ -104,12 +109,12 @@ public class LevelSelect : Component
         if (mode == Mode.PEDAGON)
         {
             VyxGameConstants.thisLevelNoForLoadingText = n;
-            if (!Prefs.HasKey("FTUE_Pedagon_Level_1")) Prefs.SetString("FTUE_Pedagon_Level_1", "oneTime");
+            if (!Prefs.HasKey(KEY_FTUE_PEDAGON_LEVEL_1)) Prefs.SetString(KEY_FTUE_PEDAGON_LEVEL_1, "oneTime");
         }
         if (mode == Mode.SEASONS) VyxGameConstants.curSeason = VyxGameConstants.SeasonsMode.OTHER;
-        if (mode is Mode.PEDAGON or Mode.CHALLENGES or Mode.NIGHT or Mode.SEASONS && !Prefs.HasKey("FTUE_tap_level_1"))
+        if (mode is Mode.PEDAGON or Mode.CHALLENGES or Mode.NIGHT or Mode.SEASONS && !Prefs.HasKey(KEY_FTUE_TAP_LEVEL_1))
         {
-            Prefs.SetString("FTUE_tap_level_1", "oneTime");
+            Prefs.SetString(KEY_FTUE_TAP_LEVEL_1, "oneTime");
             VyxFirebaseHelper.LogFireBaseEvent("ftue_tap_level_1", "chapter_name", label, false);
         }
 
@@ -155,9 +160,9 @@ public class LevelSelect : Component
             VyxFirebaseHelper.LogFireBaseEvent("select_chapter", "chapter_name", d.label, false);
             VyxGameConstants.freeDriveModeString = d.mode;
             VyxGameConstants.levelNo = d.level;
-            if (!Prefs.HasKey("FTUE_tap_level_1"))
+            if (!Prefs.HasKey(KEY_FTUE_TAP_LEVEL_1))
             {
-                Prefs.SetString("FTUE_tap_level_1", "oneTime");
+                Prefs.SetString(KEY_FTUE_TAP_LEVEL_1, "oneTime");
                 VyxFirebaseHelper.LogFireBaseEvent("ftue_tap_level_1", "chapter_name", d.label, false);
             }
             SceneManager.LoadScene(LevelListRules.LoadingScene, LoadSceneMode.Additive);

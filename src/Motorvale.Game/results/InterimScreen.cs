@@ -477,7 +477,7 @@ public static class TestDriveEnd
     public static void Run()
     {
         string before = Prefs.GetString(VyxGameConstants.KEY_CARBEFORETESTDRIVE, VyxGameConstants.DefaultCar);
-        string name = Prefs.GetString("CurrentCar", VyxGameConstants.DefaultCar);
+        string name = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, VyxGameConstants.DefaultCar);
         if (before == name) return;
         var cars = CarDynamicData.carDynamicData?.SortedDynamicCars;
         if (cars == null) return;
@@ -501,7 +501,7 @@ public static class TestDriveEnd
         if (Pref.Bool(levelKey, false)) return;
         VyxFirebaseEventsManager.FireEndLevelTestDriveEvent();
         Prefs.SetInt(name + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, n - 1);
-        if (n - 1 <= 0) Prefs.SetString("CurrentCar", before);
+        if (n - 1 <= 0) Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, before);
         Pref.SetBool(levelKey, true);
     }
 }

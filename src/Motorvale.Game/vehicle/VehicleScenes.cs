@@ -73,7 +73,7 @@ public static class VehicleScenes
         level.startSlot = start.transform;
         level.parkingBay = bay;
         level.cameraRig = rig;
-        string stored = Prefs.GetString("CurrentCar", "");
+        string stored = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, "");
         level.carName = !string.IsNullOrEmpty(TestTrackCar) ? TestTrackCar : !string.IsNullOrEmpty(stored) ? stored : BuiltInCars.DefaultCar;
     }
 

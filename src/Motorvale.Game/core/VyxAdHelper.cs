@@ -14,8 +14,8 @@ namespace Motorvale.Game.Core;
 /// </summary>
 public class VyxAdHelper : Component
 {
-    public const string NoVideoTitle = "No Video Available.";
-    public const string NoVideoMessage = "Please Try Again Later.";
+    public static string NoVideoTitle => Localization.Get("NoVideo.Title.Text");
+    public static string NoVideoMessage => Localization.Get("NoVideo.Message.Text");
 
     public static VyxAdHelper instance;
 

@@ -202,7 +202,7 @@ public partial class UIManager : Component, IRuleDisplay
             startbutton3?.SetActive(Prefs.GetInt("Level101", 0) <= 0);
         }
         myLoadedLevel = gm != null ? gm.levelSceneName : "";
-        if (levelNameText != null && gm != null) levelNameText.text = LevelText.Format("Hud.Lesson.Text", gm.thisLevelNumber);
+        if (levelNameText != null && gm != null) levelNameText.text = Localization.Format("Hud.Lesson.Text", gm.thisLevelNumber);
 
         bool nightScene = SceneManager.GetActiveScene()?.name == "roadsigns_night";
         if ((VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT && gm != null && gm.thisLevelNumber != 1)
@@ -276,7 +276,7 @@ public partial class UIManager : Component, IRuleDisplay
     public void ShowNotificationPanel(string message, bool isImportant, bool rewardOrPenalty, bool rewardPopup, bool isLocalise)
     {
         if (string.IsNullOrEmpty(message)) return;
-        if (!isLocalise) message = LevelText.Get(message);
+        if (!isLocalise) message = Localization.Get(message);
         LoadFaces();
         if (rewardPenaltyImage != null)
         {
@@ -320,8 +320,8 @@ public partial class UIManager : Component, IRuleDisplay
 
     public void ShowRewardPenaltyNotification(int reward, string reason)
     {
-        string text = LevelText.Format(reason).ToUpperInvariant();
-        if (reward >= 0) text += "\n" + LevelText.Format("Addition.Text", reward);
+        string text = Localization.Format(reason).ToUpperInvariant();
+        if (reward >= 0) text += "\n" + Localization.Format("Addition.Text", reward);
         RefreshCoins();
         ShowNotificationPanel(text, true, true, true, true);
     }
@@ -360,7 +360,7 @@ public partial class UIManager : Component, IRuleDisplay
 
     public void ShowNotificationFull(string txt)
     {
-        if (FullNotificationText != null) FullNotificationText.text = (LevelText.Get(txt) ?? "").ToUpperInvariant();
+        if (FullNotificationText != null) FullNotificationText.text = (Localization.Get(txt) ?? "").ToUpperInvariant();
         notificationPanelFull?.SetActive(true);
     }
 

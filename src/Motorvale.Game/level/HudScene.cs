@@ -58,7 +58,7 @@ public static class HudScene
 
         var titlePill = Ui.Panel(top, "LessonPill", Glass, 26, false);
         titlePill.At(UiAnchor.Top, new Vector2(0, -40), new Vector2(300, 60));
-        ui.levelNameText = Ui.Label(titlePill, "LessonName", "LESSON", 26, Color.white, TextAlign.MiddleLeft, true);
+        ui.levelNameText = Ui.Label(titlePill, "LessonName", Localization.Get("LevelSelect.Lesson.Text"), 26, Color.white, TextAlign.MiddleLeft, true);
         ui.levelNameText.Fill(22, 120, 4, 4);
         ui.starSprite = HudArt.StarIcon(true);
         ui.starOffSprite = HudArt.StarIcon(false);
@@ -182,14 +182,14 @@ public static class HudScene
         ui.speedNeedle = needle.rectTransform;
         var hub = Ui.Panel(gauge, "Hub", Hex("#FFE2B0"), 9, false);
         hub.At(UiAnchor.Center, Vector2.Zero, new Vector2(18, 18));
-        ui.speedText = Ui.Label(gauge, "Speed", "0 mph", 22, Color.white, TextAlign.MiddleCenter, true);
+        ui.speedText = Ui.Label(gauge, "Speed", Localization.Format("Hud.Speed.Text", 0), 22, Color.white, TextAlign.MiddleCenter, true);
         ui.speedText.At(UiAnchor.Bottom, new Vector2(0, 30), new Vector2(120, 30));
         ui.gearOn = Ui.Label(gauge, "GearD", "D", 20, Hex("#2FC76B"), TextAlign.MiddleCenter, true).At(UiAnchor.Top, new Vector2(0, -42), new Vector2(40, 26)).gameObject;
         ui.gearReverse = Ui.Label(gauge, "GearR", "R", 20, Hex("#F0453A"), TextAlign.MiddleCenter, true).At(UiAnchor.Top, new Vector2(0, -42), new Vector2(40, 26)).gameObject;
         ui.gearReverse.SetActive(false);
 
         // Developer win shortcut (shown only with --dev).
-        var win = Ui.Button(canvas, "WinButton", "WIN", ButtonStyle.Success);
+        var win = Ui.Button(canvas, "WinButton", Localization.Get("Button.Win"), ButtonStyle.Success);
         win.At(UiAnchor.TopRight, new Vector2(-300, -42), new Vector2(110, 52));
         win.OnClick(ui.WinLevel);
         ui.winButton = win;

@@ -452,7 +452,7 @@ public partial class UIManager : Component, IRuleDisplay
         if (gearOn != null && gearOn.activeSelf == reverse) gearOn.SetActive(!reverse);
     }
 
-    public static string SpeedText(float value) => (int)MathF.Round(value * 1.3f, MidpointRounding.ToEven) + " mph";
+    public static string SpeedText(float value) => Localization.Format("Hud.Speed.Text", (int)MathF.Round(value * 1.3f, MidpointRounding.ToEven));
 
     public void UpdateStars(int num)
     {

@@ -146,7 +146,7 @@ public class GameConstants : Component
     {
         Prefs.SetInt(KEY_ONCERATEPOPEDUP, 1);
         Debug.Log("rate is pop up cam,e hehehehehe");
-        NativeAlert.ShowRatePrompt("Enjoying Motorvale?", "Please rate us!", launchesBeforePrompt: 0, hoursBeforeFirstPrompt: 1, hoursBetweenPrompts: 24);
+        NativeAlert.ShowRatePrompt(Localization.Get("RateUs.Title"), Localization.Get("RateUs.Prompt.Text"), launchesBeforePrompt: 0, hoursBeforeFirstPrompt: 1, hoursBetweenPrompts: 24);
     }
 
     public void ShowNotification(string str) => currentNotificationText = str;

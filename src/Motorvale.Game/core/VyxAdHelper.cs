@@ -17,8 +17,8 @@ public class VyxAdHelper : Component
     // Preference keys (stored in players' saves: never rename).
     const string KEY_ADID = "adid";
 
-    public const string NoVideoTitle = "No Video Available.";
-    public const string NoVideoMessage = "Please Try Again Later.";
+    public static string NoVideoTitle => Localization.Get("NoVideo.Title.Text");
+    public static string NoVideoMessage => Localization.Get("NoVideo.Message.Text");
 
     public static VyxAdHelper instance;
 

@@ -381,7 +381,7 @@ public partial class VyxGameConstants : Component
         return false;
     }
 
-    public static void ShowNoInternetPopup() => NativeAlert.ShowToast("Internet not available");
+    public static void ShowNoInternetPopup() => NativeAlert.ShowToast(Localization.Get("NoInternet.Toast.Text"));
 
     public static string GetCurrentDate() => GameClock.Now.ToString("d", CultureInfo.CurrentCulture);
 

@@ -86,4 +86,26 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("OK", Localization.Get("Button.Ok"));
         Assert.Equal("No Internet", Localization.Get("NoInternet.Text"));
     }
+
+    [Fact]
+    public void AKeyMissingInTheChosenLanguageShowsTheEnglishTextAndIsLoggedOnce()
+    {
+        Assert.True(Localization.SetLanguage("French"));
+        int before = Debug.History.Count(h => h.ToString().Contains("Startup.Privacy.Title"));
+        Assert.Equal("Your privacy", Localization.Get("Startup.Privacy.Title"));
+        Assert.Equal("+7 coins", Localization.Format("Addition.Text", 7));
+        Assert.Equal("Your privacy", Localization.Get("Startup.Privacy.Title"));
+        Assert.Equal(before + 1, Debug.History.Count(h => h.ToString().Contains("Startup.Privacy.Title")));
+        Assert.Equal("Français", Localization.Get("Language.LocalisedName"));
+    }
+
+    [Theory]
+    [InlineData("Park in the marked bay")]
+    [InlineData("Two lines\nof text")]
+    public void AFinishedTextIsShownAsItIsAndNotLoggedAsAMissingKey(string text)
+    {
+        int before = Debug.History.Count;
+        Assert.Equal(text, Localization.Get(text));
+        Assert.Equal(before, Debug.History.Count);
+    }
 }

@@ -13,7 +13,8 @@ public sealed class PlayerTextTests
         @"\bDebug\.Log", @"\bDebugLog\w*\(", @"\bLog(Warning|Error|Exception)\(", @"Exception\(", @"\bthrow\b", @"\bConsole\.",
         @"\bLogFireBaseEvent\(", @"\bgarageComingFrom\b", @"\blastUnlockedLevelGA\b", @"\bGameData\.reasonToLose\b",
         @"\bPrefs?\.\w+\(", @"\bnew GameObject\(", @"\bToMesh\(", @"\bLampGroup\(", @"\bEmissive\(", @"\bChild\(",
-        @"\bBox\(", @"\bSolid\(", @"\bScreenKit\.Screen\(", @"\bCameraHint\(", @"\bHttpResult\.Failure\(", @"\.Fail\("),
+        @"\bBox\(", @"\bSolid\(", @"\bScreenKit\.Screen\(", @"\bCameraHint\(", @"\bHttpResult\.Failure\(", @"\.Fail\(",
+        @"\bnew PlacedKind\(", @"\bKindParam\.\w+\("),
         RegexOptions.Compiled);
 
     /// <summary>Folders and files whose texts are for developers or belong to the stand-ins for outside services.</summary>
@@ -25,11 +26,14 @@ public sealed class PlayerTextTests
         "platform/SafeJson.cs",           // parse errors (logged)
         "platform/TextDownload.cs", "platform/TextDownloader.cs", "platform/RemoteConfigClient.cs",
         "content/CityMap.cs", "content/LevelRecord.cs", "core/CarCatalogueDocument.cs", "core/CarDynamicData.cs", // data-file checks (logged)
+        "content/ContentJson.cs", "content/PlacedKinds.cs", "rules/RuleKinds.cs", // data-file checks (logged), kinds described for level makers (docs/CONTENT.md)
     };
 
     /// <summary>Single literals that are names, not texts, with where they go.</summary>
     static readonly (string file, string text)[] NonPlayerLiterals =
     {
+        ("core/GameConstants.cs", "coll stars"),                             // preference key
+        ("core/VyxGameConstants.cs", "First Time"),                           // preference key
         ("core/FirebaseLogger.cs", "Motorvale Mediation"),                    // ad platform name in analytics
         ("core/VyxGameConstants.cs", "Night Driving"),                        // chapter name in analytics
         ("core/VyxGameConstants.cs", "Free Drive"),                           // chapter name in analytics

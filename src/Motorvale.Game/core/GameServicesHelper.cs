@@ -11,7 +11,8 @@ public static class GameServicesHelper
     public const string OfflineTitle = "Google+ sign in";
     public const string OfflineMessage = "Unable to Connect to the Internet";
 
-    public static void ResetForTests() => shouldShowAchievement = false;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => shouldShowAchievement = false;
 
     public static void UnlockAchievements(string id) => Debug.Log("GPGS  - Unlock achievement");
 

@@ -531,5 +531,6 @@ public static class TimeTrialHooks
 {
     /// <summary>TimeTrail.carchanging(successCount).</summary>
     public static Action<int> CarChanging;
-    public static void ResetForTests() => CarChanging = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => CarChanging = null;
 }

@@ -115,14 +115,16 @@ public partial class GameManager : Component, IRuleLevel
     /// <summary>The scene the level controller's win goes to.</summary>
     public const string InterimScene = "InterimScreen";
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Forgets the statics (tests).</summary>
-    public static void ResetStatics()
+    public static void ResetRunState()
     {
         gameManager = null;
         levelEnd = false;
         gameOver = false;
         totalCoinsEarnedInThisLevel = 0;
         ScoreManager.RunningLevelNextLevelNumber = null;
+        CarModelSource = BuiltInCars.Load;
     }
 
     // ---------------------------------------------------------------- what the rules read and write
@@ -550,5 +552,6 @@ public static class LevelPackHooks
     /// <summary>LevelPackManager.LoadDependencyForInGame(request).</summary>
     public static Action<object> LoadDependencies;
 
-    public static void ResetForTests() { LoadBundle = null; LoadDependencies = null; }
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() { LoadBundle = null; LoadDependencies = null; }
 }

@@ -43,7 +43,8 @@ public static class LevelContent
         }
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         s_triggers.Clear();
         s_props.Clear();

@@ -24,7 +24,8 @@ public class Pause : Component
     public GameObject CarUnlockBlip;
     public List<string> quitTextOptions = new() { "", "" };
 
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         pause = null;
         inPause = false;
@@ -293,6 +294,9 @@ public static class SoundVolumes
 {
     /// <summary>The menus' volume components re-read the settings through these (null until they exist).</summary>
     public static Action SfxChanged, MusicChanged;
+
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => SfxChanged = MusicChanged = null;
 
     public static void ApplyMusic()
     {

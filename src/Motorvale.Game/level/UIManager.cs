@@ -27,11 +27,15 @@ public partial class UIManager : Component, IRuleDisplay
         set => ui_main = value;
     }
 
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         ui_main = null;
         IsEscapePause = false;
         IsWatchingVideoAd = false;
+        toggleWiperEvent = null;
+        FreeDriveAdBreakPresent = null;
+        ClearFeedbackText = null;
     }
 
     // ---------------------------------------------------------------- notifications, health, coins

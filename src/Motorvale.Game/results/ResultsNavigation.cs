@@ -47,7 +47,8 @@ public static class ResultsNavigation
         return true;
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         LoadNextLevelHandler = null;
         RestartLevelHandler = null;

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the ad helper calls in the level play while a rewarded video runs or pays. Each hook is null
@@ -31,7 +33,8 @@ public static class AdHooks
     public static bool FreeDriveAdBreakOpen => IsFreeDriveAdBreakOpen?.Invoke() ?? false;
     public static int LevelCoins => TotalCoinsEarnedInThisLevel?.Invoke() ?? 0;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         MuteLevelAudio = null;
         SetPoliceSiren = null;

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the core calls in the garage and car-package subsystem. Each hook is null (nothing happens) until
@@ -20,7 +22,8 @@ public static class GarageHooks
 
     public static bool GarageOpen => IsGarageOpen?.Invoke() ?? false;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         IsGarageOpen = null;
         HideLoadingPopup = StartBackgroundDownload = ReLoadLocalGarage = null;

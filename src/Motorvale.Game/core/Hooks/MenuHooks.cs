@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the core calls in the menus subsystem. Each hook is null (nothing happens) until that subsystem
@@ -13,7 +15,8 @@ public static class MenuHooks
     /// <summary>DeviceSize.isPhone(): true for a diagonal of at most 6.5 inches. Null: the core's own estimate.</summary>
     public static Func<bool> IsPhone;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         IsChapterHubOpen = null;
         UnlockChapterByWatchAd = null;

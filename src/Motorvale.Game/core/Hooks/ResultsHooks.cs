@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the core calls in the results subsystem (win screen "InterimScreen", end screen "GameOver").
@@ -19,7 +21,8 @@ public static class ResultsHooks
     /// <summary>InterimScreen.UpdateAdsFreeScreenAfterWatchingAd.</summary>
     public static Action WinScreenUpdateAdsFreeScreenAfterWatchingAd;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         IsEndScreenOpen = null;
         EndScreenUnlockNoAdsByWatchAd = EndScreenHideRewardVideoPauseAds = null;

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the core calls in the store, rewards and promotions subsystem. Each hook is null (nothing
@@ -21,7 +23,8 @@ public static class StoreHooks
 
     public static void RequestReview() => ReviewRequest?.Invoke();
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         ReviewRequest = null;
         IsStoreOpen = null;

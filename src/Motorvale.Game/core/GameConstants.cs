@@ -54,7 +54,8 @@ public class GameConstants : Component
 
     static GameConstants() => InitStatics();
 
-    public static void ResetForTests() => InitStatics();
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => InitStatics();
 
     static void InitStatics()
     {

@@ -14,7 +14,8 @@ public static class GameServicesHelper
     public static string OfflineTitle => Localization.Get("GameServices.Offline.Title");
     public static string OfflineMessage => Localization.Get("GameServices.Offline.Text");
 
-    public static void ResetForTests() => shouldShowAchievement = false;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => shouldShowAchievement = false;
 
     public static void UnlockAchievements(string id) => Debug.Log("GPGS  - Unlock achievement");
 

@@ -37,7 +37,8 @@ public class VyxAdHelper : Component
     /// runs (--dev); the desktop game never takes them.</summary>
     public static bool DevShortcutsAllowed => Application.isDevBuild;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         instance = null;
         interstitialTimer = 0;

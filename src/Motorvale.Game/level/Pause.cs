@@ -24,7 +24,8 @@ public class Pause : Component
     public GameObject CarUnlockBlip;
     public List<string> quitTextOptions = new() { "", "" };
 
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         pause = null;
         inPause = false;

@@ -31,7 +31,8 @@ public partial class UIManager : Component, IRuleDisplay
         set => ui_main = value;
     }
 
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         ui_main = null;
         IsEscapePause = false;

@@ -41,7 +41,8 @@ public class LevelSelect : Component
 
     static readonly System.Random s_random = new();
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         FreeDriveRestartNumber = 0;
         current = null;

@@ -120,7 +120,8 @@ public static class Localization
         return t;
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         _tables.Clear();
         _reportedMissing.Clear();

@@ -39,7 +39,8 @@ public class GameOver : Component, IEndScreen, ILevelCoins
 
     public FinishedLevel Level => _level ??= FinishedLevel.Read();
 
-    public static void ResetForTests() => _inst = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _inst = null;
 
     static void SetText(Text t, string s)
     {

@@ -39,7 +39,8 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
     int _lastShown = int.MinValue;
     int _running;
 
-    public static void ResetForTests() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public FinishedLevel Level => _level ??= FinishedLevel.Read();
 

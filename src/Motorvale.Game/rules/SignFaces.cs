@@ -20,7 +20,8 @@ public static class SignFaces
 
     static readonly Dictionary<string, Texture2D> s_cache = new();
 
-    public static void ResetForTests() => s_cache.Clear();
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => s_cache.Clear();
 
     /// <summary>The face of a sign kind: "stop", "yield", "speed:50", "oneway", "noentry", "noparking", "nouturn",
     /// "nostopping", "school", "hov", "flagger". Unknown kinds get a plain white plate.</summary>

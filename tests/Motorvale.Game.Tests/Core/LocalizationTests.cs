@@ -67,7 +67,7 @@ public sealed class LocalizationTests : IDisposable
         _w.Restart();
         Assert.Equal("German", Localization.CurrentLanguage);
         Prefs.SetString(Localization.PrefKey, "Martian");
-        Localization.ResetForTests();
+        Localization.ResetRunState();
         Assert.Equal("English", Localization.CurrentLanguage);
     }
 
@@ -79,7 +79,7 @@ public sealed class LocalizationTests : IDisposable
         File.Copy(Path.Combine(CoreWorld.AssetsDir, "texts", "en.json"), Path.Combine(dir, "en.json"));
         File.WriteAllText(Path.Combine(dir, "fr.json"), "{\"Button.Ok\": [1], \"NoInternet.Text\": \"Pas d'Internet\", ");
         _w.Engine.Dispose();
-        CoreServices.ResetForTests();
+        RunState.ResetAll();
         using var e = new Motorvale.Engine.Engine(new EngineOptions { DataPath = _w.DataDir, AssetsPath = Path.Combine(_w.DataDir, "assets") });
         Prefs.Store = _w.Store;
         Localization.SetLanguage("French");

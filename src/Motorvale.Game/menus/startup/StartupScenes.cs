@@ -43,12 +43,6 @@ public static class StartupScenes
     /// <summary>The game state that goes with <see cref="Home"/>.</summary>
     public static GameStates HomeState => Home == ChapterSelect ? GameStates.CHAPTER_SELECT : GameStates.LEVEL_SELECT;
 
-    public static void ResetForTests()
-    {
-        Menus.Startup.Intro.ResetForTests();
-        SelectInstructor.ResetForTests();
-    }
-
     static UiTheme T => UiTheme.Current;
     static readonly Color Ink = Color.FromHex("#1A2436");
     static readonly Color Muted = Color.FromHex("#8A94A8");

@@ -67,7 +67,8 @@ public class CarCameras : Component
     [NonSerialized] Vector3 _orbitPoint;
     [NonSerialized] System.Random _rng = new();
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     /// <summary>What is followed; when unset, the first enabled car controller of the scene.</summary>
     public Transform Target

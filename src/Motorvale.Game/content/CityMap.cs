@@ -198,5 +198,6 @@ public sealed class CityMap
         }
     }
 
-    internal static void ResetForTests() => s_default = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState() => s_default = null;
 }

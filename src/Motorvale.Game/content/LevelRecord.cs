@@ -186,5 +186,6 @@ public static class LevelRecords
         return map;
     }
 
-    public static void ResetForTests() => s_byScene = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => s_byScene = null;
 }

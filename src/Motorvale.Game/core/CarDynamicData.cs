@@ -40,7 +40,8 @@ public class CarDynamicData : Component
 
     bool _refreshing;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         carDynamicData = null;
         RemoteConfigWaitSeconds = 15f;

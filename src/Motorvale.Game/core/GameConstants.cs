@@ -54,7 +54,8 @@ public class GameConstants : Component
 
     static GameConstants() => InitStatics();
 
-    public static void ResetForTests() => InitStatics();
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => InitStatics();
 
     static void InitStatics()
     {
@@ -146,7 +147,7 @@ public class GameConstants : Component
     {
         Prefs.SetInt(KEY_ONCERATEPOPEDUP, 1);
         Debug.Log("rate is pop up cam,e hehehehehe");
-        NativeAlert.ShowRatePrompt("Enjoying Motorvale?", "Please rate us!", launchesBeforePrompt: 0, hoursBeforeFirstPrompt: 1, hoursBetweenPrompts: 24);
+        NativeAlert.ShowRatePrompt(Localization.Get("RateUs.Title"), Localization.Get("RateUs.Prompt.Text"), launchesBeforePrompt: 0, hoursBeforeFirstPrompt: 1, hoursBetweenPrompts: 24);
     }
 
     public void ShowNotification(string str) => currentNotificationText = str;

@@ -26,7 +26,8 @@ public class GameData : Component
 
     public static void LoadLevelData() { }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         levelWon = false;
         canPark = true;

@@ -17,7 +17,8 @@ public static class LaunchBookkeeping
 
     public static bool HasRun => _ranFor != null && ReferenceEquals(_ranFor, Engine.Engine.Current);
 
-    public static void ResetForTests() => _ranFor = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _ranFor = null;
 
     public static void Run()
     {

@@ -17,8 +17,8 @@ public class VyxAdHelper : Component
     // Preference keys (stored in players' saves: never rename).
     const string KEY_ADID = "adid";
 
-    public const string NoVideoTitle = "No Video Available.";
-    public const string NoVideoMessage = "Please Try Again Later.";
+    public static string NoVideoTitle => Localization.Get("NoVideo.Title.Text");
+    public static string NoVideoMessage => Localization.Get("NoVideo.Message.Text");
 
     public static VyxAdHelper instance;
 
@@ -37,7 +37,8 @@ public class VyxAdHelper : Component
     /// runs (--dev); the desktop game never takes them.</summary>
     public static bool DevShortcutsAllowed => Application.isDevBuild;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         instance = null;
         interstitialTimer = 0;

@@ -67,7 +67,7 @@ public partial class VyxGameConstants
     public static int GoAdsFreeCoins { get => Pref.Int(nameof(GoAdsFreeCoins), 100); set => Pref.SetInt(nameof(GoAdsFreeCoins), value); }
     public static int RewardVideo_Coins { get => Pref.Int(nameof(RewardVideo_Coins), 100); set => Pref.SetInt(nameof(RewardVideo_Coins), value); }
     public static int Grace_plays { get => Pref.Int(nameof(Grace_plays), 3); set => Pref.SetInt(nameof(Grace_plays), value); }
-    public static string Grace_plays_message { get => Pref.Str(nameof(Grace_plays_message), "Please switch on your internet to continue playing"); set => Pref.SetStr(nameof(Grace_plays_message), value); }
+    public static string Grace_plays_message { get => Pref.Str(nameof(Grace_plays_message), Localization.Get("GracePlays.Message.Text")); set => Pref.SetStr(nameof(Grace_plays_message), value); }
     public static bool NoAdsPurchased { get => Pref.Bool(nameof(NoAdsPurchased), false); set => Pref.SetBool(nameof(NoAdsPurchased), value); }
 
     // ---- mode unlocks and the player's place in the modes ----

@@ -162,8 +162,9 @@ public partial class VyxGameConstants : Component
 
     static VyxGameConstants() => InitRuntimeState();
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Puts every run-time static back to its start value (as at an application start).</summary>
-    public static void ResetForTests() => InitRuntimeState();
+    public static void ResetRunState() => InitRuntimeState();
 
     static void InitRuntimeState()
     {
@@ -381,7 +382,7 @@ public partial class VyxGameConstants : Component
         return false;
     }
 
-    public static void ShowNoInternetPopup() => NativeAlert.ShowToast("Internet not available");
+    public static void ShowNoInternetPopup() => NativeAlert.ShowToast(Localization.Get("NoInternet.Toast.Text"));
 
     public static string GetCurrentDate() => GameClock.Now.ToString("d", CultureInfo.CurrentCulture);
 

@@ -213,9 +213,9 @@ public partial class GameManager
         if (end == null) return;
         bool retry = ignoredRule && GameConstants.constants != null && GameConstants.constants.currentMode == GameConstants.Modes.Road_Signs;
         end.SetLoseTexts(
-            retry ? LevelText.Get("GameManager.Retry.Text") : LevelText.Get("GameManager.Crashed.Text"),
+            retry ? Localization.Get("GameManager.Retry.Text") : Localization.Get("GameManager.Crashed.Text"),
             "",
-            retry ? LevelText.Get("GameManager.FollowRules.Text") : LevelText.Get("GameManager.TooManyAccidents.Text"));
+            retry ? Localization.Get("GameManager.FollowRules.Text") : Localization.Get("GameManager.TooManyAccidents.Text"));
     }
 
     /// <summary>A revive was granted (coins paid, or a video's reward arrived): health back, driving again.</summary>

@@ -120,14 +120,16 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     /// <summary>The scene the level controller's win goes to.</summary>
     public const string InterimScene = "InterimScreen";
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Forgets the statics (tests).</summary>
-    public static void ResetStatics()
+    public static void ResetRunState()
     {
         gameManager = null;
         levelEnd = false;
         gameOver = false;
         totalCoinsEarnedInThisLevel = 0;
         ScoreManager.RunningLevelNextLevelNumber = null;
+        CarModelSource = BuiltInCars.Load;
     }
 
     // ---------------------------------------------------------------- what the rules read and write

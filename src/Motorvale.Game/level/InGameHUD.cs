@@ -192,7 +192,7 @@ public class NightTutorial : Component
 
     void SetTexts(string key)
     {
-        string t = LevelText.Get(key);
+        string t = Localization.Get(key);
         if (instructionsText != null) instructionsText.text = t;
         if (instructionsText2 != null) instructionsText2.text = t;
     }

@@ -35,5 +35,6 @@ public static class LevelContent
         }
     }
 
-    public static void ResetForTests() => TargetFactory = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => TargetFactory = null;
 }

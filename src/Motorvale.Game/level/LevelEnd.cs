@@ -20,7 +20,8 @@ public class LevelEnd : Component
     public GameObject share;
     public GameObject[] hideText = Array.Empty<GameObject>();
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public override void Awake() => instance = this;
 

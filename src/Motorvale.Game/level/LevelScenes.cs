@@ -242,19 +242,19 @@ public static class LevelScenes
         var t = UiTheme.Current;
         var pages = record.introPages.Count > 0 ? record.introPages : new List<LevelRecord.IntroPage>
         {
-            new() { title = LevelText.Format("Hud.Lesson.Text", record.thisLevelNumber), text = "Hud.Park.Text" },
+            new() { title = Localization.Format("Hud.Lesson.Text", record.thisLevelNumber), text = "Hud.Park.Text" },
         };
         for (int i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
             bool last = i == pages.Count - 1;
-            var card = Ui.Popup(canvas, "IntroPage" + (i + 1), LevelText.Get(page.title), new Vector2(820, 480));
+            var card = Ui.Popup(canvas, "IntroPage" + (i + 1), Localization.Get(page.title), new Vector2(820, 480));
             var dim = card.transform.parent.parent.gameObject;
             var faceRing = Ui.Panel(card, "FaceFrame", Color.white, 70);
             faceRing.At(UiAnchor.Left, new Vector2(110, 10), new Vector2(140, 140));
             faceRing.outlineColor = t.primary; faceRing.outlineWidth = 5;
             Ui.Image(faceRing, "Face", HudArt.Face(VyxGameConstants.CurrentlyChosenCharacter, true)).Fill(6, 6, 6, 6);
-            var text = Ui.Label(card, "Text", LevelText.Get(page.text), 30, Color.white, TextAlign.MiddleLeft, false);
+            var text = Ui.Label(card, "Text", Localization.Get(page.text), 30, Color.white, TextAlign.MiddleLeft, false);
             text.wrap = true;
             text.Fill(220, 40, 110, 140);
             if (!string.IsNullOrEmpty(page.image))
@@ -266,20 +266,20 @@ public static class LevelScenes
             var counter = Ui.Label(card, "Page", $"{i + 1} / {pages.Count}", 22, t.textMuted, TextAlign.MiddleLeft);
             counter.At(UiAnchor.BottomLeft, new Vector2(100, 70), new Vector2(120, 40));
             if (last)
-                Ui.Button(card, "Start", LevelText.Get("Intro.Start.Text"), ButtonStyle.Success, HudArt.Icon("play"))
+                Ui.Button(card, "Start", Localization.Get("Intro.Start.Text"), ButtonStyle.Success, HudArt.Icon("play"))
                     .At(UiAnchor.Bottom, new Vector2(0, 74), new Vector2(320, 96)).OnClick(hud.StartGame);
             else
-                Ui.Button(card, "Next", LevelText.Get("Intro.Next.Text"), ButtonStyle.Primary)
+                Ui.Button(card, "Next", Localization.Get("Intro.Next.Text"), ButtonStyle.Primary)
                     .At(UiAnchor.Bottom, new Vector2(0, 74), new Vector2(320, 96)).OnClick(hud.NextPage);
             hud.allPages.Add(dim);
         }
 
         // The first-time choice of the steering side.
-        var choice = Ui.Popup(canvas, "SelectControl", LevelText.Get("Intro.ChooseHand.Text"), new Vector2(760, 440));
+        var choice = Ui.Popup(canvas, "SelectControl", Localization.Get("Intro.ChooseHand.Text"), new Vector2(760, 440));
         var panel = choice.transform.parent.parent.gameObject;
-        Ui.Button(choice, "Left", LevelText.Get("Pause.Left.Text"), ButtonStyle.Success).At(UiAnchor.Center, new Vector2(-160, 10), new Vector2(260, 110)).OnClick(() => hud.SelectControl(2));
-        Ui.Button(choice, "Right", LevelText.Get("Pause.Right.Text"), ButtonStyle.Neutral).At(UiAnchor.Center, new Vector2(160, 10), new Vector2(260, 110)).OnClick(() => hud.SelectControl(1));
-        Ui.Button(choice, "Continue", LevelText.Get("Intro.Continue.Text"), ButtonStyle.Primary).At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(320, 90)).OnClick(hud.ContinuePressedSelectControlScreen);
+        Ui.Button(choice, "Left", Localization.Get("Pause.Left.Text"), ButtonStyle.Success).At(UiAnchor.Center, new Vector2(-160, 10), new Vector2(260, 110)).OnClick(() => hud.SelectControl(2));
+        Ui.Button(choice, "Right", Localization.Get("Pause.Right.Text"), ButtonStyle.Neutral).At(UiAnchor.Center, new Vector2(160, 10), new Vector2(260, 110)).OnClick(() => hud.SelectControl(1));
+        Ui.Button(choice, "Continue", Localization.Get("Intro.Continue.Text"), ButtonStyle.Primary).At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(320, 90)).OnClick(hud.ContinuePressedSelectControlScreen);
         panel.SetActive(false);
         hud.selectControlPanel = panel;
     }

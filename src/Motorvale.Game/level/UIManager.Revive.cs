@@ -31,7 +31,7 @@ public partial class UIManager
         if (reviveUsingCoinsText != null) reviveUsingCoinsText.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (reviveCoinsButton != null) reviveCoinsButton.interactable = affordable;
         if (reviveMessageText != null)
-            reviveMessageText.text = LevelText.Get(affordable ? "Revive.Message.Text" : "Revive.NotEnoughCoins.Text");
+            reviveMessageText.text = Localization.Get(affordable ? "Revive.Message.Text" : "Revive.NotEnoughCoins.Text");
     }
 
     public void ShowRevivePanel(bool show)
@@ -100,7 +100,7 @@ public partial class UIManager
             VyxFirebaseHelper.LogFireBaseEvent("revive_popup_shown", "chapter_name", chapter, false);
             VyxFirebaseHelper.LogFireBaseEvent("revive_popup_shown", "current_level_played", VyxGameConstants.lastPlayedLevel, false);
             VyxFirebaseHelper.LogFireBaseEvent("revive_popup_shown", "popup", "no_internet", true);
-            NativeAlert.ShowAlert(LevelText.Get("NoInternet.Text"), LevelText.Get("NoInternet.SwitchOn.Text"), LevelText.Get("Button.Ok"));
+            NativeAlert.ShowAlert(Localization.Get("NoInternet.Text"), Localization.Get("NoInternet.SwitchOn.Text"), Localization.Get("Button.Ok"));
             return;
         }
         VyxFirebaseHelper.LogFireBaseEvent("rewarded", "chapter_name", VyxGameConstants.GetTheCurrentModeStringForFirebaseEvents(), false);
@@ -125,7 +125,7 @@ public partial class UIManager
         Time.timeScale = 1f;
         if (!rewarded)
         {
-            if (reviveMessageText != null) reviveMessageText.text = LevelText.Get("Revive.NoVideo.Text");
+            if (reviveMessageText != null) reviveMessageText.text = Localization.Get("Revive.NoVideo.Text");
             return;
         }
         ReviveByVideoReward();
@@ -199,7 +199,7 @@ public partial class UIManager
     static void AlertWhenOffline()
     {
         if (VyxGameConstants.IsInternetAvailable) return;
-        NativeAlert.ShowAlert(LevelText.Get("NoInternet.Text"), LevelText.Get("NoInternet.SwitchOn.Text").ToUpperInvariant(), LevelText.Get("Button.Ok"));
+        NativeAlert.ShowAlert(Localization.Get("NoInternet.Text"), Localization.Get("NoInternet.SwitchOn.Text").ToUpperInvariant(), Localization.Get("Button.Ok"));
     }
 
     /// <summary>Empties the feedback form's text.</summary>

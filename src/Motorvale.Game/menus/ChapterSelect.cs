@@ -63,7 +63,8 @@ public class ChapterSelect : Component
 
     bool _leaving;
 
-    public static void ResetForTests() => _inst = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _inst = null;
 
     public static bool IsLive => (SceneObject)_inst != null;
 

@@ -1,3 +1,4 @@
+using Motorvale.Engine.Rendering;
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
@@ -256,8 +257,8 @@ public static class HubScenes
 
     static GameObject ExitPanel(Canvas canvas, ChapterSelect hub)
     {
-        var (card, root) = Popup(canvas, "ExitGamePanel", Localization.Get("Hub.Exit.Title"), new Vector2(640, 360));
-        Message(card, "Text", Localization.Get("Hub.Exit.Text"), 110, 130);
+        var (card, root) = Popup(canvas, "ExitGamePanel", Localization.Get("Startup.Exit.Title"), new Vector2(640, 360));
+        Message(card, "Text", Localization.Get("Startup.Exit.Text"), 110, 130);
         PopupButton(card, "ExitGameNo", Localization.Get("Button.Stay"), ButtonStyle.Success, -140, hub.ExitGameNo, 70, 240);
         PopupButton(card, "ExitGameYes", Localization.Get("Button.Quit"), ButtonStyle.Danger, 140, hub.ExitGameYes, 70, 240);
         return root;

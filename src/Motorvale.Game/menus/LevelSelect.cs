@@ -41,7 +41,8 @@ public class LevelSelect : Component
 
     static readonly System.Random s_random = new();
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         FreeDriveRestartNumber = 0;
         current = null;
@@ -232,14 +233,14 @@ public class LevelSelect : Component
         {
             SetActive(s.Unlocked, true);
             SetActive(s.Locked, false);
-            SetText(s.Required, "Unlock " + s.Word + " mode with " + ScreenKit.Num(price) + " coins");
+            SetText(s.Required, Localization.Format("LevelSelect.UnlockMode.Text", Localization.Get("LevelSelect." + s.Word + ".Title"), ScreenKit.Num(price)));
         }
         else
         {
             SetActive(s.Locked, true);
             SetActive(s.Unlocked, false);
-            SetText(s.Total, "You have " + ScreenKit.Num(balance) + " coins");
-            SetText(s.RequiredLocked, "Unlock " + s.Word + " mode with " + ScreenKit.Num(price) + " coins");
+            SetText(s.Total, Localization.Format("LevelSelect.Balance.Text", ScreenKit.Num(balance)));
+            SetText(s.RequiredLocked, Localization.Format("LevelSelect.UnlockMode.Text", Localization.Get("LevelSelect." + s.Word + ".Title"), ScreenKit.Num(price)));
         }
     }
 
@@ -311,8 +312,9 @@ public class LevelSelect : Component
     public void LightOnOff()
     {
         if (LightText == null) return;
-        if (LightText.text == "Day") LightText.text = "Dusk";
-        else if (LightText.text == "Dusk") LightText.text = "Day";
+        string day = Localization.Get("LevelSelect.FreeDrive.Day"), dusk = Localization.Get("LevelSelect.FreeDrive.Dusk");
+        if (LightText.text == day) LightText.text = dusk;
+        else if (LightText.text == dusk) LightText.text = day;
     }
 
     // ---------------------------------------------------------------- helpers

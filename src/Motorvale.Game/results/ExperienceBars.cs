@@ -105,7 +105,8 @@ public class InterimScreenXPManager : Component
     public int duration = 5;
     public bool leveledUp;
 
-    public static void ResetForTests() => _inst = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _inst = null;
 
     public override void OnDestroy()
     {

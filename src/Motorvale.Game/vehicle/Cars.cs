@@ -62,7 +62,8 @@ public class Cars : Component
     public float originalFov = 60f;
     public GameObject interior;
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     // ---------------------------------------------------------------- stored keys
 

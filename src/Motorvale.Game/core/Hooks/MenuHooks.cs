@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the menus offer the core: the mode a rewarded video was asked for on the chapter hub. The menus
@@ -42,7 +44,8 @@ public static class MenuHooks
     public static IChapterHub ChapterHub = NoChapterHub.Instance;
     public static ISettingsScreen Settings = NoSettingsScreen.Instance;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         ChapterHub = NoChapterHub.Instance;
         Settings = NoSettingsScreen.Instance;

@@ -40,7 +40,8 @@ public class Intro : Component
     /// <summary>The device memory in MB (tests replace it).</summary>
     public static Func<int> MemoryMb = () => SystemInfo.systemMemorySize;
 
-    public static void ResetForTests() => MemoryMb = () => SystemInfo.systemMemorySize;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => MemoryMb = () => SystemInfo.systemMemorySize;
 
     /// <summary>The quality level asked for: 0 below 1024 MB of memory, else 5 (the engine keeps it within its levels).</summary>
     public static int QualityLevelFor(int memoryMb) => memoryMb < 1024 ? 0 : 5;

@@ -49,6 +49,7 @@ public class ChapterSelect : Component
 {
     public const string SceneName = "ChapterSelect";
     public const int PermissionRequestCode = 575757;
+    const string KEY_FTUE_CHAPTER_SELECT = "FTUE_chapter_select";
 
     public static ChapterSelect _inst;
 
@@ -102,8 +103,8 @@ public class ChapterSelect : Component
 
     static void FirstTime(string eventName, string parameter, string value)
     {
-        if (Prefs.HasKey("FTUE_chapter_select")) return;
-        Prefs.SetString("FTUE_chapter_select", "oneTime");
+        if (Prefs.HasKey(KEY_FTUE_CHAPTER_SELECT)) return;
+        Prefs.SetString(KEY_FTUE_CHAPTER_SELECT, "oneTime");
         VyxFirebaseHelper.LogFireBaseEvent(eventName, parameter, value, false);
     }
 

@@ -76,23 +76,9 @@ public static class HubScenes
 
     static void Greeting(RectTransform frame)
     {
-        var row = Ui.Rect(frame, "Greeting");
-        row.At(UiAnchor.Top, new Vector2(0, -BannerStrip - 104), new Vector2(620, 56));
-        string who = VyxGameConstants.CurrentlyChosenCharacter;
-        var line = Ui.Label(row, "Line", Localization.Get("Hub.Title.Text"), 32, Color.white, TextAlign.MiddleCenter, true);
+        var line = Ui.Label(frame, "Greeting", Localization.Get("Hub.Title.Text"), 32, Color.white, TextAlign.MiddleCenter, true);
         line.shadowColor = new Color(0, 0, 0, 0.45f);
-        if (string.IsNullOrEmpty(who) || InstructorFaces.IndexOf(who) < 0)
-        {
-            line.Fill();
-            return;
-        }
-        var ring = Ui.Panel(row, "Instructor", InstructorFaces.Accents[InstructorFaces.IndexOf(who)], 28, false);
-        ring.raycastTarget = false;
-        ring.Corner(UiAnchor.Left, Vector2.Zero, new Vector2(56, 56));
-        var face = Ui.Image(ring, "Face", InstructorFaces.Get(who));
-        face.raycastTarget = false;
-        face.Fill(3, 3, 3, 3);
-        line.Fill(68, 0, 0, 0);
+        line.At(UiAnchor.Top, new Vector2(0, -BannerStrip - 104), new Vector2(640, 50));
     }
 
     static void Card(RectTransform row, ChapterSelect hub, CardLook look)
@@ -126,7 +112,7 @@ public static class HubScenes
             hub.cards[look.Mode] = new ModeCard { lockVeil = veil.gameObject };
         }
 
-        var title = Ui.Label(face, "Title", Localization.Get(look.TitleKey), 28, Color.white, TextAlign.MiddleCenter, true);
+        var title = Ui.Label(face, "Title", Localization.Get(look.TitleKey), 26, Color.white, TextAlign.MiddleCenter, true);
         title.shadowColor = new Color(0, 0, 0, 0.4f);
         title.At(UiAnchor.Bottom, new Vector2(0, 98), new Vector2(CardWidth - 20, 40));
         string blurb = look.Mode switch
@@ -180,10 +166,10 @@ public static class HubScenes
         row.At(UiAnchor.Center, new Vector2(0, y), new Vector2(360, 56));
         var coin = ScreenKit.Coin(row, "Coin", 44);
         coin.rectTransform.anchor = new Vector2(0.5f, 0.5f);
-        coin.rectTransform.anchoredPosition = new Vector2(-110, 0);
+        coin.rectTransform.anchoredPosition = new Vector2(-106, 0);
         var price = Ui.Label(row, "Price", "", 42, ScreenKit.Gold, TextAlign.MiddleLeft, true);
         price.shadowColor = new Color(0, 0, 0, 0.4f);
-        price.Fill(160, 0, 0, 0);
+        price.Fill(114, 0, 0, 0);
         return price;
     }
 

@@ -238,7 +238,7 @@ public sealed class AdHelperTests
         w.Seconds(70); // the failed loads are retried
         isWatchVideoForChapterUnlockNightDrive = true;
         WatchVideo(w);
-        Assert.Contains("chapter", screens.Targets);
+        Assert.Contains("chapter:NIGHT", screens.Targets);
         Assert.DoesNotContain("car", screens.Targets);
         Assert.Equal(500, ScoreManager.GetCoinBalance());
     }

@@ -215,38 +215,36 @@ public static class HubScenes
         return p;
     }
 
-    static GameObject NotEnoughCoinsPopup(Canvas canvas, ChapterSelect hub)
+    /// <summary>A question popup: a title, a text and one or two buttons side by side.</summary>
+    static GameObject Question(Canvas canvas, string name, string title, string text, params (string widget, string label, ButtonStyle style, Action onClick)[] buttons)
     {
-        var (card, root) = Popup(canvas, "NotEnoughCoinsPopup", Localization.Get("Hub.NotEnoughCoins.Title"), new Vector2(640, 380));
-        Message(card, "Text", Localization.Get("Hub.NotEnoughCoins.Text"), 110, 140);
-        PopupButton(card, "BuyCoinsButton", Localization.Get("Button.GetCoins"), ButtonStyle.Success, -140, hub.NotEnoughCoinsOpenStore, 70, 240);
-        PopupButton(card, "NotEnoughCoinsLaterButton", Localization.Get("Button.Later"), ButtonStyle.Neutral, 140, hub.NotEnoughCoinsLater, 70, 240);
+        var (card, root) = Popup(canvas, name, title, new Vector2(660, 380));
+        Message(card, "Text", text, 110, 140);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            float x = buttons.Length == 1 ? 0 : i == 0 ? -140 : 140;
+            PopupButton(card, b.widget, b.label, b.style, x, b.onClick, 70, 240);
+        }
         return root;
     }
 
-    static GameObject GarageLoadingPopup(Canvas canvas, ChapterSelect hub)
-    {
-        var (card, root) = Popup(canvas, "GarageLoadingPopup", Localization.Get("Button.Garage"), new Vector2(600, 340));
-        Message(card, "Text", Localization.Get("Hub.GarageLoading.Text"), 110, 130);
-        PopupButton(card, "GarageLoadingCancel", Localization.Get("Button.Cancel"), ButtonStyle.Neutral, 0, hub.CheckGarageLoadProgressCancel, 70, 240);
-        return root;
-    }
+    static GameObject NotEnoughCoinsPopup(Canvas canvas, ChapterSelect hub) => Question(canvas, "NotEnoughCoinsPopup",
+        Localization.Get("Hub.NotEnoughCoins.Title"), Localization.Get("Hub.NotEnoughCoins.Text"),
+        ("BuyCoinsButton", Localization.Get("Button.GetCoins"), ButtonStyle.Success, hub.NotEnoughCoinsOpenStore),
+        ("NotEnoughCoinsLaterButton", Localization.Get("Button.Later"), ButtonStyle.Neutral, hub.NotEnoughCoinsLater));
 
-    static GameObject UpdatePopup(Canvas canvas, ChapterSelect hub)
-    {
-        var (card, root) = Popup(canvas, "UpdateGamePopup", Localization.Get("Hub.Update.Title"), new Vector2(660, 380));
-        Message(card, "Text", Localization.Get("Hub.Update.Text"), 110, 140);
-        PopupButton(card, "UpdateNowButton", Localization.Get("Button.UpdateNow"), ButtonStyle.Success, -140, hub.UpdateNow, 70, 240);
-        PopupButton(card, "UpdateLaterButton", Localization.Get("Button.Later"), ButtonStyle.Neutral, 140, hub.UpdateLater, 70, 240);
-        return root;
-    }
+    static GameObject GarageLoadingPopup(Canvas canvas, ChapterSelect hub) => Question(canvas, "GarageLoadingPopup",
+        Localization.Get("Button.Garage"), Localization.Get("Hub.GarageLoading.Text"),
+        ("GarageLoadingCancel", Localization.Get("Button.Cancel"), ButtonStyle.Neutral, hub.CheckGarageLoadProgressCancel));
 
-    static GameObject ExitPanel(Canvas canvas, ChapterSelect hub)
-    {
-        var (card, root) = Popup(canvas, "ExitGamePanel", Localization.Get("Startup.Exit.Title"), new Vector2(640, 360));
-        Message(card, "Text", Localization.Get("Startup.Exit.Text"), 110, 130);
-        PopupButton(card, "ExitGameNo", Localization.Get("Button.Stay"), ButtonStyle.Success, -140, hub.ExitGameNo, 70, 240);
-        PopupButton(card, "ExitGameYes", Localization.Get("Button.Quit"), ButtonStyle.Danger, 140, hub.ExitGameYes, 70, 240);
-        return root;
-    }
+    static GameObject UpdatePopup(Canvas canvas, ChapterSelect hub) => Question(canvas, "UpdateGamePopup",
+        Localization.Get("Hub.Update.Title"), Localization.Get("Hub.Update.Text"),
+        ("UpdateNowButton", Localization.Get("Button.UpdateNow"), ButtonStyle.Success, hub.UpdateNow),
+        ("UpdateLaterButton", Localization.Get("Button.Later"), ButtonStyle.Neutral, hub.UpdateLater));
+
+    static GameObject ExitPanel(Canvas canvas, ChapterSelect hub) => Question(canvas, "ExitGamePanel",
+        Localization.Get("Startup.Exit.Title"), Localization.Get("Startup.Exit.Text"),
+        ("ExitGameNo", Localization.Get("Button.Stay"), ButtonStyle.Success, hub.ExitGameNo),
+        ("ExitGameYes", Localization.Get("Button.Quit"), ButtonStyle.Danger, hub.ExitGameYes));
 }

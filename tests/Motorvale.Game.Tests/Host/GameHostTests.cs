@@ -51,10 +51,9 @@ public sealed class GameHostTests : IDisposable
 
     static string Active => SceneManager.GetActiveScene()?.name;
 
-    // A returning player must never end on a screen without a way on: the second launch from the same folder
-    // reaches the home screen and, by taps, a lesson being driven.
-    [Fact]
-    public void ASecondLaunchFromTheSameFolderReachesTheLessonsAndALessonIsDrivenByTaps()
+    /// <summary>The first launch through the start-up screens to the lesson list, then a second launch from the same
+    /// folder, run until it reaches the hub.</summary>
+    GameSession SecondLaunch()
     {
         using (var first = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true }))
         {
@@ -63,9 +62,17 @@ public sealed class GameHostTests : IDisposable
             Assert.True(TapWhenShown(first, "InstructorBeckie"));
             Assert.True(StepUntil(first, () => Active == StartupScenes.LevelSelect, 5));
         }
-
-        using var second = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true });
+        var second = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true });
         Assert.True(StepUntil(second, () => Active == StartupScenes.ChapterSelect, 20), "the second launch stopped on " + Active);
+        return second;
+    }
+
+    // A returning player must never end on a screen without a way on: the second launch from the same folder
+    // reaches the home screen and, by taps, a lesson being driven.
+    [Fact]
+    public void ASecondLaunchFromTheSameFolderReachesTheLessonsAndALessonIsDrivenByTaps()
+    {
+        using var second = SecondLaunch();
         Assert.True(TapWhenShown(second, "LessonsButton"));
         Assert.True(StepUntil(second, () => Active == StartupScenes.LevelSelect, 5));
         Assert.True(TapWhenShown(second, "Level_1"));
@@ -90,16 +97,7 @@ public sealed class GameHostTests : IDisposable
     [InlineData("Seasons", "LevelSelect_Seasons")]
     public void ASecondLaunchReachesEachModeListFromTheHub(string mode, string list)
     {
-        using (var first = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true }))
-        {
-            Assert.True(TapWhenShown(first, "ButtonSelect", 20));
-            Assert.True(TapWhenShown(first, "AcceptButton"));
-            Assert.True(TapWhenShown(first, "InstructorBeckie"));
-            Assert.True(StepUntil(first, () => Active == StartupScenes.LevelSelect, 5));
-        }
-
-        using var second = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true });
-        Assert.True(StepUntil(second, () => Active == StartupScenes.ChapterSelect, 20), "the second launch stopped on " + Active);
+        using var second = SecondLaunch();
         Assert.True(TapWhenShown(second, mode + "Button"));
         if (mode != "Seasons")
         {

@@ -67,6 +67,9 @@ public sealed class PreferenceStore : IDisposable
     /// nothing written this run reaches the file.</summary>
     public bool IsReadOnly { get; private set; }
 
+    /// <summary>The open SQLite connection (the kill tests' probe watches its row writes); null when none.</summary>
+    internal sqlite3 Handle { get { lock (_gate) return _db?.Handle; } }
+
     /// <summary>A store that lives only in memory (tests, throw-away profiles).</summary>
     public static PreferenceStore InMemory() => new PreferenceStore(null);
 
@@ -294,7 +297,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (_db == null) return;
+            if (_db == null || _inBatch) return; // a batch is made durable by its commit
             try
             {
                 if (_resyncNeeded) Resync();

@@ -93,17 +93,18 @@ public static class RuleLayout
         return go;
     }
 
-    static bool Fill(GameObject go, LevelRecord.Placed p)
+    /// <summary>Lays out one record by its kind, one family of kinds after the other (false for an unknown kind).</summary>
+    static bool Fill(GameObject go, LevelRecord.Placed p) =>
+        FillSpeedRule(go, p) || FillLaneRule(go, p) || FillStoppingRule(go, p) || FillGate(go, p) || FillSignOrScenario(go, p);
+
+    /// <summary>Speed limits, minimum speeds and bands, the speed camera, skid and roll-over zones.</summary>
+    static bool FillSpeedRule(GameObject go, LevelRecord.Placed p)
     {
-        Vector3 Size(float w, float h, float l) => p.Size(new Vector3(w, h, l));
         switch (p.kind)
         {
-            case "sign":
-                RuleProps.Sign(p.String("face", "stop"), p.Position, p.heading, go.transform);
-                return true;
             case "speedLimit":
             {
-                var s = Size(10, 3, 60);
+                var s = p.Size(new Vector3(10, 3, 60));
                 var z = Zone<SpeedLimits>(go, s);
                 z.speedLimit = p.Int("limit", 50);
                 z.isSchoolSpeedLimit = p.Bool("school");
@@ -112,8 +113,7 @@ public static class RuleLayout
             }
             case "minSpeed":
             {
-                var s = Size(10, 3, 60);
-                var z = Zone<MinSpeedLimit>(go, s);
+                var z = Zone<MinSpeedLimit>(go, p.Size(new Vector3(10, 3, 60)));
                 z.speedLimit = p.Int("limit", 50);
                 z.slowTraffic = p.Bool("slowTraffic");
                 z.isDontBlockRoad = p.Bool("dontBlockRoad");
@@ -121,7 +121,7 @@ public static class RuleLayout
             }
             case "speedBand":
             {
-                var z = Zone<MinMaxSpeedLimit>(go, Size(10, 3, 60));
+                var z = Zone<MinMaxSpeedLimit>(go, p.Size(new Vector3(10, 3, 60)));
                 z.minSpeedLimit = p.Int("min", 30);
                 z.maxSpeedLimit = p.Int("max", 80);
                 z.isDontBlockRoad = p.Bool("dontBlockRoad");
@@ -129,121 +129,173 @@ public static class RuleLayout
             }
             case "nightSpeed":
             {
-                var z = Zone<MultipleSpeedLimit>(go, Size(10, 3, 60));
+                var z = Zone<MultipleSpeedLimit>(go, p.Size(new Vector3(10, 3, 60)));
                 z.daySpeedLimit = p.Int("day", 50);
                 z.nightSpeedLimit = p.Int("night", 30);
                 return true;
             }
             case "bridgeSpeed":
             {
-                var s = Size(10, 3, 40);
+                var s = p.Size(new Vector3(10, 3, 40));
                 var z = Zone<BridgeSpeedLimit>(go, s);
                 z.speedLimit = p.Int("limit", 50);
                 SignsAtEnds(go, p, s, "speed:" + z.speedLimit);
                 return true;
             }
             case "speedCamera":
-            {
-                var z = Zone<PhotoEnforced_Trigger>(go, Size(10, 3, 4));
-                z.allowedSpeedLimit = p.Int("limit", 50);
+                Zone<PhotoEnforced_Trigger>(go, p.Size(new Vector3(10, 3, 4))).allowedSpeedLimit = p.Int("limit", 50);
                 SpeedCameraProp(go);
                 return true;
-            }
             case "skid":
-                Zone<SkidSign>(go, Size(10, 3, 30)).skidSpeedLimit = p.Int("limit", 20);
+                Zone<SkidSign>(go, p.Size(new Vector3(10, 3, 30))).skidSpeedLimit = p.Int("limit", 20);
                 go.tag = "skid";
                 return true;
-            case "stopSign":
-            case "yieldSign":
-                StopApproach(go, p, p.kind == "yieldSign");
+            case "truckRollOver":
+                Zone<TruckRollOver_Trigger>(go, p.Size(new Vector3(10, 3, 20))).allowedSpeedLimit = p.Int("limit", 0);
                 return true;
-            case "flagger":
-            {
-                var z = Zone<Flaggers_Trigger>(go, Size(4, 3, 8));
-                z.waitTime = p.Float("wait", 2f);
-                RuleProps.Sign("flagger", go.transform.TransformPoint(new Vector3(3.5f, 0, 3.5f)), p.heading, go.transform);
-                return true;
-            }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Where the car may drive: one-way roads, lines, lanes, U-turns and the indicator check of a junction.</summary>
+    static bool FillLaneRule(GameObject go, LevelRecord.Placed p)
+    {
+        switch (p.kind)
+        {
             case "oneWay":
                 OneWayRoad(go, p);
                 return true;
             case "doubleLine":
             {
-                var z = Zone<DoubleLine>(go, Size(0.5f, 2, 60));
+                var z = Zone<DoubleLine>(go, p.Size(new Vector3(0.5f, 2, 60)));
                 z.isStayInLane = p.Bool("stayInLane");
                 z.isDontDriveOnShoulder = p.Bool("shoulder");
                 return true;
             }
             case "hov":
             {
-                var s = Size(3.4f, 3, 60);
-                var z = Zone<HOVL>(go, s);
-                z.isPassengerMoreThanOne = p.Bool("passengers");
-                RuleProps.Sign("hov", go.transform.TransformPoint(new Vector3(3f, 0, -s.Z / 2 + 1)), p.heading, go.transform);
+                var s = p.Size(new Vector3(3.4f, 3, 60));
+                Zone<HOVL>(go, s).isPassengerMoreThanOne = p.Bool("passengers");
+                SignAt(go, p, "hov", 3f, -s.Z / 2 + 1);
                 return true;
             }
             case "wrongSide":
-                Zone<WrongSide>(go, Size(3.2f, 2, 60)).laneHeading = p.heading;
+                Zone<WrongSide>(go, p.Size(new Vector3(3.2f, 2, 60))).laneHeading = p.heading;
                 return true;
             case "uTurn":
-            {
-                var z = Zone<UTurn>(go, Size(3.4f, 3, 6));
-                z.instantDeath = p.Bool("instant");
-                if (p.Bool("sign", true)) RuleProps.Sign("nouturn", go.transform.TransformPoint(new Vector3(3.5f, 0, -6f)), p.heading, go.transform);
+                Zone<UTurn>(go, p.Size(new Vector3(3.4f, 3, 6))).instantDeath = p.Bool("instant");
+                if (p.Bool("sign", true)) SignAt(go, p, "nouturn", 3.5f, -6f);
                 return true;
-            }
             case "turnZone":
                 TurnZone(go, p.Float("square", 10f));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Where the car must stop, wait or stay out: stop and yield lines, flaggers, traffic lights, no-parking and
+    /// no-stopping stretches, keep-clear zones and restricted areas.</summary>
+    static bool FillStoppingRule(GameObject go, LevelRecord.Placed p)
+    {
+        switch (p.kind)
+        {
+            case "stopSign":
+            case "yieldSign":
+                StopApproach(go, p, p.kind == "yieldSign");
+                return true;
+            case "flagger":
+                Zone<Flaggers_Trigger>(go, p.Size(new Vector3(4, 3, 8))).waitTime = p.Float("wait", 2f);
+                SignAt(go, p, "flagger", 3.5f, 3.5f);
                 return true;
             case "trafficLights":
                 TrafficLights(go, p);
                 return true;
             case "noParking":
             {
-                var s = Size(2.5f, 3, 20);
+                var s = p.Size(new Vector3(2.5f, 3, 20));
                 Zone<NoParkingLane>(go, s);
-                RuleProps.Sign("noparking", go.transform.TransformPoint(new Vector3(2.8f, 0, -s.Z / 2 + 1)), p.heading, go.transform);
+                SignAt(go, p, "noparking", 2.8f, -s.Z / 2 + 1);
                 return true;
             }
             case "noStopping":
             {
-                var s = Size(3.4f, 3, 20);
+                var s = p.Size(new Vector3(3.4f, 3, 20));
                 var z = Zone<NoZoneTrigger>(go, s);
                 z.stillOnly = true;
                 z.waitTime = p.Float("wait", 2f);
                 z.reason = p.String("reason", "Notification.NoStopping.Text");
-                if (p.Bool("sign", true)) RuleProps.Sign("nostopping", go.transform.TransformPoint(new Vector3(3.5f, 0, -s.Z / 2 + 1)), p.heading, go.transform);
+                if (p.Bool("sign", true)) SignAt(go, p, "nostopping", 3.5f, -s.Z / 2 + 1);
                 return true;
             }
             case "fireHouse":
             {
-                var s = Size(3.4f, 3, 30);
+                var s = p.Size(new Vector3(3.4f, 3, 30));
                 Zone<FireHouse_Trigger>(go, s);
-                RuleProps.Sign("nostopping", go.transform.TransformPoint(new Vector3(3.5f, 0, -s.Z / 2 + 1)), p.heading, go.transform);
+                SignAt(go, p, "nostopping", 3.5f, -s.Z / 2 + 1);
                 return true;
             }
             case "emergency":
             {
-                var s = Size(3.4f, 3, 30);
+                var s = p.Size(new Vector3(3.4f, 3, 30));
                 var z = Zone<EmergencySignal>(go, s);
                 z.waitTime = p.Float("wait", 2f);
                 z.reason = p.String("reason", "Notification.EmergencySignal.Text");
-                if (p.Bool("sign", true)) RuleProps.Sign("nostopping", go.transform.TransformPoint(new Vector3(3.5f, 0, -s.Z / 2 + 1)), p.heading, go.transform);
+                if (p.Bool("sign", true)) SignAt(go, p, "nostopping", 3.5f, -s.Z / 2 + 1);
                 return true;
             }
             case "truckDistance":
-                Zone<NoZoneTrigger>(go, Size(3.4f, 3, 12)).waitTime = p.Float("wait", 2f);
+                Zone<NoZoneTrigger>(go, p.Size(new Vector3(3.4f, 3, 12))).waitTime = p.Float("wait", 2f);
                 return true;
             case "restricted":
             {
-                var z = Zone<RestrictedArea>(go, Size(10, 3, 10));
+                var s = p.Size(new Vector3(10, 3, 10));
+                var z = Zone<RestrictedArea>(go, s);
                 z.msg = p.String("msg", "Notification.RestrictedArea.Text");
                 z.signalDodge = p.Bool("signalDodge");
-                RuleProps.Sign("noentry", go.transform.TransformPoint(new Vector3(3.5f, 0, -p.Size(new Vector3(10, 3, 10)).Z / 2)), p.heading, go.transform);
+                SignAt(go, p, "noentry", 3.5f, -s.Z / 2);
                 return true;
             }
-            case "truckRollOver":
-                Zone<TruckRollOver_Trigger>(go, Size(10, 3, 20)).allowedSpeedLimit = p.Int("limit", 0);
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Barriers, gates and the gates between parts of the town.</summary>
+    static bool FillGate(GameObject go, LevelRecord.Placed p)
+    {
+        switch (p.kind)
+        {
+            case "barrier":
+                Barrier(go, p);
+                return true;
+            case "gate":
+                Gate(go, p);
+                return true;
+            case "cityGate":
+            {
+                var z = Zone<CityGate>(go, p.Size(new Vector3(10, 4, 4)));
+                z.levelToLoad = p.String("load");
+                z.levelToUnload = p.String("unload");
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A plain sign, an info point, and the scenario props (train, bridge, rocks, toll, bus stop, tow).</summary>
+    static bool FillSignOrScenario(GameObject go, LevelRecord.Placed p)
+    {
+        switch (p.kind)
+        {
+            case "sign":
+                RuleProps.Sign(p.String("face", "stop"), p.Position, p.heading, go.transform);
+                return true;
+            case "info":
+                go.AddComponent<BoxCollider>().size = p.Size(new Vector3(1, 1, 1));
+                go.AddComponent<infotextcolliderScript>();
                 return true;
             case "train":
                 ScenarioProps.Train(go, p);
@@ -263,42 +315,38 @@ public static class RuleLayout
             case "tow":
                 ScenarioProps.Tow(go, p);
                 return true;
-            case "info":
-                go.AddComponent<BoxCollider>().size = Size(1, 1, 1);
-                go.AddComponent<infotextcolliderScript>();
-                return true;
-            case "barrier":
-            {
-                var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(p.Float("width", 3.5f) / 2 + 0.3f, 0, 0)), p.heading - 90f + 180f, p.Float("width", 3.5f) + 0.2f, go.transform);
-                var z = Zone<GatePassScript>(go, Size(p.Float("width", 3.5f), 3, 8));
-                z.exitpass = bar;
-                z.autoOpen = p.Bool("autoOpen", true);
-                z.isEntryStopper = p.Bool("entry", true);
-                return true;
-            }
-            case "gate":
-            {
-                float w = p.Float("width", 8f);
-                var right = RuleProps.GateWing(go.transform.TransformPoint(new Vector3(-w / 2, 0, 0)), p.heading, w / 2, true, go.transform);
-                var left = RuleProps.GateWing(go.transform.TransformPoint(new Vector3(w / 2, 0, 0)), p.heading, w / 2, false, go.transform);
-                bool open = p.Bool("open");
-                right.GetComponent<Gateentry>().atStartOpen = open;
-                left.GetComponent<Gateentry>().atStartOpen = open;
-                var z = Zone<ToggleGates>(go, Size(w, 3, 4), new Vector3(0, 0, -6));
-                z.gates.Add(right.GetComponent<Gateentry>());
-                z.gates.Add(left.GetComponent<Gateentry>());
-                return true;
-            }
-            case "cityGate":
-            {
-                var z = Zone<CityGate>(go, Size(10, 4, 4));
-                z.levelToLoad = p.String("load");
-                z.levelToUnload = p.String("unload");
-                return true;
-            }
             default:
                 return false;
         }
+    }
+
+    /// <summary>A sign beside the rule, at (<paramref name="x"/>, <paramref name="z"/>) of its pose, facing its traffic.</summary>
+    static void SignAt(GameObject go, LevelRecord.Placed p, string face, float x, float z) =>
+        RuleProps.Sign(face, go.transform.TransformPoint(new Vector3(x, 0, z)), p.heading, go.transform);
+
+    /// <summary>A barrier arm across the lane, opened by its pass zone (on entry unless "entry" is false).</summary>
+    static void Barrier(GameObject go, LevelRecord.Placed p)
+    {
+        float width = p.Float("width", 3.5f);
+        var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(width / 2 + 0.3f, 0, 0)), p.heading - 90f + 180f, width + 0.2f, go.transform);
+        var z = Zone<GatePassScript>(go, p.Size(new Vector3(width, 3, 8)));
+        z.exitpass = bar;
+        z.autoOpen = p.Bool("autoOpen", true);
+        z.isEntryStopper = p.Bool("entry", true);
+    }
+
+    /// <summary>A two-winged gate (shut unless "open"), toggled by a zone in front of it.</summary>
+    static void Gate(GameObject go, LevelRecord.Placed p)
+    {
+        float w = p.Float("width", 8f);
+        var right = RuleProps.GateWing(go.transform.TransformPoint(new Vector3(-w / 2, 0, 0)), p.heading, w / 2, true, go.transform);
+        var left = RuleProps.GateWing(go.transform.TransformPoint(new Vector3(w / 2, 0, 0)), p.heading, w / 2, false, go.transform);
+        bool open = p.Bool("open");
+        right.GetComponent<Gateentry>().atStartOpen = open;
+        left.GetComponent<Gateentry>().atStartOpen = open;
+        var z = Zone<ToggleGates>(go, p.Size(new Vector3(w, 3, 4)), new Vector3(0, 0, -6));
+        z.gates.Add(right.GetComponent<Gateentry>());
+        z.gates.Add(left.GetComponent<Gateentry>());
     }
 
     /// <summary>A box trigger on a child of <paramref name="go"/> (centred on the pose, resting on the road) with the

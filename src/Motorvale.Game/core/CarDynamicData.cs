@@ -9,6 +9,9 @@ namespace Motorvale.Game.Core;
 /// document is copied into the array preferences only when its "Version" is higher than the stored copy's.</summary>
 public class CarDynamicData : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_CARNAME = "CarName";
+
     public static readonly string[] Categories = { "MUSCLE", "SUV", "CONCEPT", "SPORTS", "TRUCKS", "VINTAGE", "SEDAN", "911", "HATCH", "CRAZY", "BUS", "DESIGNER" };
 
     /// <summary>Longest wait for the remote configuration before the refresh goes on with the stored address.</summary>
@@ -40,7 +43,8 @@ public class CarDynamicData : Component
 
     bool _refreshing;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         carDynamicData = null;
         RemoteConfigWaitSeconds = 15f;
@@ -209,12 +213,12 @@ public class CarDynamicData : Component
         VyxGameConstants.DebugLog("GenerateDynamicCarList : " + isOnline + " " + cars.Length);
         DynamicCars = cars.OrderBy(c => c._CarNumbInGarage).ToArray();
         UpdateCategoryLists();
-        GarageHooks.InitializePackages?.Invoke();
+        GarageHooks.Packages.Initialize();
         if (isOnline && GarageHooks.GarageOpen)
         {
-            GarageHooks.HideLoadingPopup?.Invoke();
-            GarageHooks.StartBackgroundDownload?.Invoke();
-            GarageHooks.ReLoadLocalGarage?.Invoke();
+            GarageHooks.Garage.HideLoadingPopup();
+            GarageHooks.Garage.StartBackgroundDownload();
+            GarageHooks.Garage.ReLoadLocalGarage();
         }
     }
 
@@ -231,7 +235,7 @@ public class CarDynamicData : Component
     static bool TryReadCache(out _DynamicCarProperties[] cars, out string problem)
     {
         cars = null;
-        if (!Prefs.HasKey("CarName")) { problem = "no stored catalogue"; return false; }
+        if (!Prefs.HasKey(KEY_CARNAME)) { problem = "no stored catalogue"; return false; }
         var t = new Dictionary<string, string[]>();
         var n = new Dictionary<string, int[]>();
         var b = new Dictionary<string, bool[]>();

@@ -9,11 +9,16 @@ namespace Motorvale.Game.Core;
 /// Runs at most once per run; the start-up scene's controller calls it too (a second call does nothing).</summary>
 public static class LaunchBookkeeping
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_YOUAREOLD = "YouAreOld";
+    const string KEY_TOTALSTARCOUNT = "totalStarCount";
+
     static Engine.Engine _ranFor;
 
     public static bool HasRun => _ranFor != null && ReferenceEquals(_ranFor, Engine.Engine.Current);
 
-    public static void ResetForTests() => _ranFor = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _ranFor = null;
 
     public static void Run()
     {
@@ -45,13 +50,13 @@ public static class LaunchBookkeeping
 
         if (DateMaster.instance != null) DateMaster.instance.CountLaunchDay();
 
-        if (Pref.Bool("YouAreOld", false))
+        if (Pref.Bool(KEY_YOUAREOLD, false))
         {
             VyxGameConstants.isNewUser = false;
         }
         else
         {
-            Pref.SetBool("YouAreOld", true);
+            Pref.SetBool(KEY_YOUAREOLD, true);
             VyxGameConstants.AutoParkingOn = true;
             VyxGameConstants.isNewUser = true;
             // The starting coins, whether online or not: the remote configuration's grant only ever adds to a
@@ -62,9 +67,9 @@ public static class LaunchBookkeeping
         // The total counts replays too, so it is never below the sum of the stored stars; when it is (absent, or
         // written by something else), it is rebuilt from them.
         int stored = StoredStarSum();
-        if (!Prefs.HasKey("totalStarCount") || VyxGameConstants.totalStarCount < stored)
+        if (!Prefs.HasKey(KEY_TOTALSTARCOUNT) || VyxGameConstants.totalStarCount < stored)
         {
-            if (Prefs.HasKey("totalStarCount"))
+            if (Prefs.HasKey(KEY_TOTALSTARCOUNT))
                 VyxGameConstants.DebugLogWarning("totalStarCount " + VyxGameConstants.totalStarCount + " is below the stored stars " + stored + "; rebuilt");
             VyxGameConstants.totalStarCount = stored;
         }

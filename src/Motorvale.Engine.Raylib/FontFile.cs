@@ -14,6 +14,7 @@ public static class FontFile
     /// <summary>Why the file at <paramref name="path"/> cannot be used as a font, or null when it can.</summary>
     public static string Problem(string path)
     {
+        if (string.IsNullOrEmpty(path)) return "no font file given";
         byte[] bytes;
         try
         {
@@ -22,7 +23,7 @@ public static class FontFile
             if (info.Length > MaxBytes) return "larger than " + (MaxBytes >> 20) + " MB";
             bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return e.Message; }
         return Problem(bytes);
     }
 

@@ -37,22 +37,9 @@ public sealed class SoakSection : BenchSection
     static void Soak(int lessons, bool window)
     {
         var backend = window ? (IBackend)new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, TargetFps = 0 }) : new NullBackend();
-        string data = Path.Combine(Path.GetTempPath(), "motorvale-bench-soak");
-        var engine = new Engine(new EngineOptions
-        {
-            Backend = backend, DataPath = data, Input = new ScriptedInput(),
-            AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"),
-        });
+        var engine = LevelSection.LessonEngine(backend, new ScriptedInput(), "motorvale-bench-soak");
         try
         {
-            Prefs.Store = PreferenceStore.InMemory();
-            Application.reachabilityProvider = () => NetworkReachability.NotReachable;
-            SceneRegistry.Clear();
-            Motorvale.Game.Town.CityScenes.Register();
-            LevelPlayScenes.Register();
-            CoreServices.Start();
-            Prefs.SetInt("InitalControlSetup", 2);
-            engine.RunFrames(2, 1f / 30f);
             VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
             long tenth = 0, last = 0;
             var counts = new List<string>();

@@ -114,7 +114,11 @@ public static class HubScenes
 
         var title = Ui.Label(face, "Title", Localization.Get(look.TitleKey), 26, Color.white, TextAlign.MiddleCenter, true);
         title.shadowColor = new Color(0, 0, 0, 0.4f);
-        title.At(UiAnchor.Bottom, new Vector2(0, 98), new Vector2(CardWidth - 20, 40));
+        // Long names (and the longer words of other languages) shrink to stay inside the card.
+        title.bestFit = true;
+        title.maxSize = 26;
+        title.minSize = 16;
+        title.At(UiAnchor.Bottom, new Vector2(0, 98), new Vector2(CardWidth - 32, 40));
         string blurb = look.Mode switch
         {
             Mode.PEDAGON => Localization.Get("Hub.Lessons.Text"),

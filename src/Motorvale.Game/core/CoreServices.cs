@@ -52,6 +52,7 @@ public static class CoreServices
         GarageHooks.ResetForTests();
         ResultsHooks.ResetForTests();
         MenuHooks.ResetForTests();
+        SettingsHooks.ResetForTests();
         StoreHooks.ResetForTests();
         AnalyticsClient.ResetForTests();
         RemoteConfigClient.ResetForTests();

@@ -23,6 +23,7 @@ public static class LevelPlay
         CarCameras.ResetStatics();
         AllCarsContainer.ResetStatics();
         AudioManager.ResetStatics();
+        SettingsScenes.ResetStatics();
         BuiltInCars.ResetStatics();
     }
 }

@@ -13,6 +13,9 @@ namespace Motorvale.Game.Menus;
 /// </summary>
 public static class ScreenTexts
 {
+    /// <summary>The key of each language's name in that language.</summary>
+    public const string OwnNameKey = "Language.LocalisedName";
+
     static string _shown;
 
     /// <summary>Follows the language from now on (idempotent).</summary>
@@ -64,6 +67,8 @@ public static class ScreenTexts
             _to = to;
             foreach (string key in Localization.EnglishKeys)
             {
+                // A language's own name reads the same in every language (the language panel's labels).
+                if (key == OwnNameKey) continue;
                 string old = Localization.GetIn(from, key);
                 if (string.IsNullOrEmpty(old)) continue;
                 string now = Localization.GetIn(to, key) ?? old;

@@ -68,8 +68,7 @@ public sealed class LevelSection : BenchSection
         finally
         {
             engine.Dispose();
-            CoreServices.ResetForTests();
-            LevelPlay.ResetForTests();
+            RunState.ResetAll();
             SceneRegistry.Clear();
             Prefs.Store = null;
         }

@@ -9,6 +9,9 @@ namespace Motorvale.Game.Core;
 /// document is copied into the array preferences only when its "Version" is higher than the stored copy's.</summary>
 public class CarDynamicData : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_CARNAME = "CarName";
+
     public static readonly string[] Categories = { "MUSCLE", "SUV", "CONCEPT", "SPORTS", "TRUCKS", "VINTAGE", "SEDAN", "911", "HATCH", "CRAZY", "BUS", "DESIGNER" };
 
     /// <summary>Longest wait for the remote configuration before the refresh goes on with the stored address.</summary>
@@ -37,7 +40,8 @@ public class CarDynamicData : Component
 
     bool _refreshing;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         carDynamicData = null;
         RemoteConfigWaitSeconds = 15f;
@@ -203,7 +207,7 @@ public class CarDynamicData : Component
     static bool TryReadCache(out _DynamicCarProperties[] cars, out string problem)
     {
         cars = null;
-        if (!Prefs.HasKey("CarName")) { problem = "no stored catalogue"; return false; }
+        if (!Prefs.HasKey(KEY_CARNAME)) { problem = "no stored catalogue"; return false; }
         var t = new Dictionary<string, string[]>();
         var n = new Dictionary<string, int[]>();
         var b = new Dictionary<string, bool[]>();

@@ -9,11 +9,16 @@ namespace Motorvale.Game.Core;
 /// Runs at most once per run; the start-up scene's controller calls it too (a second call does nothing).</summary>
 public static class LaunchBookkeeping
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_YOUAREOLD = "YouAreOld";
+    const string KEY_TOTALSTARCOUNT = "totalStarCount";
+
     static Engine.Engine _ranFor;
 
     public static bool HasRun => _ranFor != null && ReferenceEquals(_ranFor, Engine.Engine.Current);
 
-    public static void ResetForTests() => _ranFor = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _ranFor = null;
 
     public static void Run()
     {
@@ -46,13 +51,13 @@ public static class LaunchBookkeeping
 
         if (DateMaster.instance != null) DateMaster.instance.CountLaunchDay();
 
-        if (Pref.Bool("YouAreOld", false))
+        if (Pref.Bool(KEY_YOUAREOLD, false))
         {
             VyxGameConstants.isNewUser = false;
         }
         else
         {
-            Pref.SetBool("YouAreOld", true);
+            Pref.SetBool(KEY_YOUAREOLD, true);
             VyxGameConstants.AutoParkingOn = true;
             VyxGameConstants.isNewUser = true;
             // The starting coins, whether online or not: the remote configuration's grant only ever adds to a
@@ -60,7 +65,7 @@ public static class LaunchBookkeeping
             if (ScoreManager.GetCoinBalance() <= 0) ScoreManager.SetCoinBalance(VyxGameConstants.DefaultCoinBalance);
         }
 
-        if (!Prefs.HasKey("totalStarCount"))
+        if (!Prefs.HasKey(KEY_TOTALSTARCOUNT))
         {
             int total = 0;
             for (int i = 1; i <= VyxGameConstants.noOfLevelsInPedagon; i++) total += Prefs.GetInt(VyxGameConstants.KEY_LEVELSTARS + "Level_1_" + i, 0);

@@ -39,7 +39,8 @@ public static class Pref
         else Prefs.Save();
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         _deferDepth = 0;
         _savePending = false;

@@ -62,5 +62,6 @@ public class ScoreManager : Component
 
     public static bool isNextLevelUnlocked(int levelNum) => IsLevelUnlocked(NextLogicalLevel(levelNum));
 
-    public static void ResetForTests() => RunningLevelNextLevelNumber = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => RunningLevelNextLevelNumber = null;
 }

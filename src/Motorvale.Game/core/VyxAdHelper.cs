@@ -14,8 +14,11 @@ namespace Motorvale.Game.Core;
 /// </summary>
 public class VyxAdHelper : Component
 {
-    public const string NoVideoTitle = "No Video Available.";
-    public const string NoVideoMessage = "Please Try Again Later.";
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ADID = "adid";
+
+    public static string NoVideoTitle => Localization.Get("NoVideo.Title.Text");
+    public static string NoVideoMessage => Localization.Get("NoVideo.Message.Text");
 
     public static VyxAdHelper instance;
 
@@ -34,7 +37,8 @@ public class VyxAdHelper : Component
     /// runs (--dev); the desktop game never takes them.</summary>
     public static bool DevShortcutsAllowed => Application.isDevBuild;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         instance = null;
         interstitialTimer = 0;
@@ -48,7 +52,7 @@ public class VyxAdHelper : Component
     {
         if (instance != this) return;
         VyxFirebaseHelper.UserProperty("advertising_id", advertisingID ?? "");
-        Prefs.SetString("adid", advertisingID ?? "");
+        Prefs.SetString(KEY_ADID, advertisingID ?? "");
         Prefs.Save();
         advertising_ID = advertisingID ?? "";
     }

@@ -22,7 +22,8 @@ public class VyxFirebaseRemoteConfig : Component
 
     bool _begun, _fetchDone;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         instance = null;
         AnalyticsWaitSeconds = 10f;

@@ -386,7 +386,9 @@ public sealed class GameSession : IDisposable
             Quietly("closing the sound device", Audio.Dispose);
         }
         Quietly("closing the engine", () => Engine?.Dispose());
-        Quietly("stopping the content server", ContentEndpoints.Reset);
+        // The engine's dispose already reset the run's statics when it was the current engine; this covers the
+        // rest (content server stopped, client offline, every registered holder back to its start).
+        Quietly("resetting the run's static state", RunState.ResetAll);
         if (Store != null)
         {
             Quietly("saving the preferences", Store.Save);

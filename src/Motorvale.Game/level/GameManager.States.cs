@@ -5,6 +5,9 @@ namespace Motorvale.Game.Level;
 
 public partial class GameManager
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ACHIEVEMENTCOUNT = "achievementcount";
+
     // ---------------------------------------------------------------- the per-frame step
 
     public override void Update() => Step();
@@ -210,9 +213,9 @@ public partial class GameManager
         if (end == null) return;
         bool retry = ignoredRule && GameConstants.constants != null && GameConstants.constants.currentMode == GameConstants.Modes.Road_Signs;
         end.SetLoseTexts(
-            retry ? LevelText.Get("GameManager.Retry.Text") : LevelText.Get("GameManager.Crashed.Text"),
+            retry ? Localization.Get("GameManager.Retry.Text") : Localization.Get("GameManager.Crashed.Text"),
             "",
-            retry ? LevelText.Get("GameManager.FollowRules.Text") : LevelText.Get("GameManager.TooManyAccidents.Text"));
+            retry ? Localization.Get("GameManager.FollowRules.Text") : Localization.Get("GameManager.TooManyAccidents.Text"));
     }
 
     /// <summary>A revive was granted (coins paid, or a video's reward arrived): health back, driving again.</summary>
@@ -516,8 +519,8 @@ public partial class GameManager
 
     public Dictionary<string, string> achievementcount()
     {
-        int n = Prefs.GetInt("achievementcount", 0) + 1;
-        Prefs.SetInt("achievementcount", n);
+        int n = Prefs.GetInt(KEY_ACHIEVEMENTCOUNT, 0) + 1;
+        Prefs.SetInt(KEY_ACHIEVEMENTCOUNT, n);
         return new Dictionary<string, string> { ["Properties:"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture) };
     }
 

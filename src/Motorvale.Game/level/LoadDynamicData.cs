@@ -33,7 +33,8 @@ public class LoadDynamicData : Component
         () => VyxGameConstants.NightDynamicLevelDataURL, VyxGameConstants.noOfLevelsInNighDriving, "dynamicVersionNight",
         new[] { "night_star_1", "night_star_2", "night_star_3", "night_bonus" });
 
-    public static void ResetForTests() => dynamicData = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => dynamicData = null;
 
     public override void Awake() => RunWide.KeepFirst(ref dynamicData, this);
 
@@ -149,7 +150,8 @@ public sealed class LevelData
     public WeatherLevelDataStoreHelperClass[] WeatherData = Array.Empty<WeatherLevelDataStoreHelperClass>();
 
     static LevelData s_loaded;
-    public static void ResetForTests() => s_loaded = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => s_loaded = null;
 
     /// <summary>The record of seasons level <paramref name="levelNumber"/>, or a record without weather (logged).</summary>
     public WeatherLevelDataStoreHelperClass RecordFor(int levelNumber)

@@ -46,7 +46,7 @@ public partial class UIManager
         manualGearButton?.gameObject.SetActive(VyxGameConstants.IsManualTransmission);
         if (gm != null && gm.myCar != null) gm.myCar.UpdateManualDrive();
 
-        int drive = Prefs.GetInt("drive", 2);
+        int drive = Prefs.GetInt(VyxGameConstants.KEY_DRIVE, 2);
         bool right = drive == 1;
         if (gm != null) gm.currentDrive = right ? GameManager.allDrives.RIGHT_HAND : GameManager.allDrives.LEFT_HAND;
 
@@ -107,7 +107,7 @@ public partial class UIManager
     bool LessonOneOrTwo => VyxGameConstants.curMode == VyxGameConstants.ChapterMode.PEDAGON && GM != null && GM.thisLevelNumber is 1 or 2;
 
     /// <summary>The quiet case: no engine or belt notifications in the first night level with "drive" 1 (default 1).</summary>
-    bool Quiet => Prefs.GetInt("drive", 1) == 1 && VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT && GM != null && GM.thisLevelNumber == 1;
+    bool Quiet => Prefs.GetInt(VyxGameConstants.KEY_DRIVE, 1) == 1 && VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT && GM != null && GM.thisLevelNumber == 1;
 
     void PedalCommon(bool accelerator)
     {

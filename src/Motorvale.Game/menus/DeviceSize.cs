@@ -48,7 +48,8 @@ public static class DeviceSize
     public static double devSize;
     public static ScreenAspect m_curAspectRatio = ScreenAspect.ASPECT_3_2;
 
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         screenWidth = screenHeight = 0f;
         devSize = 0;

@@ -26,7 +26,8 @@ public static class ScreenTexts
         _shown = Localization.CurrentLanguage;
     }
 
-    public static void ResetStatics() => _shown = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _shown = null;
 
     static void OnLanguageChanged()
     {

@@ -19,7 +19,8 @@ public class Settings : Component
     /// <summary>True while the language panel is up: closing the overlay is refused then.</summary>
     public static bool isLanguageSelection;
 
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         settings = null;
         isLanguageSelection = false;

@@ -22,13 +22,6 @@ public static class SettingsScenes
         ScreenTexts.Attach();
     }
 
-    public static void ResetStatics()
-    {
-        Settings.ResetStatics();
-        ScreenTexts.ResetStatics();
-        DeviceSize.ResetStatics();
-    }
-
     static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("SettingsCanvas", SortingOrder);

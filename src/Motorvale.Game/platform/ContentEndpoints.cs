@@ -164,11 +164,12 @@ public static class ContentEndpoints
         s?.Stop();
     }
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>For tests: server stopped, client offline, network state and base address back to their start.</summary>
-    public static void Reset()
+    public static void ResetRunState()
     {
         Stop();
-        Http.Reset();
+        Http.ResetRunState();
         s_baseUrl = OfflineBaseUrl;
         ContentAddress.BaseUrl = "";
         if (TextDownloader.Backend == s_bridge) TextDownloader.Backend = null;

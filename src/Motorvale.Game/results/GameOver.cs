@@ -12,6 +12,9 @@ using Mode = VyxGameConstants.ChapterMode;
 /// a loss it may open the next level once the player has lost often enough.</summary>
 public class GameOver : Component, IEndScreen, ILevelCoins
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_END_LEVEL_1 = "FTUE_end_level_1";
+
     public const string SceneName = "GameOver";
 
     public Text coinBalance, LevelStatusText;
@@ -36,7 +39,8 @@ public class GameOver : Component, IEndScreen, ILevelCoins
 
     public FinishedLevel Level => _level ??= FinishedLevel.Read();
 
-    public static void ResetForTests() => _inst = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _inst = null;
 
     static void SetText(Text t, string s)
     {
@@ -55,7 +59,7 @@ public class GameOver : Component, IEndScreen, ILevelCoins
         _level = FinishedLevel.Read();
         if (_inst == null) _inst = this;
         SetText(coinBalance, ScreenKit.Num(ScoreManager.GetCoinBalance()));
-        if (Prefs.GetInt("currentDay", 0) >= 30 || !Online) SetActive(giftButton, false);
+        if (Prefs.GetInt(VyxGameConstants.KEY_CURRENTDAY, 0) >= 30 || !Online) SetActive(giftButton, false);
         string label = VyxGameConstants.curMode switch
         {
             Mode.PEDAGON when Level.thisLevelNumber == 1 => "pedagon",
@@ -63,9 +67,9 @@ public class GameOver : Component, IEndScreen, ILevelCoins
             Mode.CHALLENGES => "challenges",
             _ => null,
         };
-        if (label != null && !Prefs.HasKey("FTUE_end_level_1"))
+        if (label != null && !Prefs.HasKey(KEY_FTUE_END_LEVEL_1))
         {
-            Prefs.SetString("FTUE_end_level_1", "oneTime");
+            Prefs.SetString(KEY_FTUE_END_LEVEL_1, "oneTime");
             VyxFirebaseHelper.LogFireBaseEvent("ftue_end_level_1", "chapter_name", label, false);
         }
         SetActive(noAdsButton, true);

@@ -39,7 +39,8 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
     int _lastShown = int.MinValue;
     int _running;
 
-    public static void ResetForTests() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public FinishedLevel Level => _level ??= FinishedLevel.Read();
 
@@ -477,7 +478,7 @@ public static class TestDriveEnd
     public static void Run()
     {
         string before = Prefs.GetString(VyxGameConstants.KEY_CARBEFORETESTDRIVE, VyxGameConstants.DefaultCar);
-        string name = Prefs.GetString("CurrentCar", VyxGameConstants.DefaultCar);
+        string name = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, VyxGameConstants.DefaultCar);
         if (before == name) return;
         var cars = CarDynamicData.carDynamicData?.SortedDynamicCars;
         if (cars == null) return;
@@ -501,7 +502,7 @@ public static class TestDriveEnd
         if (Pref.Bool(levelKey, false)) return;
         VyxFirebaseEventsManager.FireEndLevelTestDriveEvent();
         Prefs.SetInt(name + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, n - 1);
-        if (n - 1 <= 0) Prefs.SetString("CurrentCar", before);
+        if (n - 1 <= 0) Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, before);
         Pref.SetBool(levelKey, true);
     }
 }

@@ -178,7 +178,8 @@ public static class RuleSteps
         RuleDisplay?.BlinkHeadlightsButton();
     }
 
-    public static void ResetStatics() => HideNightTutorial = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => HideNightTutorial = null;
 }
 
 /// <summary>

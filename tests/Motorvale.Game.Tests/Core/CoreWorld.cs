@@ -39,7 +39,7 @@ public sealed class CoreWorld : IDisposable
 
     void StartEngine()
     {
-        CoreServices.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         Clock = new ManualClock();
         Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, AssetsPath = AssetsDir, Clock = Clock });
@@ -96,7 +96,7 @@ public sealed class CoreWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        CoreServices.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         Prefs.Store = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

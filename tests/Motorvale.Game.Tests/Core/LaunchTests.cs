@@ -79,7 +79,7 @@ public sealed class LaunchTests : IDisposable
     public void AnExtraWideScreenIsNoted(int w, int h, bool wide)
     {
         _w.Engine.Dispose();
-        CoreServices.ResetForTests();
+        RunState.ResetAll();
         using var e = new Motorvale.Engine.Engine(new EngineOptions { DataPath = _w.DataDir, AssetsPath = CoreWorld.AssetsDir, Backend = new NullBackend(w, h) });
         Prefs.Store = _w.Store;
         CoreServices.Start();

@@ -19,8 +19,8 @@ public sealed class ScreenTextsTests : IDisposable
             "{\"Language.LocalisedName\": \"English\", \"Hello\": \"Hello\", \"Stars\": \"{0} of {1} stars\", \"Only\": \"Only in English\"}");
         File.WriteAllText(Path.Combine(texts, "de.json"),
             "{\"Language.LocalisedName\": \"Deutsch\", \"Hello\": \"Hallo\", \"Stars\": \"{0} von {1} Sternen\"}");
-        CoreServices.ResetForTests();
-        Localization.ResetForTests();
+        RunState.ResetAll();
+        Localization.ResetRunState();
         _engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = _dir, AssetsPath = Path.Combine(_dir, "assets") });
         Prefs.Store = PreferenceStore.InMemory();
         ScreenTexts.Attach();
@@ -29,8 +29,8 @@ public sealed class ScreenTextsTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
-        Localization.ResetForTests();
-        ScreenTexts.ResetStatics();
+        Localization.ResetRunState();
+        ScreenTexts.ResetRunState();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -204,8 +204,8 @@ public sealed class AdHelperTests
 
     public static IEnumerable<object[]> Failures() => new[]
     {
-        new object[] { AdFillMode.NeverFill, true, VyxAdHelper.NoVideoTitle },
-        new object[] { AdFillMode.FailDisplay, true, VyxAdHelper.NoVideoTitle },
+        new object[] { AdFillMode.NeverFill, true, "NoVideo.Title.Text" },
+        new object[] { AdFillMode.FailDisplay, true, "NoVideo.Title.Text" },
         new object[] { AdFillMode.AlwaysFill, false, "NoInternet.Text" },
     };
 
@@ -229,8 +229,8 @@ public sealed class AdHelperTests
         Assert.False(isWatchVideoForCarUnlock);
         Assert.False(doubleCoins);
         var alert = Assert.Single(NativeAlert.History);
-        Assert.Equal(title == "NoInternet.Text" ? Localization.Get("NoInternet.Text") : title, alert.Title);
-        if (title == VyxAdHelper.NoVideoTitle) Assert.Equal(VyxAdHelper.NoVideoMessage, alert.Message);
+        Assert.Equal(Localization.Get(title), alert.Title);
+        if (title == "NoVideo.Title.Text") Assert.Equal(VyxAdHelper.NoVideoMessage, alert.Message);
 
         // The next video, asked for by the chapter hub, pays the hub and not the garage.
         w.Online = true;

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the chapter hub ("ChapterSelect") offers the core: the chapter a rewarded video unlocks. The hub
@@ -23,5 +25,6 @@ public static class MenuHooks
 {
     public static IChapterHub ChapterHub = NoChapterHub.Instance;
 
-    public static void ResetForTests() => ChapterHub = NoChapterHub.Instance;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => ChapterHub = NoChapterHub.Instance;
 }

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the settings overlay asks of the chapter hub under it: its more-games page and its update prompt.
@@ -25,5 +27,6 @@ public static class SettingsHooks
 {
     public static IHubUnderSettings Hub = NoHubUnderSettings.Instance;
 
-    public static void ResetForTests() => Hub = NoHubUnderSettings.Instance;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => Hub = NoHubUnderSettings.Instance;
 }

@@ -8,10 +8,10 @@ namespace Motorvale.Game.Menus;
 /// stored value never indexes past the table.</summary>
 public static class SteeringSensitivity
 {
-    public const string KeyPrefix = "sensitivity";
+    public const string KeyPrefix = VyxGameConstants.KEY_SENSITIVITY;
     public const float Default = 3f;
 
-    public static string Key => KeyPrefix + Prefs.GetString("CurrentCar", "");
+    public static string Key => KeyPrefix + Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, "");
 
     /// <summary>The highest index of the factor table.</summary>
     public static int MaxIndex => Math.Max(0, (VyxGameConstants.sensitivity?.Length ?? 12) - 1);
@@ -45,7 +45,7 @@ public static class SteeringSensitivity
 /// "CurrentControl" select, and the links the share buttons open.</summary>
 public static class SettingsRules
 {
-    public const string DriveKey = "drive";
+    public const string DriveKey = VyxGameConstants.KEY_DRIVE;
     /// <summary>"drive": 1 = the steering on the right of the screen, 2 = on the left (the default).</summary>
     public const int DriveFlipped = 1, DriveNormal = 2;
 

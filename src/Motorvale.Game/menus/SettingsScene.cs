@@ -157,9 +157,9 @@ public static class SettingsScenes
         title.Corner(UiAnchor.Top, new Vector2(0, -6), new Vector2(380, 32));
         var rows = new List<(string key, string keys, string pad)>
         {
-            ("Settings.Keys.Accelerate", "\u2191 / W", "RT / A"),
-            ("Settings.Keys.Brake", "\u2193 / S", "LT / B"),
-            ("Settings.Keys.Steer", "\u2190 \u2192 / A D", "L stick"),
+            ("Settings.Keys.Accelerate", "\u2191 / W", L("Settings.Keys.Pad.Accelerate")),
+            ("Settings.Keys.Brake", "\u2193 / S", L("Settings.Keys.Pad.Brake")),
+            ("Settings.Keys.Steer", "\u2190 \u2192 / A D", L("Settings.Keys.Pad.Steer")),
             ("Settings.Keys.HandBrake", "SPACE", "X"),
             ("Settings.Keys.Pause", "ESC", ""),
         };

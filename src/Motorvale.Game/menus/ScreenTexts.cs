@@ -60,6 +60,8 @@ public static class ScreenTexts
     sealed class Book
     {
         readonly Dictionary<string, string> _exact = new(StringComparer.Ordinal);
+        // A text in capitals is looked up after the texts as they stand ("PRIVACY POLICY" is a key of its own).
+        readonly Dictionary<string, string> _upper = new(StringComparer.Ordinal);
         readonly List<(Regex pattern, string key, bool upper)> _formats = new();
         readonly string _to;
 
@@ -74,8 +76,8 @@ public static class ScreenTexts
                 if (string.IsNullOrEmpty(old)) continue;
                 string now = Localization.GetIn(to, key) ?? old;
                 _exact.TryAdd(old, now);
-                string upperOld = old.ToUpperInvariant();
-                if (upperOld != old) _exact.TryAdd(upperOld, now.ToUpperInvariant());
+                string upperOld = Localization.Upper(old, from);
+                if (upperOld != old) _upper.TryAdd(upperOld, Localization.Upper(now, to));
                 if (old.Contains('{'))
                 {
                     var p = Pattern(old, RegexOptions.None);
@@ -91,6 +93,7 @@ public static class ScreenTexts
         public string Translate(string text)
         {
             if (_exact.TryGetValue(text, out var t)) return t;
+            if (_upper.TryGetValue(text, out t)) return t;
             foreach (var (pattern, key, upper) in _formats)
             {
                 if (pattern == null) continue;
@@ -102,7 +105,7 @@ public static class ScreenTexts
                 string result;
                 try { result = string.Format(System.Globalization.CultureInfo.InvariantCulture, target, args); }
                 catch (FormatException) { continue; }
-                return upper ? result.ToUpperInvariant() : result;
+                return upper ? Localization.Upper(result, _to) : result;
             }
             return null;
         }

@@ -39,6 +39,7 @@ public static class FailedSceneReturn
             VyxGameConstants.gameState = GameStates.LEVEL_SELECT;
             SceneManager.LoadScene(target);
         }
+        AlertView.Install(); // the start-up scene makes it; a developer's --scene run may not have
         NativeAlert.ShowToast(Localization.Get(MessageKey));
     }
 }

@@ -20,18 +20,26 @@ public static class FailedSceneReturn
         SceneManager.sceneFailed += OnSceneFailed;
     }
 
+    /// <summary>The scenes that failed to build this run: the player is never sent back to one of them (a list and
+    /// the hub that both fail would otherwise send the player to and fro).</summary>
+    static readonly HashSet<string> s_failed = new();
+
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => s_failed.Clear();
+
     /// <summary>Where the player goes after <paramref name="failed"/> could not be built: the list of the current
-    /// mode, the home screen when the list is the scene that failed, nowhere when that failed too.</summary>
+    /// mode, else the home screen, leaving out every scene that failed this run (null: nowhere left).</summary>
     public static string ReturnSceneFor(string failed, Mode mode, VyxGameConstants.SeasonsMode season)
     {
         string list = LevelListRules.ListOf(mode, season) ?? LevelListRules.LessonList;
         foreach (string target in new[] { list, StartupScenes.Home })
-            if (target != failed && SceneRegistry.Contains(target)) return target;
+            if (target != failed && !s_failed.Contains(target) && SceneRegistry.Contains(target)) return target;
         return null;
     }
 
     static void OnSceneFailed(string failed, Exception error)
     {
+        s_failed.Add(failed);
         string target = ReturnSceneFor(failed, VyxGameConstants.curMode, VyxGameConstants.curSeason);
         if (target != null)
         {

@@ -63,8 +63,10 @@ public class FailedSceneTests
     [InlineData("Night_1_3", Mode.NIGHT, VyxGameConstants.SeasonsMode.FOG, "LevelSelect_night")]
     [InlineData("Snow_1_2", Mode.SEASONS, VyxGameConstants.SeasonsMode.SNOW, "LevelSelect_snow")]
     [InlineData("Mission_1_1", Mode.CHALLENGES, VyxGameConstants.SeasonsMode.FOG, "LevelSelect_missions")]
-    [InlineData("LevelSelect_night", Mode.NIGHT, VyxGameConstants.SeasonsMode.FOG, "LevelSelect")]
+    [InlineData("LevelSelect_night", Mode.NIGHT, VyxGameConstants.SeasonsMode.FOG, "ChapterSelect")]
+    [InlineData("LevelSelect", Mode.PEDAGON, VyxGameConstants.SeasonsMode.FOG, "ChapterSelect")]
     [InlineData("Weather_1_1", Mode.SEASONS, VyxGameConstants.SeasonsMode.RAIN, "LevelSelect")]
+    [InlineData("ChapterSelect", Mode.FREE, VyxGameConstants.SeasonsMode.FOG, "LevelSelect_FreeMode")]
     public void The_player_goes_back_to_the_list_of_the_mode_never_to_the_scene_that_failed(string failed, Mode mode, VyxGameConstants.SeasonsMode season, string expected)
     {
         using var w = new ResultsWorld(ads: false);
@@ -72,14 +74,18 @@ public class FailedSceneTests
     }
 
     [Fact]
-    public void When_the_list_itself_fails_the_player_is_told_and_nothing_loads_again()
+    public void When_the_list_and_the_hub_both_fail_the_player_is_told_and_is_not_sent_to_and_fro()
     {
         using var w = new ResultsWorld(ads: false);
         SceneRegistry.Register("LevelSelect", _ => throw new InvalidOperationException("no list today"));
-        Assert.Null(FailedSceneReturn.ReturnSceneFor("LevelSelect", Mode.PEDAGON, VyxGameConstants.SeasonsMode.FOG));
+        SceneRegistry.Register("ChapterSelect", _ => throw new InvalidOperationException("no hub today"));
+        VyxGameConstants.curMode = Mode.PEDAGON;
+        Debug.ClearHistory();
         w.Open("LevelSelect");
-        w.Frames(3);
+        w.Frames(10);
         Assert.Single(Debug.History, h => h.text.StartsWith("Scene 'LevelSelect' could not be built", StringComparison.Ordinal));
-        Assert.Single(NativeAlert.History, r => r.Kind == "toast");
+        Assert.Single(Debug.History, h => h.text.StartsWith("Scene 'ChapterSelect' could not be built", StringComparison.Ordinal));
+        Assert.Equal(2, NativeAlert.History.Count(r => r.Kind == "toast"));
+        Assert.False(SceneManager.IsLoaded("LevelSelect") || SceneManager.IsLoaded("ChapterSelect"));
     }
 }

@@ -61,11 +61,13 @@ internal sealed unsafe class Batcher : IDisposable
     }
 
     public int Draws { get; private set; }
+    public int Vertices { get; private set; }
 
     public void BeginFrame()
     {
         _frame++;
         Draws = 0;
+        Vertices = 0;
         if (_frame % 600 != 0) return;
         _stale.Clear();
         foreach (var kv in _groups)
@@ -174,6 +176,7 @@ internal sealed unsafe class Batcher : IDisposable
         m.TriangleCount = _indices / 3;
         RL.DrawMesh(m, rlMaterial, Matrix4x4.Identity);
         Draws++;
+        Vertices += _verts;
         _verts = 0;
         _indices = 0;
         _ring = (_ring + 1) % Ring;

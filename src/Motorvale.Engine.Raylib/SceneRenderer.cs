@@ -50,7 +50,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _cullingOn = true;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices sent to the GPU in the last frame (meshes, batches and particles).</summary>
+    public int VerticesDrawn { get; private set; }
     public int CulledRenderers { get; private set; }
+    /// <summary>When set, the next frame's mesh draws are recorded into it (the render bench replays them).</summary>
+    public DrawCapture Capture { get; set; }
     public bool ShaderOk { get; }
 
     public SceneRenderer(GpuCache gpu)
@@ -96,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.BeginFrame();
         _batcher.BeginFrame();
         DrawCalls = 0;
+        VerticesDrawn = 0;
         CulledRenderers = 0;
         Camera.GetCamerasByDepth(_cameras);
         for (int i = 0; i < _cameras.Count; i++)
@@ -106,6 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             try { DrawCamera(cam, fbWidth, fbHeight); }
             finally { Camera.current = null; }
         }
+        Capture = null;
     }
 
     private void DrawCamera(Camera cam, int fbW, int fbH)
@@ -137,6 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = Mirror(pos);
         Matrix4x4 view = Raymath.MatrixLookAt(eye, Mirror(pos + fwd), Mirror(up));
         Rlgl.MultMatrixf(view);
+        Capture?.BeginCamera(proj, view, cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skyColor : cam.backgroundColor);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _cullingOn = true;
@@ -168,6 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (small && Batcher.Accepts(mesh, mat))
                 {
                     _batcher.Add(mat, mesh, s, world);
+                    Capture?.Add(_gpu.GetMesh(mesh), s, ToRaylib(world));
                     continue;
                 }
                 gpu ??= _gpu.GetMesh(mesh);
@@ -182,9 +190,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        int batchDraws = _batcher.Draws;
+        int batchDraws = _batcher.Draws, batchVerts = _batcher.Vertices;
         _batcher.Flush(this, _material);
         DrawCalls += _batcher.Draws - batchDraws;
+        VerticesDrawn += _batcher.Vertices - batchVerts;
 
         DrawParticles(cam, pos, fwd, up, t.right);
 
@@ -320,7 +329,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             RL.DrawMesh(chunks[i], _material, model);
             DrawCalls++;
+            VerticesDrawn += chunks[i].VertexCount;
         }
+        Capture?.Add(gpu, sub, model);
     }
 
     /// <summary>Puts a material's colour, texture and switches into the shader for the next draws.</summary>
@@ -412,6 +423,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
             }
             Rlgl.End();
+            VerticesDrawn += parts.Length * 4;
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             DrawCalls++;

@@ -25,7 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache _gpu;
     private readonly Batcher _batcher = new();
-    private readonly Shader _shader;
+    // The lit shader's variants by (point lights, fog): index 1 with point lights, 2 with fog.
+    private readonly LitShader[] _variants = new LitShader[4];
+    private LitShader _lit;
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Raylib_cs.Texture2D _dot;
@@ -33,9 +35,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new(8);
     private TransparentItem[] _transparent = new TransparentItem[128];
     private int _transparentCount;
-
-    private readonly int _locEmission, _locUnlit, _locUv, _locAmbient, _locDirDir, _locDirColor, _locLightCount,
-        _locLightPos, _locLightColor, _locLightDir, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
@@ -61,19 +60,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         bool gles = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        _shader = RL.LoadShaderFromMemory(gles ? Shaders.Vertex100 : Shaders.Vertex330, gles ? Shaders.Fragment100 : Shaders.Fragment330);
-        ShaderOk = RL.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        for (int v = 0; v < _variants.Length; v++) _variants[v] = new LitShader(gles, pointLights: (v & 1) != 0, fog: (v & 2) != 0);
+        ShaderOk = _variants[3].Ok;
         if (!ShaderOk) Debug.LogError("The lit shader did not compile; meshes are drawn with the default shader.");
+        for (int v = 0; v < 3; v++)
+        {
+            if (_variants[v].Ok || !ShaderOk) continue;
+            Debug.LogWarning("A variant of the lit shader did not compile; the full one stands in.");
+            _variants[v].Dispose();
+            _variants[v] = _variants[3];
+        }
+        _lit = _variants[3];
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _lit.Shader;
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-
-        _locEmission = Loc("emission"); _locUnlit = Loc("unlit"); _locUv = Loc("uvTransform");
-        _locAmbient = Loc("ambient"); _locDirDir = Loc("dirDirection"); _locDirColor = Loc("dirColor");
-        _locLightCount = Loc("lightCount"); _locLightPos = Loc("lightPos"); _locLightColor = Loc("lightColor");
-        _locLightDir = Loc("lightDir"); _locViewPos = Loc("viewPos"); _locFogOn = Loc("fogOn");
-        _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
 
         // A soft round dot for particles without a texture.
         const int size = 32;
@@ -92,8 +93,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadImage(img);
         RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
     }
-
-    private int Loc(string name) => RL.GetShaderLocation(_shader, name);
 
     public void Render(int fbWidth, int fbHeight)
     {
@@ -243,10 +242,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(Camera cam, Vector3 camPos, Vector3 eye)
     {
-        Color amb = RenderSettings.ambientLight;
-        SetVec3(_locAmbient, new Vector3(amb.r, amb.g, amb.b));
-        SetVec3(_locViewPos, eye);
-
         // The brightest directional light, and the 8 point/spot lights nearest to the camera.
         Light sun = null;
         float sunScore = 0f;
@@ -277,16 +272,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (score < _pickedScore[worst]) { _pickedLights[worst] = l; _pickedScore[worst] = score; }
             }
         }
+        bool fog = RenderSettings.fog;
+        _lit = _variants[(picked > 0 ? 1 : 0) + (fog ? 2 : 0)];
+        _material.Shader = _lit.Shader;
+        Color amb = RenderSettings.ambientLight;
+        SetVec3(_lit.Ambient, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(_lit.ViewPos, eye);
         if (sun != null)
         {
             Vector3 d = Mirror(Vector3.Normalize(sun.transform.forward));
-            SetVec3(_locDirDir, d);
-            SetVec3(_locDirColor, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity);
+            SetVec3(_lit.DirDirection, d);
+            SetVec3(_lit.DirColor, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity);
         }
         else
         {
-            SetVec3(_locDirDir, new Vector3(0, -1, 0));
-            SetVec3(_locDirColor, Vector3.Zero);
+            SetVec3(_lit.DirDirection, new Vector3(0, -1, 0));
+            SetVec3(_lit.DirColor, Vector3.Zero);
         }
         for (int i = 0; i < picked; i++)
         {
@@ -297,28 +298,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightDir[i] = new Vector4(Mirror(Vector3.Normalize(lt.forward)), MathF.Cos(l.spotAngle * 0.5f * Mathf.Deg2Rad));
             _pickedLights[i] = null;
         }
-        RL.SetShaderValue(_shader, _locLightCount, picked, ShaderUniformDataType.Int);
         if (picked > 0)
         {
-            fixed (Vector4* p = _lightPos) RL.SetShaderValueV(_shader, _locLightPos, p, ShaderUniformDataType.Vec4, picked);
-            fixed (Vector4* p = _lightColor) RL.SetShaderValueV(_shader, _locLightColor, p, ShaderUniformDataType.Vec4, picked);
-            fixed (Vector4* p = _lightDir) RL.SetShaderValueV(_shader, _locLightDir, p, ShaderUniformDataType.Vec4, picked);
+            var sh = _lit.Shader;
+            RL.SetShaderValue(sh, _lit.LightCount, picked, ShaderUniformDataType.Int);
+            fixed (Vector4* p = _lightPos) RL.SetShaderValueV(sh, _lit.LightPos, p, ShaderUniformDataType.Vec4, picked);
+            fixed (Vector4* p = _lightColor) RL.SetShaderValueV(sh, _lit.LightColor, p, ShaderUniformDataType.Vec4, picked);
+            fixed (Vector4* p = _lightDir) RL.SetShaderValueV(sh, _lit.LightDir, p, ShaderUniformDataType.Vec4, picked);
         }
-
-        bool fog = RenderSettings.fog;
-        RL.SetShaderValue(_shader, _locFogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
         if (fog)
         {
             Color fc = RenderSettings.fogColor;
-            SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
-            RL.SetShaderValue(_shader, _locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+            SetVec3(_lit.FogColor, new Vector3(fc.r, fc.g, fc.b));
+            RL.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
         }
         _lastEmission = new Vector3(-1);
         _lastUnlit = -1;
         _lastUv = new Vector4(-1);
     }
 
-    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
 
     private void DrawSub(GpuMesh gpu, int sub, EMaterial mat, in Matrix4x4 model)
     {
@@ -345,11 +344,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Color e = mat.emissionColor;
         var em = new Vector3(e.r, e.g, e.b);
-        if (em != _lastEmission) { SetVec3(_locEmission, em); _lastEmission = em; }
+        if (em != _lastEmission) { SetVec3(_lit.Emission, em); _lastEmission = em; }
         float unlit = mat.unlit ? 1f : 0f;
-        if (unlit != _lastUnlit) { RL.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }
+        if (unlit != _lastUnlit) { RL.SetShaderValue(_lit.Shader, _lit.Unlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }
         var uv = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
-        if (uv != _lastUv) { RL.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+        if (uv != _lastUv) { RL.SetShaderValue(_lit.Shader, _lit.UvTransform, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
         bool cull = !mat.doubleSided;
         if (cull != _cullingOn)
         {
@@ -448,7 +447,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _batcher.Dispose();
         if (_dot.Id != 0) RL.UnloadTexture(_dot);
-        if (ShaderOk) RL.UnloadShader(_shader);
+        for (int v = 0; v < _variants.Length; v++)
+        {
+            if (v < 3 && ReferenceEquals(_variants[v], _variants[3])) continue;
+            _variants[v].Dispose();
+        }
+    }
+
+    /// <summary>One compiled variant of the lit shader with the places of its uniforms (-1: the variant has none).</summary>
+    private sealed class LitShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly bool Ok;
+        public readonly int Emission, Unlit, UvTransform, Ambient, DirDirection, DirColor, LightCount, LightPos, LightColor,
+            LightDir, ViewPos, FogColor, FogRange;
+
+        public LitShader(bool gles, bool pointLights, bool fog)
+        {
+            var (vs, fs) = Shaders.Source(gles, pointLights, fog);
+            Shader = RL.LoadShaderFromMemory(vs, fs);
+            Ok = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+            Emission = Loc("emission"); Unlit = Loc("unlit"); UvTransform = Loc("uvTransform");
+            Ambient = Loc("ambient"); DirDirection = Loc("dirDirection"); DirColor = Loc("dirColor");
+            LightCount = Loc("lightCount"); LightPos = Loc("lightPos"); LightColor = Loc("lightColor");
+            LightDir = Loc("lightDir"); ViewPos = Loc("viewPos"); FogColor = Loc("fogColor"); FogRange = Loc("fogRange");
+        }
+
+        private int Loc(string name) => RL.GetShaderLocation(Shader, name);
+
+        public void Dispose()
+        {
+            if (Ok) RL.UnloadShader(Shader);
+        }
     }
 
     /// <summary>View volume test with bounding spheres of world boxes (conservative).</summary>

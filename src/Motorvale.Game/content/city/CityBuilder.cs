@@ -5,8 +5,9 @@ using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Game.Content;
 
-/// <summary>Builds the town of a <see cref="CityMap"/> as a handful of merged meshes (software GL affords only a
-/// few hundred draws a frame) plus plain box colliders for what a car can hit.</summary>
+/// <summary>Builds the town of a <see cref="CityMap"/> as merged meshes per material cut into block-sized tiles
+/// (software GL affords only a few hundred draws a frame, and a tile off screen costs nothing) plus plain box
+/// colliders for what a car can hit.</summary>
 public static class CityBuilder
 {
     public static readonly Color Asphalt = new(0.23f, 0.24f, 0.26f);
@@ -193,9 +194,14 @@ public static class CityBuilder
         Horizon(map, rng, trees, ground);
 
         foreach (var s in new[] { ground, roads, marks, walks, walls, lit, darkWin, trees, poles, heads }) s.Flush();
-        result.Ground = ground.Meshes; result.Roads = roads.Meshes; result.Markings = marks.Meshes; result.Walks = walks.Meshes;
-        result.Buildings = walls.Meshes; result.WindowsLit = lit.Meshes; result.WindowsDark = darkWin.Meshes;
-        result.Trees = trees.Meshes; result.Poles = poles.Meshes; result.LampHeads = heads.Meshes;
+        // Everything but the ground slab is cut into block-sized tiles, so the renderer leaves out what is off screen
+        // or past the camera's far plane.
+        var origin = new Vector2(map.MinX, map.MinZ);
+        float tile = map.gridX.Length > 1 ? map.gridX[1] - map.gridX[0] : 80f;
+        List<Mesh> Tiled(Sink sink) => sink.Meshes.SelectMany(m => MeshTiles.Split(m, tile, origin)).Select(t => t.Mesh).ToList();
+        result.Ground = ground.Meshes; result.Roads = Tiled(roads); result.Markings = Tiled(marks); result.Walks = Tiled(walks);
+        result.Buildings = Tiled(walls); result.WindowsLit = Tiled(lit); result.WindowsDark = Tiled(darkWin);
+        result.Trees = Tiled(trees); result.Poles = Tiled(poles); result.LampHeads = Tiled(heads);
         return result;
     }
 

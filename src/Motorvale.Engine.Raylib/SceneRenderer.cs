@@ -164,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Bounds wb = mesh.bounds.Transformed(world);
             bool small = mesh.vertexCount <= Batcher.MaxMeshVertices;
             GpuMesh gpu = small ? null : _gpu.GetMesh(mesh); // big meshes stay on the GPU even while out of view
-            if (!frustum.Intersects(wb)) { CulledRenderers++; continue; }
+            if (!frustum.Intersects(wb) || !r.InDrawRange(wb, pos)) { CulledRenderers++; continue; }
             Matrix4x4 model = default;
             bool haveModel = false;
             int subCount = mesh.subMeshCount;

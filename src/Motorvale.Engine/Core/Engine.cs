@@ -188,6 +188,7 @@ public sealed class Engine : IDisposable
             Coroutines.RunFixed();
             Time.s_inFixed = false;
         }
+        Time.s_fixedStepFraction = fixedDt > 0 ? (float)Math.Clamp(_accumulator / fixedDt, 0.0, 1.0) : 0f;
 
         RunStarts();
         {
@@ -219,6 +220,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnLateUpdate());
 
         try { Backend.Render(this); } catch (Exception ex) { Debug.LogException(ex); }
+        for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnAfterRender());
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
         ProcessSceneRequests();

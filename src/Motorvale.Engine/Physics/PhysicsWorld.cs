@@ -626,7 +626,8 @@ public sealed class PhysicsWorld : EngineModule
             rb._prevVelocity = J.V(b.Velocity);
             if (t.Version != rb._writtenVersion)
             {
-                // Moved by hand (or by a parent): place the body there.
+                // Moved by hand (or by a parent): place the body there, and draw no glide from the old place.
+                rb._poseStep = -1;
                 Quaternion r = t.rotation;
                 b.Orientation = J.Q(r);
                 b.Position = J.V(t.position + Vector3.Transform(rb._comBody, r));
@@ -715,11 +716,60 @@ public sealed class PhysicsWorld : EngineModule
                 t.SetPositionAndRotation(rb._movePos, rb._moveRot);
                 rb._writtenVersion = t.Version;
                 rb._hasMovePos = rb._hasMoveRot = false;
+                KeepPose(rb, rb._movePos, rb._moveRot);
                 continue;
             }
             if (!b.IsActive && t.Version == rb._writtenVersion) continue;
             Quaternion r = J.Q(b.Orientation);
-            t.SetPositionAndRotation(J.V(b.Position) - Vector3.Transform(rb._comBody, r), r);
+            Vector3 p = J.V(b.Position) - Vector3.Transform(rb._comBody, r);
+            t.SetPositionAndRotation(p, r);
+            rb._writtenVersion = t.Version;
+            KeepPose(rb, p, r);
+        }
+    }
+
+    private void KeepPose(Rigidbody rb, Vector3 p, Quaternion r)
+    {
+        bool continues = rb._poseStep == StepCount - 1;
+        rb._posFrom = continues ? rb._posTo : p;
+        rb._rotFrom = continues ? rb._rotTo : r;
+        rb._posTo = p;
+        rb._rotTo = r;
+        rb._poseStep = StepCount;
+    }
+
+    // ------------------------------------------------------------------ drawing between steps
+
+    /// <summary>Before the cameras follow and the frame is drawn: every body that moved in the last step shows the
+    /// pose between its last two physics poses that the time left in the step accumulator asks for, so motion is
+    /// even at any frame rate. The physics poses come back after the frame is drawn.</summary>
+    public override void OnAfterUpdate()
+    {
+        if (_disposed) return;
+        float a = Time.fixedStepFraction;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb._body == null || rb._poseStep != StepCount || rb.IsDestroyed) continue;
+            var t = rb.transform;
+            if (t.Version != rb._writtenVersion) continue; // moved by hand since the step: show that
+            t.SetPositionAndRotation(Vector3.Lerp(rb._posFrom, rb._posTo, a), Quaternion.Slerp(rb._rotFrom, rb._rotTo, a));
+            rb._showing = true;
+            rb._shownVersion = t.Version;
+        }
+    }
+
+    public override void OnAfterRender()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb._showing) continue;
+            rb._showing = false;
+            if (rb.IsDestroyed) continue;
+            var t = rb.transform;
+            if (t.Version != rb._shownVersion) continue; // moved by hand after we placed it: the body follows that
+            t.SetPositionAndRotation(rb._posTo, rb._rotTo);
             rb._writtenVersion = t.Version;
         }
     }

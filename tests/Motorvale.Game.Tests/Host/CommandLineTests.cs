@@ -66,6 +66,9 @@ public class CommandLineTests
     [Fact]
     public void OfflineIsRead() => Assert.True(CommandLine.Parse(["--offline"]).Options.Offline);
 
+    [Fact]
+    public void UncappedIsReadForDevelopers() => Assert.True(CommandLine.Parse(["--dev", "--uncapped"]).Options.Uncapped);
+
     [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown option '-x'", "-x")]
@@ -95,6 +98,7 @@ public class CommandLineTests
     [InlineData("--frames given more than once", "--frames", "1", "--frames", "2")]
     [InlineData("--offline and --content-url cannot be used together", "--offline", "--content-url", "http://x/")]
     [InlineData("--scene is a developer tool: it needs --dev", "--scene", "TestTrack")]
+    [InlineData("--uncapped is a developer tool: it needs --dev", "--uncapped")]
     [InlineData("--scene needs a scene name", "--dev", "--scene", ",")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string expected, params string[] args)
     {

@@ -45,21 +45,6 @@ public sealed class TownSection : BenchSection
             int perBlock = Math.Max(20, (settings.Quick ? 60 : 300) / Blocks);
             for (int i = 0; i < settings.WarmupFrames; i++) step();
 
-            {
-                var cam = Motorvale.Engine.Rendering.Camera.main;
-                var camPos = cam.transform.position;
-                var agg = new SortedDictionary<string, (int n, int v, int vnear)>();
-                foreach (var rr in Motorvale.Engine.Rendering.MeshRenderer.All)
-                {
-                    var m = rr.mesh; if (m == null) continue;
-                    var wb = m.bounds.Transformed(rr.transform.localToWorldMatrix);
-                    float d = Vector3.Distance(wb.ClosestPoint(camPos), camPos);
-                    string k = rr.sharedMaterial?.name ?? "?";
-                    var a = agg.GetValueOrDefault(k);
-                    agg[k] = (a.n + 1, a.v + (d < 250 ? m.vertexCount : 0), a.vnear + (d < 120 ? m.vertexCount : 0));
-                }
-                foreach (var kv in agg) Console.WriteLine($"   STAT {kv.Key,-20} renderers {kv.Value.n,4} verts<250 {kv.Value.v,7} verts<120 {kv.Value.vnear,7}");
-            }
             var capture = new DrawCapture();
             backend.CaptureNextFrame(capture);
             step();

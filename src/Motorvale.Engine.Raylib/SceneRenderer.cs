@@ -48,6 +48,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector4 _lastUv = new(-1);
     private bool _cullingOn = true;
 
+    /// <summary>Time each frame may spend on uploads queued ahead of their first draw.</summary>
+    public const double PreloadBudgetMs = 12;
+
     public int DrawCalls { get; private set; }
     /// <summary>Vertices sent to the GPU in the last frame (meshes, batches and particles).</summary>
     public int VerticesDrawn { get; private set; }
@@ -92,11 +95,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _dot = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        WarmUpShaders();
+    }
+
+    /// <summary>A CPU rasteriser compiles a shader the first time it draws with it (tens of milliseconds each): draw
+    /// one small triangle with every variant, faces culled and not, when the window opens, rather than in the first
+    /// frame of a level.</summary>
+    private void WarmUpShaders()
+    {
+        if (!ShaderOk) return;
+        var tri = new Raylib_cs.Mesh { VertexCount = 3, TriangleCount = 1 };
+        tri.Vertices = (float*)RL.MemAlloc(9 * sizeof(float));
+        tri.Normals = (float*)RL.MemAlloc(9 * sizeof(float));
+        tri.TexCoords = (float*)RL.MemAlloc(6 * sizeof(float));
+        tri.Colors = (byte*)RL.MemAlloc(12);
+        float[] p = { -0.5f, -0.5f, 0f, 0.5f, -0.5f, 0f, 0f, 0.5f, 0f };
+        for (int i = 0; i < 9; i++) { tri.Vertices[i] = p[i]; tri.Normals[i] = i % 3 == 2 ? 1f : 0f; }
+        for (int i = 0; i < 6; i++) tri.TexCoords[i] = 0f;
+        for (int i = 0; i < 12; i++) tri.Colors[i] = 255;
+        RL.UploadMesh(ref tri, false);
+        Rlgl.EnableDepthTest();
+        for (int v = 0; v < _variants.Length; v++)
+        {
+            _material.Shader = _variants[v].Shader;
+            for (int cull = 0; cull < 2; cull++)
+            {
+                if (cull == 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+                RL.DrawMesh(tri, _material, Matrix4x4.Identity);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        NativeGl.Finish();
+        RL.UnloadMesh(tri);
+        _material.Shader = _lit.Shader;
+        Rlgl.ClearScreenBuffers();
     }
 
     public void Render(int fbWidth, int fbHeight)
     {
         _gpu.BeginFrame();
+        _gpu.UploadPreloads(PreloadBudgetMs);
         _batcher.BeginFrame();
         DrawCalls = 0;
         VerticesDrawn = 0;

@@ -12,5 +12,6 @@ public static class RenderingState
         Light.ResetAll();
         ParticleSystem.ResetAll();
         RenderSettings.Reset();
+        GpuPreload.Clear();
     }
 }

@@ -85,6 +85,34 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>Makes the town's geometry and the faces of its road signs on a worker thread (both are cached) and
+    /// queues them for the GPU, so that building and first drawing the town scene later take a few milliseconds
+    /// instead of a long frame. Best effort: a failure is logged, and the scene build then makes what is missing.</summary>
+    public static Task Prepare(CityMap map) => Task.Run(() =>
+    {
+        try
+        {
+            var m = MeshesFor(map);
+            GpuPreload.Enqueue(new[] { m.Ground, m.Roads, m.Markings, m.Walks, m.Buildings, m.WindowsLit, m.WindowsDark,
+                m.WindowsLitFar, m.WindowsDarkFar, m.Trees, m.Poles, m.LampHeads }.SelectMany(list => list));
+            var faces = new HashSet<string>(SignArt.PlainKinds);
+            foreach (var p in RuleLayout.Load(RuleLayout.CityRulesPath))
+            {
+                if (p.Int("limit") is int limit and > 0) faces.Add("speed:" + limit);
+                if (p.String("face") is { Length: > 0 } face) faces.Add(face);
+            }
+            foreach (string face in faces)
+            {
+                GpuPreload.Enqueue(new[] { RuleProps.FaceMaterial(face).mainTexture });
+                GpuPreload.Enqueue(new[] { RuleProps.FaceMesh(face) });
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"CityBuilder: the town could not be made ahead ({e.Message}); it is made while loading");
+        }
+    });
+
     /// <summary>Builds the town into the scene being loaded: geometry, colliders, sun and sky for the time of day.</summary>
     public static GameObject Build(CityMap map, TimeOfDay time)
     {

@@ -19,6 +19,9 @@ public static class SignArt
 
     static readonly Dictionary<string, Texture2D> s_cache = new();
 
+    /// <summary>The kinds without a number (speed limits are "speed:" and the number).</summary>
+    public static readonly string[] PlainKinds = ["stop", "yield", "oneway", "noentry", "noparking", "nouturn", "nostopping", "school", "hov", "flagger"];
+
     public static void ResetForTests() => s_cache.Clear();
 
     /// <summary>The face of a sign kind: "stop", "yield", "speed:50", "oneway", "noentry", "noparking", "nouturn",

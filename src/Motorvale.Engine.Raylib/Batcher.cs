@@ -9,7 +9,8 @@ namespace Motorvale.Engine.RaylibBackend;
 /// <summary>
 /// Draws many small opaque meshes that share a material as one draw: their vertices are moved into world space
 /// (and mirrored on Z) on the CPU, written into a dynamic buffer, and drawn together. A CPU rasteriser pays dearly
-/// for each draw, far less for a few thousand extra vertices.
+/// for each draw, far less for a few thousand extra vertices. Only meshes that stand still come here (signs, props,
+/// parked cars); what moves stays on the GPU and is drawn with its transform.
 /// </summary>
 internal sealed unsafe class Batcher : IDisposable
 {

@@ -260,7 +260,7 @@ internal sealed unsafe class GpuCache : IDisposable
     /// rasteriser makes them far more slowly itself (tens of milliseconds for a small texture of a new size).</summary>
     private static Raylib_cs.Texture2D LoadWithMipmaps(Image img, bool mipmaps)
     {
-        if (mipmaps) RL.ImageMipmaps(ref img);
+        if (mipmaps && Math.Max(img.Width, img.Height) > 1) RL.ImageMipmaps(ref img);
         var t = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         return t;

@@ -48,6 +48,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector4 _lastUv = new(-1);
     private bool _cullingOn = true;
 
+    /// <summary>A small mesh that has not moved for this many frames is merged into the CPU batch of its
+    /// material; one that moves (a car's parts) stays on the GPU and is drawn with its transform.</summary>
+    public const int StillFrames = 30;
+    private int _frame;
+
     /// <summary>Time each frame may spend on uploads queued ahead of their first draw.</summary>
     public const double PreloadBudgetMs = 12;
 
@@ -135,6 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Render(int fbWidth, int fbHeight)
     {
+        _frame++;
         _gpu.BeginFrame();
         _gpu.UploadPreloads(PreloadBudgetMs);
         _batcher.BeginFrame();
@@ -200,9 +206,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (go == null || !cam.DrawsLayer(go.layer)) continue;
             var mesh = r.mesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
-            Matrix4x4 world = r.transform.localToWorldMatrix;
+            var tr = r.transform;
+            Matrix4x4 world = tr.localToWorldMatrix;
             Bounds wb = mesh.bounds.Transformed(world);
-            bool small = mesh.vertexCount <= Batcher.MaxMeshVertices;
+            if (tr.Version != r.RenderSeenVersion)
+            {
+                if (r.RenderSeenVersion != int.MinValue) r.RenderMovedFrame = _frame;
+                r.RenderSeenVersion = tr.Version;
+            }
+            bool small = mesh.vertexCount <= Batcher.MaxMeshVertices && _frame - r.RenderMovedFrame > StillFrames;
             GpuMesh gpu = small ? null : _gpu.GetMesh(mesh); // big meshes stay on the GPU even while out of view
             if (!frustum.Intersects(wb) || !r.InDrawRange(wb, pos)) { CulledRenderers++; continue; }
             Matrix4x4 model = default;

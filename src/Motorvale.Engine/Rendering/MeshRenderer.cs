@@ -28,6 +28,10 @@ public class MeshRenderer : Component, IRegistryMember
         return hi <= 0f || d2 < hi * hi;
     }
 
+    // What the renderer last saw of the transform, and the frame it last saw it move (a backend's bookkeeping).
+    internal int RenderSeenVersion = int.MinValue;
+    internal int RenderMovedFrame = int.MinValue / 2;
+
     private Material[] _materials = { new Material() };
     private bool _instanced;
     private int _index = -1;

@@ -131,7 +131,7 @@ public sealed class CarSection : BenchSection
         public int currentParkingNumber => 0;
         public Transform GetParkingTarget(int index) => null;
         public VehicleControl myCar { get; set; }
-        public Motorvale.Game.Cars curCar { get; set; }
+        public Motorvale.Game.Vehicle.Cars curCar { get; set; }
         public Rigidbody myCarRigidbody { get; set; }
     }
 }

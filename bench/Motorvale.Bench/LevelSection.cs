@@ -57,7 +57,7 @@ public sealed class LevelSection : BenchSection
             Prefs.Store = PreferenceStore.InMemory();
             Application.reachabilityProvider = () => NetworkReachability.NotReachable;
             SceneRegistry.Clear();
-            Motorvale.Game.Content.CityScenes.Register();
+            Motorvale.Game.Town.CityScenes.Register();
             LevelPlayScenes.Register();
             CoreServices.Start();
             Prefs.SetInt("InitalControlSetup", 2);

@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IBackend
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly TextRenderer _text;
+    private readonly FontRasterizer _raster;
     private readonly UiDrawList _uiList = new();
     private bool _inFrame;
     private bool _drawn;
@@ -89,6 +90,7 @@ public sealed class RaylibBackend : IBackend
         _ui = new UiRenderer(_gpu, _text);
         InputDevice = new RaylibInputDevice();
         if (_text.HasFont) TextMetrics.Current = _text;
+        _raster = FontRasterizer.Load(_options.FontPath, _options.BoldFontPath);
     }
 
     public bool IsHeadless => false;
@@ -98,6 +100,7 @@ public sealed class RaylibBackend : IBackend
     public float Dpi => _disposed ? 96f : 96f * RL.GetWindowScaleDPI().X;
     public IInputDevice InputDevice { get; }
     public ITextMeasurer TextMeasurer => _text.HasFont ? _text : TextMetrics.Headless;
+    public ITextRasterizer TextRasterizer => _raster;
 
     /// <summary>Draw calls of the last frame (3D meshes and particle batches).</summary>
     public int LastDrawCalls => _scene.DrawCalls;

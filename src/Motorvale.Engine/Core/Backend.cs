@@ -13,6 +13,9 @@ public interface IBackend : IDisposable
     IInputDevice InputDevice { get; }
     ITextMeasurer TextMeasurer { get; }
 
+    /// <summary>Rasterises text with the UI's typeface for textures painted in code; null when the backend has none.</summary>
+    ITextRasterizer TextRasterizer => null;
+
     /// <summary>Polls window events.</summary>
     void BeginFrame();
 

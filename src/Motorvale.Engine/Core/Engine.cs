@@ -54,6 +54,7 @@ public sealed class Engine : IDisposable
         Application.isHeadless = Backend.IsHeadless;
         Application.isPlaying = true;
         TextMetrics.Current = Backend.TextMeasurer ?? TextMetrics.Headless;
+        TextRaster.Current = Backend.TextRasterizer;
         if (Options.LogToFile) Debug.OpenFile(Application.persistentDataPath);
     }
 
@@ -630,6 +631,7 @@ public sealed class Engine : IDisposable
             QualitySettings.Reset();
             SystemInfo.Reset();
             TextMetrics.Current = TextMetrics.Headless;
+            TextRaster.Current = null;
             Rendering.RenderingState.Reset();
             Debug.CloseFile();
             bool keepDev = false;

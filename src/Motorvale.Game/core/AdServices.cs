@@ -1,8 +1,6 @@
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The ad layer of the run: the network's options from the command line (developer runs only) and the
 /// resets of every static holder of the ad layer for tests.</summary>

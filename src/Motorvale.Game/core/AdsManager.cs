@@ -1,9 +1,6 @@
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
-using Motorvale.Game.Qelt;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The game's one wrapper around the ad-mediation client: one unit per format (app-open, interstitial,
 /// rewarded video, banner, medium rectangle), loads and reloads (with a growing delay after failures), the spacing

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The built-in promotion lists used until the remote configuration gives others: JSON objects whose
 /// members are entries with "campaign", "image_url" and "click_url".</summary>

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>A checked car catalogue document: its "Version" and its numbered records "1", "2", ... read in order
 /// up to and including the last one. A document is accepted only whole: every record must carry every member

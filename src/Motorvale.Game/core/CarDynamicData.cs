@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The car catalogue every screen reads. Built from the built-in document at once (so the game works
 /// offline), then, when online, refreshed from the content server once the remote configuration is ready. A
@@ -192,12 +191,12 @@ public class CarDynamicData : Component
         VyxGameConstants.DebugLog("GenerateDynamicCarList : " + isOnline + " " + cars.Length);
         DynamicCars = cars.OrderBy(c => c._CarNumbInGarage).ToArray();
         UpdateCategoryLists();
-        GarageHooks.InitializePackages?.Invoke();
+        GarageHooks.Packages.Initialize();
         if (isOnline && GarageHooks.GarageOpen)
         {
-            GarageHooks.HideLoadingPopup?.Invoke();
-            GarageHooks.StartBackgroundDownload?.Invoke();
-            GarageHooks.ReLoadLocalGarage?.Invoke();
+            GarageHooks.Garage.HideLoadingPopup();
+            GarageHooks.Garage.StartBackgroundDownload();
+            GarageHooks.Garage.ReLoadLocalGarage();
         }
     }
 

@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The coin counter of a screen: shows the balance when the screen asks (<see cref="UpdateDisplayCoins"/>)
 /// and, when it is also a button, opens the store on top of the current scene.</summary>

@@ -1,8 +1,6 @@
 using Motorvale.Engine;
-using Motorvale.Game.Qelt;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>Creates the long-lived services of the core on one kept object ("CoreServices"): the facade's
 /// component, the day counter, the older holder, the analytics start-up, the remote-configuration readers and

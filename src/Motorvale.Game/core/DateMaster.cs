@@ -1,8 +1,7 @@
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The day counter: the day number since the first launch (day 1 during the first 24 hours) and the
 /// number of calendar days since the last recorded play. The first copy lives for the whole run.</summary>

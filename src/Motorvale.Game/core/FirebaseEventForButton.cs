@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>Logs taps on the control it sits on as "screen_button_tap" ("source", then "button_name").</summary>
 public class FirebaseEventForButton : Component

@@ -1,9 +1,7 @@
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Qelt;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The ad-event logger: sends the ad service's analytics events straight to the analytics client, each as
 /// one event with all its parameters. Events raised before the client is ready wait in <see cref="offlineLogs"/>

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>An older analytics facade; every operation does nothing (callers still call it).</summary>
 public static class GAHelper

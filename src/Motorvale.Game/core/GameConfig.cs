@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>Ad timing values (seconds) filled by the ad-timing remote-configuration reader for the rest of the run.</summary>
 public static class GameConfig

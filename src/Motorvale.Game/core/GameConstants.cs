@@ -1,8 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The older game-wide holder still read by the level controller, the cameras and the in-drive display:
 /// a kept component (<see cref="constants"/>), statics and a few persisted properties.</summary>

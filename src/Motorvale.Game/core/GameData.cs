@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>Older static level flags.</summary>
 public class GameData : Component

@@ -1,7 +1,6 @@
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The game's entry point to the platform's game services: a shell that reports achievements to the
 /// developer log and tells an offline player that sign-in needs a connection.</summary>

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The screen the game is in (<see cref="VyxGameConstants.gameState"/>).</summary>
 public enum GameStates

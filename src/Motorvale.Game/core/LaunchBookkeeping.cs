@@ -1,7 +1,7 @@
 using System.Globalization;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>What must happen to the stored state once per launch, before the title screen: the running version,
 /// the launch counter, the extra-wide screen flag, two repairs of older level unlocks, the launch analytics, the

@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>A component without behaviour: an empty pointer-down handler.</summary>
 public class NativeAdClickHandler : Component, IPointerDownHandler

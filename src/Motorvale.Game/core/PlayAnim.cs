@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>A component without behaviour (its flags are read by nothing).</summary>
 public class PlayAnim : Component

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>Typed access to the preference store in the forms the game uses: booleans as 1 / 0 (true only for 1),
 /// a default when the key is absent (never written by a read), and a setter that saves the store at once unless

@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The ad-timing reader of the remote configuration: fetches (always from the server) and copies seven
 /// values into the <see cref="GameConfig"/> statics for the rest of the run. Started once the analytics client is

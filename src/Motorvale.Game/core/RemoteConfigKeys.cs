@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The game reader's remote keys in copy order: how each is read, where it is stored and its current
 /// value (the stored value or the built-in default), which is what the reader gives the client as default.</summary>

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The keep-the-first-copy rule of the components that live for the whole run (one per game).</summary>
 public static class RunWide

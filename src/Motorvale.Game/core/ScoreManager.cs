@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>Read access to the coin balance ("coinbalance") and the per-level progress keys. Every earner and
 /// spender writes "coinbalance" itself; <see cref="SetCoinBalance"/> is the saving way to do it.</summary>

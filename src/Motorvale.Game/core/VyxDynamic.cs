@@ -2,9 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>Asks the maker's web service ("/games/init") for the remote-configuration cache age and stores it as
 /// "RemoteConfigCacheSeconds" for the next start.</summary>

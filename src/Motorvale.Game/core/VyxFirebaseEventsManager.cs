@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The two test-drive analytics events.</summary>
 public static class VyxFirebaseEventsManager

@@ -1,6 +1,5 @@
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The analytics facade every subsystem calls. Each call adds one parameter to the event being built; the
 /// call with the send flag sends it, and a call with another event name first sends the pending one. Calls made

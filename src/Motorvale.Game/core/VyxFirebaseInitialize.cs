@@ -1,7 +1,6 @@
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The analytics start-up: checks the client's dependencies, raises <see cref="FirebaseDependenciesChecked"/>
 /// and fires <see cref="OnFirebaseInitialized"/> once, which replays every queued analytics call in order and starts

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The game reader of the remote configuration: once the analytics client is ready it gives the client the
 /// stored values as defaults, fetches, and copies every key into the store, makes the first coin grant, stores

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 // The persisted layer of the facade: one property per preference key. A getter returns the stored value or the
 // default (and never writes); a setter writes and saves the store at once, except the four marked "no save".

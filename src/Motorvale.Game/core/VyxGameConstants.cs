@@ -1,8 +1,7 @@
 using System.Globalization;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>The game-wide facade: run-time state (statics that start afresh every run), the persisted settings
 /// (see VyxGameConstants.Persisted.cs) and small helpers. A copy of the component sits on a start-up object and reads

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Core;
 
 /// <summary>One car of the catalogue (a plain value record; the catalogue's lists hand out copies).</summary>
 [Serializable]

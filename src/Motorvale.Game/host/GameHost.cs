@@ -3,7 +3,6 @@ using Motorvale.Engine.Audio;
 using Motorvale.Engine.RaylibBackend;
 using Motorvale.Engine.RaylibBackend.Audio;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Host;
 
@@ -30,7 +29,7 @@ public static class GameHost
     [
         StartupScenes.Register,
         TitleScene.Register,
-        Motorvale.Game.Content.CityScenes.Register,
+        Motorvale.Game.Town.CityScenes.Register,
         LevelPlayScenes.Register,
         VehicleScenes.Register, // developer test track (--dev only)
         Motorvale.Game.Menus.MenuScenes.Register,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 public partial class GameManager
 {
@@ -368,7 +368,6 @@ public partial class GameManager
                     if (isTimetrial)
                     {
                         successCount += 1;
-                        TimeTrialHooks.CarChanging?.Invoke(successCount);
                     }
                     temp_ref_obj = next.refrence_for_compass;
                     if (next.showReversePointer)
@@ -524,12 +523,4 @@ public partial class GameManager
 
     public int totalstarsachieved() => 0;
     public void SaveUnlockedCars() => Prefs.Save();
-}
-
-/// <summary>Hooks of the time trial (its relay is another part of the level play).</summary>
-public static class TimeTrialHooks
-{
-    /// <summary>TimeTrail.carchanging(successCount).</summary>
-    public static Action<int> CarChanging;
-    public static void ResetForTests() => CarChanging = null;
 }

@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Audio;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The level controller: one per level scene. At load it publishes itself, reads the weather of a seasons level,
@@ -11,7 +11,7 @@ namespace Motorvale.Game;
 /// the traffic-free lessons and records the start. Every frame it runs the level's state machine: waiting, driving,
 /// the win (stars, coins, progress keys, the win screen) and the loss with its revive window (the end screen).
 /// </summary>
-public partial class GameManager : Component, IRuleLevel
+public partial class GameManager : Component, IRuleLevel, ILevelSound
 {
     public enum AllGameStates { WAITING = 0, INGAME = 1, PAUSED = 2, GAMEWIN = 3, GAMELOSE = 4, REVIVE = 5, OTHER = 6 }
     public enum allDrives { LEFT_HAND = 0, RIGHT_HAND = 1, ACCELEROMETER = 2, BUTTONS = 3, BUTTONS_RIGHT = 4 }
@@ -160,18 +160,8 @@ public partial class GameManager : Component, IRuleLevel
         LevelHooks.Level = this;
         ScoreManager.RunningLevelNextLevelNumber = () => nextLevelNumber;
         totalCoinsEarnedInThisLevel = 0;
-        AdHooks.MuteLevelAudio = mute =>
-        {
-            if (audioSource != null) audioSource.enabled = !mute && !levelEnd;
-            LevelAds.OnVideoAudio(mute);
-        };
-        AdHooks.SetPoliceSiren = on =>
-        {
-            var siren = curCar != null ? curCar.PoliceSiren : null;
-            if (siren == null) return;
-            if (on) siren.Play(); else siren.Stop();
-        };
-        AdHooks.TotalCoinsEarnedInThisLevel = () => totalCoinsEarnedInThisLevel;
+        AdHooks.LevelSound = this;
+        AdHooks.Coins = RunCoins.Instance;
         LevelAds.UseAdHelper();
 
         if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.SEASONS)
@@ -219,11 +209,27 @@ public partial class GameManager : Component, IRuleLevel
     {
         // The static stays pointing at the finished level (the results screens read it); the car hooks do not.
         if (ReferenceEquals(LevelHooks.Level, this)) LevelHooks.Level = null;
-        if (gameManager == this)
-        {
-            AdHooks.MuteLevelAudio = null;
-            AdHooks.SetPoliceSiren = null;
-        }
+        if (gameManager == this) AdHooks.LevelSound = NoLevelSound.Instance;
+    }
+
+    void ILevelSound.MuteLevelAudio(bool mute)
+    {
+        if (audioSource != null) audioSource.enabled = !mute && !levelEnd;
+        LevelAds.OnVideoAudio(mute);
+    }
+
+    void ILevelSound.SetPoliceSiren(bool on)
+    {
+        var siren = curCar != null ? curCar.PoliceSiren : null;
+        if (siren == null) return;
+        if (on) siren.Play(); else siren.Stop();
+    }
+
+    /// <summary>The coins of the level last run: they stay offered after the level ends, for the results screens.</summary>
+    sealed class RunCoins : ILevelCoins
+    {
+        public static readonly RunCoins Instance = new();
+        public int TotalCoinsEarnedInThisLevel => totalCoinsEarnedInThisLevel;
     }
 
     // ---------------------------------------------------------------- set-up B: before the first frame
@@ -238,7 +244,7 @@ public partial class GameManager : Component, IRuleLevel
             VyxGameConstants.DebugLog("Timing - Timer start");
         }
 
-        GarageHooks.InitializePackages?.Invoke();
+        GarageHooks.Packages.Initialize();
         carsContainer = FindObjectOfType<AllCarsContainer>();
 
         if (!isFreeMode && mode is VyxGameConstants.ChapterMode.PEDAGON or VyxGameConstants.ChapterMode.CHALLENGES
@@ -344,10 +350,10 @@ public partial class GameManager : Component, IRuleLevel
         if (found && entry._IsAssetBundle)
         {
             persistentPath = Path.Combine(Application.persistentDataPath, name);
-            if (File.Exists(persistentPath) && LevelPackHooks.LoadBundle != null)
+            if (File.Exists(persistentPath) && GarageHooks.Packages.CanLoadBundles)
             {
                 VyxGameConstants.isCacheingFromGarage = false;
-                LevelPackHooks.LoadBundle(name);
+                GarageHooks.Packages.LoadBundle(name);
                 return;
             }
             Debug.LogWarning("GameManager: the package of " + name + " is not available; placing " + DefaultCarName);
@@ -413,7 +419,7 @@ public partial class GameManager : Component, IRuleLevel
     public static Func<string, GameObject> CarModelSource = BuiltInCars.Load;
 
     /// <summary>A package car's model arrived (steps of the package manager).</summary>
-    public void InstantiateAssetBundleCarDependency(object request) => LevelPackHooks.LoadDependencies?.Invoke(request);
+    public void InstantiateAssetBundleCarDependency(object request) => GarageHooks.Packages.LoadDependencies(request);
 
     public void InstantiateAssetBundleCar(GameObject carGO)
     {
@@ -539,16 +545,4 @@ public partial class GameManager : Component, IRuleLevel
         string label = ChapterLabel();
         if (label != null) VyxFirebaseHelper.LogFireBaseEvent("ftue_start_level_1", "chapter_name", label, false);
     }
-}
-
-/// <summary>Hooks of the car-package manager (garage subsystem); null until it sets them.</summary>
-public static class LevelPackHooks
-{
-    /// <summary>LevelPackManager.LoadBundle(carName): loads a package car; it later calls
-    /// <see cref="GameManager.InstantiateAssetBundleCarDependency"/>.</summary>
-    public static Action<string> LoadBundle;
-    /// <summary>LevelPackManager.LoadDependencyForInGame(request).</summary>
-    public static Action<object> LoadDependencies;
-
-    public static void ResetForTests() { LoadBundle = null; LoadDependencies = null; }
 }

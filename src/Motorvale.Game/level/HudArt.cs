@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The in-drive display's pictures, drawn in code: the four instructors' faces (happy and stern), the control

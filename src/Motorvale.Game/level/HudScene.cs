@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>Builds the in-drive display scene "HUD": one canvas with the display's panels and controls, all bound
 /// to a <see cref="UIManager"/>.</summary>
@@ -18,44 +18,76 @@ public static class HudScene
     {
         var canvas = Ui.Canvas("HudCanvas", 10);
         var ui = canvas.gameObject.AddComponent<UIManager>();
-        var t = UiTheme.Current;
 
-        // ---- top bar: instructor, health, lesson and stars, coins ----
         var top = Ui.Rect(canvas, "TopBar");
+        BuildInstructorFrame(top, ui);
+        BuildHealthBars(top, ui);
+        BuildLessonPill(top, ui);
+        BuildCoins(top, ui);
+        BuildTimer(top, ui);
+
+        var controls = Ui.Rect(canvas, "OnScreenUI");
+        ui.onScreenUIPanel = controls.gameObject;
+        BuildSteeringWheel(controls, ui);
+        BuildPedals(controls, ui);
+        BuildRoundButtons(controls, ui);
+        ui.touchButtonsLeft = TouchGroup(controls, ui, "TouchButtonsLeft", UiAnchor.BottomLeft, 1);
+        ui.touchButtonsRight = TouchGroup(controls, ui, "TouchButtonsRight", UiAnchor.BottomRight, -1);
+        BuildGauge(controls, ui);
+        BuildWinButton(canvas, ui);
+
+        BuildMessages(canvas, ui);
+        BuildHints(canvas, ui);
+        if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT) BuildNightTutorial(canvas);
+        BuildRevive(canvas, ui);
+    }
+
+    // ---- top bar: instructor, health, lesson and stars, coins, time-trial clock ----
+
+    static void BuildInstructorFrame(RectTransform top, UIManager ui)
+    {
         var portraitRing = Ui.Panel(top, "InstructorFrame", Color.white, 36);
         portraitRing.Corner(UiAnchor.TopLeft, new Vector2(10, -6), new Vector2(72, 72));
         portraitRing.outlineColor = Hex("#FF9F1C"); portraitRing.outlineWidth = 4;
         ui.instructorFace = Ui.Image(portraitRing, "Face", HudArt.Face(VyxGameConstants.CurrentlyChosenCharacter, true));
         ui.instructorFace.Fill(4, 4, 4, 4);
         ui.instructorFace.raycastTarget = false;
+    }
 
+    /// <summary>The health panel with one bar of pips for each number of lives a level may give (3 to 6).</summary>
+    static void BuildHealthBars(RectTransform top, UIManager ui)
+    {
         var healthBack = Ui.Panel(top, "HealthBack", Glass, 22, false);
         healthBack.Corner(UiAnchor.TopLeft, new Vector2(74, -16), new Vector2(250, 50));
         ui.damageGreen = HudArt.Pip("green"); ui.damageYellow = HudArt.Pip("yellow");
         ui.damageRed = HudArt.Pip("red"); ui.damageGray = HudArt.Pip("gray");
-        (GameObject bar, List<GameObject> pips) Bar(int n)
-        {
-            var barRt = Ui.Rect(healthBack, "Health" + n);
-            barRt.Fill(18, 8, 6, 6);
-            var list = new List<GameObject>();
-            float size = n <= 4 ? 36 : n == 5 ? 34 : 32;
-            for (int i = 0; i < n; i++)
-            {
-                var pip = Ui.Image(barRt, "Pip" + (i + 1), ui.damageGreen);
-                pip.Corner(UiAnchor.Left, new Vector2(i * (size + 4), 0), new Vector2(size, size));
-                pip.rectTransform.pivot = new Vector2(0, 0.5f);
-                pip.raycastTarget = false;
-                list.Add(pip.gameObject);
-            }
-            barRt.gameObject.SetActive(false);
-            return (barRt.gameObject, list);
-        }
-        (ui.healthPanel3, ui.lives3Health) = Bar(3);
-        (ui.healthPanel4, ui.lives4Health) = Bar(4);
-        (ui.healthPanel5, ui.lives5Health) = Bar(5);
-        (ui.healthPanel6, ui.lives) = Bar(6);
+        (ui.healthPanel3, ui.lives3Health) = HealthBar(healthBack, ui, 3);
+        (ui.healthPanel4, ui.lives4Health) = HealthBar(healthBack, ui, 4);
+        (ui.healthPanel5, ui.lives5Health) = HealthBar(healthBack, ui, 5);
+        (ui.healthPanel6, ui.lives) = HealthBar(healthBack, ui, 6);
         ui.objectsToHideOnInstructorPopUp.Add(healthBack.gameObject);
+    }
 
+    static (GameObject bar, List<GameObject> pips) HealthBar(Image healthBack, UIManager ui, int n)
+    {
+        var barRt = Ui.Rect(healthBack, "Health" + n);
+        barRt.Fill(18, 8, 6, 6);
+        var list = new List<GameObject>();
+        float size = n <= 4 ? 36 : n == 5 ? 34 : 32;
+        for (int i = 0; i < n; i++)
+        {
+            var pip = Ui.Image(barRt, "Pip" + (i + 1), ui.damageGreen);
+            pip.Corner(UiAnchor.Left, new Vector2(i * (size + 4), 0), new Vector2(size, size));
+            pip.rectTransform.pivot = new Vector2(0, 0.5f);
+            pip.raycastTarget = false;
+            list.Add(pip.gameObject);
+        }
+        barRt.gameObject.SetActive(false);
+        return (barRt.gameObject, list);
+    }
+
+    static void BuildLessonPill(RectTransform top, UIManager ui)
+    {
         var titlePill = Ui.Panel(top, "LessonPill", Glass, 26, false);
         titlePill.At(UiAnchor.Top, new Vector2(0, -40), new Vector2(300, 60));
         ui.levelNameText = Ui.Label(titlePill, "LessonName", "LESSON", 26, Color.white, TextAlign.MiddleLeft, true);
@@ -71,7 +103,10 @@ public static class HudScene
             s.raycastTarget = false;
             ui.stars[i] = s;
         }
+    }
 
+    static void BuildCoins(RectTransform top, UIManager ui)
+    {
         var coins = Ui.Panel(top, "CoinsPanel", Glass, 26, false);
         coins.At(UiAnchor.TopRight, new Vector2(-150, -42), new Vector2(200, 56));
         var coinIcon = Ui.Image(coins, "Coin", HudArt.Coin());
@@ -80,18 +115,22 @@ public static class HudScene
         coinIcon.raycastTarget = false;
         ui.coinsText = Ui.Label(coins, "Coins", "0", 30, Hex("#FFD23F"), TextAlign.MiddleRight, true);
         ui.coinsText.Fill(60, 18, 4, 4);
-        ui.coinsText.shadowColor = t.textShadow;
+        ui.coinsText.shadowColor = UiTheme.Current.textShadow;
         ui.coinsPanel = coins.rectTransform;
+    }
 
-        // Time-trial clock (its parent is shown only in time trials).
+    /// <summary>The time-trial clock (its parent is shown only in time trials).</summary>
+    static void BuildTimer(RectTransform top, UIManager ui)
+    {
         var timerBack = Ui.Panel(top, "TimerBack", Glass, 20, false);
         timerBack.At(UiAnchor.Top, new Vector2(0, -104), new Vector2(150, 50));
         ui.timer = Ui.Label(timerBack, "Timer", "0", 30, Color.white, TextAlign.MiddleCenter, true);
+    }
 
-        // ---- the driving controls ----
-        var controls = Ui.Rect(canvas, "OnScreenUI");
-        ui.onScreenUIPanel = controls.gameObject;
+    // ---- the driving controls ----
 
+    static void BuildSteeringWheel(RectTransform controls, UIManager ui)
+    {
         var wheelImg = Ui.Image(controls, "SteeringWheel", HudArt.SteeringWheel());
         wheelImg.preserveAspect = false;
         wheelImg.At(UiAnchor.BottomLeft, new Vector2(137, 137), new Vector2(120, 120));
@@ -99,76 +138,86 @@ public static class HudScene
         steering.UI_Element = wheelImg;
         ui.steeringWheel = wheelImg.rectTransform;
         ui.steering = steering;
+    }
 
-        Button Pedal(string name, bool accelerator, Vector2 size)
-        {
-            var img = Ui.Image(controls, name, HudArt.Pedal(accelerator));
-            img.preserveAspect = false;
-            img.At(UiAnchor.BottomRight, Vector2.Zero, size);
-            var b = img.gameObject.AddComponent<Button>();
-            b.targetGraphic = img;
-            b.pressedScale = 0.9f;
-            var db = img.gameObject.AddComponent<DrivingButtons>();
-            db.isAcce = accelerator; db.isBrake = !accelerator; db.myImage = img;
-            return b;
-        }
-        ui.accbutton = Pedal("Accelerator", true, new Vector2(100, 150));
+    static void BuildPedals(RectTransform controls, UIManager ui)
+    {
+        ui.accbutton = Pedal(controls, "Accelerator", true, new Vector2(100, 150));
         ui.acc = ui.accbutton.rectTransform;
         ui.accbutton.onPointerDown.AddListener(() => ui.Accelerator(1f));
         ui.accbutton.onPointerUp.AddListener(() => ui.Accelerator(0f));
-        ui.brakeButton2 = Pedal("Brake", false, new Vector2(92, 128));
+        ui.brakeButton2 = Pedal(controls, "Brake", false, new Vector2(92, 128));
         ui.brakes = ui.brakeButton2.rectTransform;
         ui.brakeButton = ui.brakeButton2.targetGraphic as Image;
         ui.brakeButton2.onPointerDown.AddListener(() => ui.Brake(VehicleControl.BrakePedalValue));
         ui.brakeButton2.onPointerUp.AddListener(() => ui.Brake(0f));
+    }
 
-        RectTransform Round(string name, string icon, ButtonStyle style, Action click, float d = 58)
-        {
-            var b = Ui.RoundButton(controls, name, HudArt.Icon(icon), null, style, d);
-            if (click != null) b.OnClick(click);
-            return b.rectTransform;
-        }
-        ui.leftBlinkerButton = Round("LeftBlinker", "left", ButtonStyle.Neutral, () => ToggleBlinker(ui, true));
-        ui.rightBlinkerButton = Round("RightBlinker", "right", ButtonStyle.Neutral, () => ToggleBlinker(ui, false));
+    static Button Pedal(RectTransform controls, string name, bool accelerator, Vector2 size)
+    {
+        var img = Ui.Image(controls, name, HudArt.Pedal(accelerator));
+        img.preserveAspect = false;
+        img.At(UiAnchor.BottomRight, Vector2.Zero, size);
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.pressedScale = 0.9f;
+        var db = img.gameObject.AddComponent<DrivingButtons>();
+        db.isAcce = accelerator; db.isBrake = !accelerator; db.myImage = img;
+        return b;
+    }
+
+    /// <summary>The column of round buttons: blinkers, seat belt, engine, lights, gear, cameras, wiper, pause, horn.</summary>
+    static void BuildRoundButtons(RectTransform controls, UIManager ui)
+    {
+        ui.leftBlinkerButton = Round(controls, "LeftBlinker", "left", ButtonStyle.Neutral, () => ToggleBlinker(ui, true));
+        ui.rightBlinkerButton = Round(controls, "RightBlinker", "right", ButtonStyle.Neutral, () => ToggleBlinker(ui, false));
         ui.seatBeltOffSprite = HudArt.Icon("belt"); ui.seatBeltOnSprite = HudArt.Icon("belt");
         ui.seatBeltOffSpriteBlink = HudArt.Icon("belt"); ui.seatBeltOnSpriteBlink = HudArt.Icon("belt");
-        ui.seatBeltButton = Round("SeatBelt", "belt", ButtonStyle.Danger, ui.SeatBelt);
+        ui.seatBeltButton = Round(controls, "SeatBelt", "belt", ButtonStyle.Danger, ui.SeatBelt);
         ui.engineStartedSprite = HudArt.Icon("engine"); ui.engineStoppedSprite = HudArt.Icon("engine");
-        ui.engineStartButton = Round("Engine", "engine", ButtonStyle.Neutral, ui.StartEngine);
+        ui.engineStartButton = Round(controls, "Engine", "engine", ButtonStyle.Neutral, ui.StartEngine);
         ui.engineButton = ui.engineStartButton.GetComponent<Button>();
         ui.headlightOff = HudArt.Icon("headlight"); ui.headlightUpper = HudArt.Icon("highbeam"); ui.headlightDipper = HudArt.Icon("headlight");
-        ui.headlightButton = Round("Headlights", "headlight", ButtonStyle.Neutral, ui.ToggleHeadlights);
+        ui.headlightButton = Round(controls, "Headlights", "headlight", ButtonStyle.Neutral, ui.ToggleHeadlights);
         ui.headlightButtonImage = ui.headlightButton.transform.Find("Face/Icon")?.GetComponent<Image>();
-        ui.highLowHeadlightButton = Round("HighLow", "highbeam", ButtonStyle.Neutral, ui.ToggleUpperDipper);
+        ui.highLowHeadlightButton = Round(controls, "HighLow", "highbeam", ButtonStyle.Neutral, ui.ToggleUpperDipper);
         ui.highLowHeadlightButton.gameObject.SetActive(false);
-        ui.manualGearButton = Round("Gear", "gear", ButtonStyle.Secondary, ui.SwitchGear);
-        ui.camButton = Round("Camera", "camera", ButtonStyle.Secondary, ui.BackCam);
-        ui.camButton2 = Round("Camera2", "camera2", ButtonStyle.Secondary, ui.NormalCam);
-        ui.wiperBtn = Round("Wiper", "wiper", ButtonStyle.Secondary, ui.ToggleWiper);
+        ui.manualGearButton = Round(controls, "Gear", "gear", ButtonStyle.Secondary, ui.SwitchGear);
+        ui.camButton = Round(controls, "Camera", "camera", ButtonStyle.Secondary, ui.BackCam);
+        ui.camButton2 = Round(controls, "Camera2", "camera2", ButtonStyle.Secondary, ui.NormalCam);
+        ui.wiperBtn = Round(controls, "Wiper", "wiper", ButtonStyle.Secondary, ui.ToggleWiper);
         ui.wiperBtnImage = ui.wiperBtn.transform.Find("Face/Icon")?.GetComponent<Image>();
         ui.wiperBtnSprites.Add(HudArt.Icon("wiper")); ui.wiperBtnSprites.Add(HudArt.Icon("wiper"));
-        ui.pauseButton = Round("Pause", "pause", ButtonStyle.Primary, ui._Pause);
-        ui.honkButton = Round("Horn", "horn", ButtonStyle.Neutral, ui.Honk);
+        ui.pauseButton = Round(controls, "Pause", "pause", ButtonStyle.Primary, ui._Pause);
+        ui.honkButton = Round(controls, "Horn", "horn", ButtonStyle.Neutral, ui.Honk);
+    }
 
-        // Touch steering buttons for both hands.
-        GameObject TouchGroup(string name, Vector2 anchor, float sign)
+    static RectTransform Round(RectTransform controls, string name, string icon, ButtonStyle style, Action click, float d = 58)
+    {
+        var b = Ui.RoundButton(controls, name, HudArt.Icon(icon), null, style, d);
+        if (click != null) b.OnClick(click);
+        return b.rectTransform;
+    }
+
+    /// <summary>The touch steering buttons for one hand (hidden until the player picks touch steering).</summary>
+    static GameObject TouchGroup(RectTransform controls, UIManager ui, string name, Vector2 anchor, float sign)
+    {
+        var g = Ui.Rect(controls, name);
+        foreach (var (icon, x, value) in new[] { ("left", 95f, -1f), ("right", 265f, 1f) })
         {
-            var g = Ui.Rect(controls, name);
-            foreach (var (icon, x, value) in new[] { ("left", 95f, -1f), ("right", 265f, 1f) })
-            {
-                var b = Ui.RoundButton(g, "Turn" + icon, HudArt.Icon(icon), null, ButtonStyle.Neutral, 130);
-                float px = sign > 0 ? x : -(360 - x);
-                b.At(anchor, new Vector2(px, 110), new Vector2(130, 130));
-                b.onPointerDown.AddListener(() => { if (value < 0) ui.TurnLeftButton(value); else ui.TurnRightButton(value); });
-                b.onPointerUp.AddListener(() => { if (value < 0) ui.TurnLeftButton(0); else ui.TurnRightButton(0); });
-            }
-            g.gameObject.SetActive(false);
-            return g.gameObject;
+            var b = Ui.RoundButton(g, "Turn" + icon, HudArt.Icon(icon), null, ButtonStyle.Neutral, 130);
+            float px = sign > 0 ? x : -(360 - x);
+            b.At(anchor, new Vector2(px, 110), new Vector2(130, 130));
+            b.onPointerDown.AddListener(() => { if (value < 0) ui.TurnLeftButton(value); else ui.TurnRightButton(value); });
+            b.onPointerUp.AddListener(() => { if (value < 0) ui.TurnLeftButton(0); else ui.TurnRightButton(0); });
         }
-        ui.touchButtonsLeft = TouchGroup("TouchButtonsLeft", UiAnchor.BottomLeft, 1);
-        ui.touchButtonsRight = TouchGroup("TouchButtonsRight", UiAnchor.BottomRight, -1);
+        g.gameObject.SetActive(false);
+        return g.gameObject;
+    }
 
-        // Speed gauge and gear letter.
+    /// <summary>The speed gauge with its needle, the speed and the gear letter.</summary>
+    static void BuildGauge(RectTransform controls, UIManager ui)
+    {
         var gauge = Ui.Image(controls, "Speedometer", HudArt.Gauge());
         gauge.At(UiAnchor.Bottom, new Vector2(0, 86), new Vector2(156, 156));
         gauge.raycastTarget = false;
@@ -187,14 +236,22 @@ public static class HudScene
         ui.gearOn = Ui.Label(gauge, "GearD", "D", 20, Hex("#2FC76B"), TextAlign.MiddleCenter, true).At(UiAnchor.Top, new Vector2(0, -42), new Vector2(40, 26)).gameObject;
         ui.gearReverse = Ui.Label(gauge, "GearR", "R", 20, Hex("#F0453A"), TextAlign.MiddleCenter, true).At(UiAnchor.Top, new Vector2(0, -42), new Vector2(40, 26)).gameObject;
         ui.gearReverse.SetActive(false);
+    }
 
-        // Developer win shortcut (shown only with --dev).
+    /// <summary>The developer win shortcut (shown only with --dev).</summary>
+    static void BuildWinButton(Canvas canvas, UIManager ui)
+    {
         var win = Ui.Button(canvas, "WinButton", "WIN", ButtonStyle.Success);
         win.At(UiAnchor.TopRight, new Vector2(-300, -42), new Vector2(110, 52));
         win.OnClick(ui.WinLevel);
         ui.winButton = win;
+    }
 
-        // ---- messages ----
+    // ---- messages ----
+
+    /// <summary>The instructor's message cards: notifications, rewards and penalties, and the seat-belt hint.</summary>
+    static void BuildMessages(Canvas canvas, UIManager ui)
+    {
         ui.notificationPanel = MessagePanel(canvas, "NotificationPanel", Hex("#1C2C46"), out ui.notificationTextCenter, out ui.characterImageCenterPanel);
         ui.rewardPenaltyObj = MessagePanel(canvas, "RewardPenaltyPanel", Hex("#1E7F4A"), out ui.rewardText, out ui.rewardPenaltyCharacter);
         ui.rewardPenaltyImage = ui.rewardPenaltyObj.GetComponent<Image>();
@@ -207,7 +264,11 @@ public static class HudScene
         belt.GetComponent<HideNotification>().enabled = false;
         beltText.text = LevelText.Get("SeatBeltHint.Text").ToUpperInvariant();
         ui.notificationPanelSeatBelt = belt;
+    }
 
+    /// <summary>The tutorial strip, the full-screen notification (kept hidden) and the blinker reminder.</summary>
+    static void BuildHints(Canvas canvas, UIManager ui)
+    {
         var tutorial = Ui.Panel(canvas, "TutorialPanel", Glass, 24, false);
         tutorial.At(UiAnchor.Bottom, new Vector2(0, 210), new Vector2(560, 64));
         Ui.Label(tutorial, "Text", LevelText.Get("Hud.Tutorial.Text"), 24, Color.white, TextAlign.MiddleCenter, true).Fill(16, 16, 6, 6);
@@ -230,12 +291,6 @@ public static class HudScene
         ui.leftBlinkersNotification = blink.gameObject;
         ui.rightBlinkersNotification = blink.gameObject;
         blink.gameObject.SetActive(false);
-
-        // ---- the night tutorial (night levels only), in a layout for each side of the controls ----
-        if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT) BuildNightTutorial(canvas);
-
-        // ---- the revive offer ----
-        BuildRevive(canvas, ui);
     }
 
     static void ToggleBlinker(UIManager ui, bool left)

@@ -2,7 +2,7 @@ using System.Collections;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The intro overlay of a level: its pages before the drive, then the camera rig starts (which adds the in-drive
@@ -33,7 +33,7 @@ public class InGameHUD : Component
     {
         if (freeDriveTextiphone != null)
         {
-            bool phone = MenuHooks.IsPhone?.Invoke() ?? GameConstants.IsAndroidPhone();
+            bool phone = GameConstants.IsAndroidPhone();
             freeDriveTextiphone.SetActive(phone);
             freeDriveTextipad?.SetActive(!phone);
         }

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>Names of the level launch.</summary>
 public static class LevelLaunch

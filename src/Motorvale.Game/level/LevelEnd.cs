@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>The in-level result overlay of the older level layout: a win page and a lose page (the level controller
 /// writes the lose texts during the revive window), and its way home.</summary>

@@ -1,6 +1,5 @@
-using Motorvale.Game.Content;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>Resets every static holder of the level play (tests).</summary>
 public static class LevelPlay
@@ -9,9 +8,6 @@ public static class LevelPlay
     {
         GameManager.ResetStatics();
         UIManager.ResetStatics();
-        UIManager.toggleWiperEvent = null;
-        UIManager.FreeDriveAdBreakPresent = null;
-        UIManager.ClearFeedbackText = null;
         Pause.ResetStatics();
         LevelEnd.ResetStatics();
         LevelDataManager.ResetStatics();
@@ -20,9 +16,6 @@ public static class LevelPlay
         LevelData.ResetForTests();
         ParkedCarsContainer.ResetStatics();
         LevelAds.ResetForTests();
-        LevelPackHooks.ResetForTests();
-        TimeTrialHooks.ResetForTests();
-        SoundVolumes.SfxChanged = SoundVolumes.MusicChanged = null;
         GameManager.CarModelSource = BuiltInCars.Load;
         LevelContent.ResetForTests();
         LevelRecords.ResetForTests();

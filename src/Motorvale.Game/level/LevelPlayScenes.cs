@@ -1,9 +1,8 @@
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Content;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The scenes of the level play: the level scenes from their records, the in-drive

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>The arithmetic of a won level: stars from health and rules, the progress-key prefixes of the modes, and
 /// the coins of the newly reached stars and the level bonus from the level coin tables.</summary>

@@ -2,9 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The level coin tables: three documents (lessons, missions, night levels) shipped with the game and refreshed from

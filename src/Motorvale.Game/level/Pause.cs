@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The pause menu (scene "Pause", added over a running level while game time stands still): resume, restart,
@@ -34,8 +34,7 @@ public class Pause : Component
     {
         steerMultiplerTEMPInputField?.SetActive(false);
         pause = this;
-        AdHooks.IsPauseMenuOpen = () => pause != null;
-        AdHooks.ResumePauseMenu = () => pause?.Resume();
+        AdHooks.PauseMenu = LivePauseMenu.Instance;
         var gm = GameManager.gameManager;
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = false;
         inPause = true;
@@ -53,9 +52,16 @@ public class Pause : Component
         if (pause == this)
         {
             pause = null;
-            AdHooks.IsPauseMenuOpen = null;
-            AdHooks.ResumePauseMenu = null;
+            AdHooks.PauseMenu = NoPauseMenu.Instance;
         }
+    }
+
+    /// <summary>The pause menu as the ad helper sees it: whichever pause screen is the live one.</summary>
+    sealed class LivePauseMenu : IPauseMenu
+    {
+        public static readonly LivePauseMenu Instance = new();
+        public bool IsOpen => pause != null;
+        public void Resume() => pause?.Resume();
     }
 
     static void StopSiren()
@@ -291,21 +297,16 @@ public class Pause : Component
 /// <summary>Volumes of the level's sounds from the stored settings (0 to 6).</summary>
 public static class SoundVolumes
 {
-    /// <summary>The menus' volume components re-read the settings through these (null until they exist).</summary>
-    public static Action SfxChanged, MusicChanged;
-
     public static void ApplyMusic()
     {
         var gm = GameManager.gameManager;
         if (gm != null && gm.audioSource != null) gm.audioSource.volume = Math.Clamp(VyxGameConstants.music / 6f, 0f, 1f);
-        MusicChanged?.Invoke();
     }
 
     public static void ApplySfx()
     {
         var car = GameManager.gameManager?.myCar;
         if (car != null) car.engineVolume = 0.35f * Math.Clamp(VyxGameConstants.sfx / 6f, 0f, 1f);
-        SfxChanged?.Invoke();
     }
 }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 public partial class UIManager
 {
@@ -374,16 +374,8 @@ public partial class UIManager
         LevelAds.InGameInterstitial();
     }
 
-    /// <summary>The rain controller's wiper event (null without rain).</summary>
-    public static Action toggleWiperEvent;
-
-    public void ToggleWiper()
-    {
-        if (toggleWiperEvent == null) return;
-        wiperCount = wiperCount == 1 ? 0 : wiperCount + 1;
-        if (wiperBtnImage != null && wiperCount < wiperBtnSprites.Count) wiperBtnImage.sprite = wiperBtnSprites[wiperCount];
-        toggleWiperEvent();
-    }
+    /// <summary>The wiper button. No level has a rain controller with wipers yet, so it does nothing.</summary>
+    public void ToggleWiper() { }
 
     public void ShowMap()
     {
@@ -427,22 +419,12 @@ public partial class UIManager
         var gm = GM;
         if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.FREE)
         {
-            if (FreeDriveAdBreakPresent?.Invoke() == true && !VyxGameConstants.isShowingAdBreak && paused && Time.timeScale == 1f)
-                PauseQuietly();
+            // Free drive pauses through its ad break, which is not in the game yet.
             return;
         }
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = !paused && !GameManager.levelEnd;
-        if (LevelHooks.LoadingScreenPresent?.Invoke() == true)
-        {
-            Time.timeScale = 1f;
-            Debug.Log("Resuming the loading screen");
-            return;
-        }
         if (gm != null && gm.currentGameState == GameManager.AllGameStates.INGAME && paused && Time.timeScale == 1f) PauseQuietly();
     }
-
-    /// <summary>True while a free-drive ad break exists in the scene (the free-drive code sets it).</summary>
-    public static Func<bool> FreeDriveAdBreakPresent;
 
     void PauseQuietly()
     {

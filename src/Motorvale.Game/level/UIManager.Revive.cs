@@ -1,8 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 public partial class UIManager
 {
@@ -200,10 +199,9 @@ public partial class UIManager
         NativeAlert.ShowAlert(LevelText.Get("NoInternet.Text"), LevelText.Get("NoInternet.SwitchOn.Text").ToUpperInvariant(), LevelText.Get("Button.Ok"));
     }
 
-    /// <summary>Empties the feedback form's text (the store code sets it while its form exists).</summary>
-    public static Action ClearFeedbackText;
-    public void HideFeedbackPanel() => ClearFeedbackText?.Invoke();
-    public void HideFeedbackPanelLater() => ClearFeedbackText?.Invoke();
+    /// <summary>Empties the feedback form's text.</summary>
+    public void HideFeedbackPanel() => StoreHooks.FeedbackForm.ClearText();
+    public void HideFeedbackPanelLater() => StoreHooks.FeedbackForm.ClearText();
 
     public void GotoModeSelect()
     {

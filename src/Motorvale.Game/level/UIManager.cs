@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Level;
 
 /// <summary>
 /// The in-drive display (scene "HUD"): the instructor's notifications, health pips, coins, speed, stars and timer;
@@ -140,12 +140,20 @@ public partial class UIManager : Component, IRuleDisplay
     {
         ui_main = this;
         LevelHooks.Display = this;
-        AdHooks.IsInDriveDisplayOpen = () => ui != null;
-        AdHooks.ReviveFromVideo = () =>
+        AdHooks.DriveDisplay = VideoRevive.Instance;
+    }
+
+    /// <summary>The revive a rewarded video pays, through whichever display is the live one.</summary>
+    sealed class VideoRevive : IVideoRevive
+    {
+        public static readonly VideoRevive Instance = new();
+        public bool IsOpen => ui != null;
+
+        public void ReviveFromVideo()
         {
             // A reward pays a revive only while this level waits for one.
             if (GM != null && GM.reviveVideoPending) LevelAds.Rewarded();
-        };
+        }
     }
 
     // ---- what the rules ask of the display ----
@@ -161,11 +169,7 @@ public partial class UIManager : Component, IRuleDisplay
     {
         if (ui_main == this) ui_main = null;
         if (ReferenceEquals(LevelHooks.Display, this)) LevelHooks.Display = null;
-        if (ui_main == null || ui_main == this)
-        {
-            AdHooks.IsInDriveDisplayOpen = null;
-            AdHooks.ReviveFromVideo = null;
-        }
+        if (ui_main == null || ui_main == this) AdHooks.DriveDisplay = NoDriveDisplay.Instance;
     }
 
     // ---------------------------------------------------------------- start of the display

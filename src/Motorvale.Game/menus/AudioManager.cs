@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Audio;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Menus;
 
 /// <summary>
 /// The persistent holder of the shared sounds: background clips, the horn and the indicator tick. The first

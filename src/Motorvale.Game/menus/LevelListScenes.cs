@@ -3,8 +3,6 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Content;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Menus;
 
@@ -26,7 +24,7 @@ public static class MenuScenes
         SceneRegistry.Register(LevelListRules.SnowList, _ => BuildLevelList(Mode.SEASONS, VyxGameConstants.SeasonsMode.SNOW));
         SceneRegistry.Register(LevelListRules.FreeDriveList, _ => BuildFreeDriveList());
         SceneRegistry.Register(LevelListRules.SeasonsList, _ => BuildSeasonsList());
-        SceneRegistry.Register(LevelListRules.LoadingScene, _ => LoadingScene.Build());
+        SceneRegistry.Register(LevelListRules.LoadingScene, _ => LoadingTipsScene.Build());
     }
 
     /// <summary>True when a level scene can be played in this build (its record or its scene exists).</summary>
@@ -206,9 +204,9 @@ public static class MenuScenes
         row.At(UiAnchor.Center, new Vector2(0, -40), new Vector2(1000, 300));
         Ui.Horizontal(row, 40).childAlignment = TextAlign.MiddleCenter;
         bool playable = SceneRegistry.Contains("Level_free");
-        BigCard(row, "Day", Localization.Get("LevelSelect.FreeDrive.Day"), Color.FromHex("#FFB627"), SignArt.Sun, playable, () => ctl.OpenFreeDrive(1));
-        BigCard(row, "Dusk", Localization.Get("LevelSelect.FreeDrive.Dusk"), Color.FromHex("#E8663D"), SignArt.Dusk, playable, () => ctl.OpenFreeDrive(2));
-        BigCard(row, "Night", Localization.Get("LevelSelect.FreeDrive.Night"), Color.FromHex("#3A4FB8"), SignArt.Moon, playable, () => ctl.OpenFreeDrive(3));
+        BigCard(row, "Day", Localization.Get("LevelSelect.FreeDrive.Day"), Color.FromHex("#FFB627"), SignPictures.Sun, playable, () => ctl.OpenFreeDrive(1));
+        BigCard(row, "Dusk", Localization.Get("LevelSelect.FreeDrive.Dusk"), Color.FromHex("#E8663D"), SignPictures.Dusk, playable, () => ctl.OpenFreeDrive(2));
+        BigCard(row, "Night", Localization.Get("LevelSelect.FreeDrive.Night"), Color.FromHex("#3A4FB8"), SignPictures.Moon, playable, () => ctl.OpenFreeDrive(3));
     }
 
     static void BuildSeasonsList()
@@ -219,8 +217,8 @@ public static class MenuScenes
         var row = Ui.Rect(frame, "Seasons");
         row.At(UiAnchor.Center, new Vector2(0, -40), new Vector2(800, 300));
         Ui.Horizontal(row, 60).childAlignment = TextAlign.MiddleCenter;
-        BigCard(row, "Fog", Localization.Get("LevelSelect.Fog.Title"), Color.FromHex("#7D8DA3"), SignArt.Fog, true, ctl.OpenFog);
-        BigCard(row, "Snow", Localization.Get("LevelSelect.Snow.Title"), Color.FromHex("#5FA8E8"), SignArt.Snow, true, ctl.OpenSnow);
+        BigCard(row, "Fog", Localization.Get("LevelSelect.Fog.Title"), Color.FromHex("#7D8DA3"), SignPictures.Fog, true, ctl.OpenFog);
+        BigCard(row, "Snow", Localization.Get("LevelSelect.Snow.Title"), Color.FromHex("#5FA8E8"), SignPictures.Snow, true, ctl.OpenSnow);
         SeasonPopups(canvas, ctl, "fog", out ctl.fogUnlockedPopUp, out ctl.fogLockedPopUp, out ctl.fogCongratsPopUp,
             out ctl.fogRequiredCoinsText, out ctl.fogTotalCoinsText, out ctl.fogRequiredCoinsLocked,
             ctl.FogUnlocked, ctl.FogLater, ctl.FogLaterLocked, ctl.FogCongratsLater, ctl.FogCongratsTryNow);
@@ -269,7 +267,7 @@ public static class MenuScenes
         var face = b.transform.Find("Face").GetComponent<Image>();
         face.color = playable ? color : LevelStatus.LockedColor;
         b.transform.Find("Face/Shine")?.gameObject.SetActive(false);
-        var icon = SignArt.Draw(face, "Icon", glyph, 130);
+        var icon = SignPictures.Draw(face, "Icon", glyph, 130);
         icon.anchoredPosition = new Vector2(0, 40);
         // The moon's shadow is the card's own colour.
         var shadow = icon.transform.Find("Shadow")?.GetComponent<Image>();

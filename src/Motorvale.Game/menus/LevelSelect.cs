@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Menus;
 

@@ -4,7 +4,6 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Menus;
 
@@ -71,10 +70,10 @@ public static class LevelIntroData
 
     public static List<LevelIntroDataClass> pedagonIntroData = new()
     {
-        new(SignArt.Car, 20), new(SignArt.Parking, 20), new(SignArt.Warning, 20), new(SignArt.Indicators, 20),
-        new(SignArt.OneWay, 20), new(SignArt.Parking, 20), new(SignArt.Warning, 20), new(SignArt.Parking, 20),
-        new(SignArt.Parking, 20), new(SignArt.Parking, 20), new(SignArt.Parking, 20), new(SignArt.Warning, 20),
-        new(SignArt.Indicators, 20), new(SignArt.Parking, 20), new(SignArt.Speed, 20),
+        new(SignPictures.Car, 20), new(SignPictures.Parking, 20), new(SignPictures.Warning, 20), new(SignPictures.Indicators, 20),
+        new(SignPictures.OneWay, 20), new(SignPictures.Parking, 20), new(SignPictures.Warning, 20), new(SignPictures.Parking, 20),
+        new(SignPictures.Parking, 20), new(SignPictures.Parking, 20), new(SignPictures.Parking, 20), new(SignPictures.Warning, 20),
+        new(SignPictures.Indicators, 20), new(SignPictures.Parking, 20), new(SignPictures.Speed, 20),
     };
 
     public static void ResetForTests() { }
@@ -97,12 +96,12 @@ public class LoadingTips : Component
     public RectTransform pedagonSignImage;
     public Text pedagonTitle, pedagonDescription, pedagonLessonNumber;
 
-    public string[] signImages_Challenges = { SignArt.Stop, SignArt.Speed, SignArt.OneWay, SignArt.Lights, SignArt.NoEntry, SignArt.Warning };
+    public string[] signImages_Challenges = { SignPictures.Stop, SignPictures.Speed, SignPictures.OneWay, SignPictures.Lights, SignPictures.NoEntry, SignPictures.Warning };
     public string[] signTexts_Challenges_Localisation = { "Tip.Challenges.1", "Tip.Challenges.2", "Tip.Challenges.3", "Tip.Challenges.4", "Tip.Challenges.5", "Tip.Challenges.6" };
-    public string[] signImages_Night = { SignArt.Headlights, SignArt.Speed, SignArt.Warning, SignArt.Lights, SignArt.Stop, SignArt.Headlights };
+    public string[] signImages_Night = { SignPictures.Headlights, SignPictures.Speed, SignPictures.Warning, SignPictures.Lights, SignPictures.Stop, SignPictures.Headlights };
     public string[] signTexts_Night_Localisation = { "Tip.Night.1", "Tip.Night.2", "Tip.Night.3", "Tip.Night.4", "Tip.Night.5", "Tip.Night.6" };
     public string[] signTexts_FreeDrive_Localisation = { "Tip.FreeDrive.1", "Tip.FreeDrive.2", "Tip.FreeDrive.3", "Tip.FreeDrive.4" };
-    public string[] signImages_Pedagon = { SignArt.Car };
+    public string[] signImages_Pedagon = { SignPictures.Car };
     public string[] signTexts_Pedagon_Localisation = { "Tip.Pedagon.1", "Tip.Pedagon.2", "Tip.Pedagon.3", "Tip.Pedagon.4", "Tip.Pedagon.5", "Tip.Pedagon.6" };
 
     /// <summary>The live controller while a level loads (null otherwise).</summary>
@@ -182,13 +181,13 @@ public class LoadingTips : Component
     /// <summary>A tip picture: the car picture goes on the car image, a sign on the sign image.</summary>
     void Place(string picture)
     {
-        bool car = picture == SignArt.Car;
+        bool car = picture == SignPictures.Car;
         SetActive(carImage, car);
         SetActive(signImage, !car);
         var target = car ? carImage : signImage;
         if (target == null) return;
         for (int i = target.transform.childCount - 1; i >= 0; i--) Destroy(target.transform.GetChild(i).gameObject);
-        SignArt.Draw(target, "Picture", picture, target.sizeDelta.X);
+        SignPictures.Draw(target, "Picture", picture, target.sizeDelta.X);
     }
 
     void LessonIntro()
@@ -206,7 +205,7 @@ public class LoadingTips : Component
             if (pedagonSignImage != null)
             {
                 for (int i = pedagonSignImage.transform.childCount - 1; i >= 0; i--) Destroy(pedagonSignImage.transform.GetChild(i).gameObject);
-                SignArt.Draw(pedagonSignImage, "Sign", data[n - 1].image, pedagonSignImage.sizeDelta.X);
+                SignPictures.Draw(pedagonSignImage, "Sign", data[n - 1].image, pedagonSignImage.sizeDelta.X);
                 pedagonSignImage.anchoredPosition = new Vector2(pedagonSignImage.anchoredPosition.X, data[n - 1].yDiff);
             }
         }
@@ -228,7 +227,7 @@ public class LoadingTips : Component
         ShowBar();
         // While the bar fills, the town's geometry and sign faces are made on a worker thread, so the frame that
         // builds the town does not stall the window (headless runs build it all in that frame, as they always did).
-        if (!Application.isHeadless) Content.CityBuilder.Prepare(Content.CityMap.Default);
+        if (!Application.isHeadless) CityBuilder.Prepare(CityMap.Default);
     }
 
     public override void Update()
@@ -319,7 +318,7 @@ public class LoadingTips : Component
 }
 
 /// <summary>Builds the scene "Loading": an overlay over the screen that launched the level.</summary>
-public static class LoadingScene
+public static class LoadingTipsScene
 {
     public static void Build()
     {

@@ -3,7 +3,6 @@ using System.Globalization;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Results;
 

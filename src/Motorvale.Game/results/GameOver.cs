@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Menus;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Results;
 
@@ -12,7 +10,7 @@ using Mode = VyxGameConstants.ChapterMode;
 /// <summary>The end screen "GameOver": the result in words, stars, the coin lines, the live balance and the
 /// experience bar, and the next steps (next level under the grace-play rule, replay, the level list, home). After
 /// a loss it may open the next level once the player has lost often enough.</summary>
-public class GameOver : Component
+public class GameOver : Component, IEndScreen, ILevelCoins
 {
     public const string SceneName = "GameOver";
 
@@ -76,18 +74,18 @@ public class GameOver : Component
 
     public override void OnEnable()
     {
-        ResultsHooks.IsEndScreenOpen = () => _inst != null && _inst == this;
-        ResultsHooks.EndScreenUnlockNoAdsByWatchAd = UnlockNoAdsByWatchAd;
-        ResultsHooks.EndScreenHideRewardVideoPauseAds = OnRewardPaid;
-        AdHooks.TotalCoinsEarnedInThisLevel ??= () => Level.levelCoins;
+        ResultsHooks.EndScreen = this;
+        AdHooks.OfferCoinsIfNoLevel(this);
     }
 
     public override void OnDisable()
     {
-        ResultsHooks.IsEndScreenOpen = null;
-        ResultsHooks.EndScreenUnlockNoAdsByWatchAd = null;
-        ResultsHooks.EndScreenHideRewardVideoPauseAds = null;
+        if (ReferenceEquals(ResultsHooks.EndScreen, this)) ResultsHooks.EndScreen = NoEndScreen.Instance;
     }
+
+    int ILevelCoins.TotalCoinsEarnedInThisLevel => Level.levelCoins;
+    bool IEndScreen.IsOpen => _inst != null && _inst == this;
+    void IEndScreen.HideRewardVideoPauseAds() => OnRewardPaid();
 
     public override void OnDestroy()
     {

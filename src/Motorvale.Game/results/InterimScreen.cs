@@ -4,8 +4,6 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Menus;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Results;
 
@@ -13,7 +11,7 @@ using Mode = VyxGameConstants.ChapterMode;
 
 /// <summary>The win screen "InterimScreen": the caption by stars, the level's coins, the double-coins offer, the
 /// coin count-up from the balance before the level, the rate-us popup, and the way on to the end screen.</summary>
-public class InterimScreen : Component
+public class InterimScreen : Component, IWinScreen, ILevelCoins
 {
     public const string SceneName = "InterimScreen";
 
@@ -54,22 +52,18 @@ public class InterimScreen : Component
 
     public override void OnEnable()
     {
-        ResultsHooks.IsWinScreenOpen = () => instance != null && instance == this;
-        ResultsHooks.WinScreenShowRewardCollected = ShowRewardCollected;
-        ResultsHooks.WinScreenStartCoinAnim = StartCoinAnim;
-        ResultsHooks.WinScreenUpdateAdsFreeScreenAfterWatchingAd = UpdateAdsFreeScreenAfterWatchingAd;
-        AdHooks.WinScreenSetEarnedCoins = v => SetText(earnedCoins, ScreenKit.Num(v));
-        AdHooks.TotalCoinsEarnedInThisLevel ??= () => Level.levelCoins;
+        ResultsHooks.WinScreen = this;
+        AdHooks.OfferCoinsIfNoLevel(this);
     }
 
     public override void OnDisable()
     {
-        ResultsHooks.IsWinScreenOpen = null;
-        ResultsHooks.WinScreenShowRewardCollected = null;
-        ResultsHooks.WinScreenStartCoinAnim = null;
-        ResultsHooks.WinScreenUpdateAdsFreeScreenAfterWatchingAd = null;
-        AdHooks.WinScreenSetEarnedCoins = null;
+        if (ReferenceEquals(ResultsHooks.WinScreen, this)) ResultsHooks.WinScreen = NoWinScreen.Instance;
     }
+
+    int ILevelCoins.TotalCoinsEarnedInThisLevel => Level.levelCoins;
+    bool IWinScreen.IsOpen => instance != null && instance == this;
+    void IWinScreen.SetEarnedCoins(int coins) => SetText(earnedCoins, ScreenKit.Num(coins));
 
     public override void OnDestroy()
     {

@@ -2,8 +2,6 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Menus;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Results;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>In a level, the parent of the built-in cars and the start slot: the level places the chosen car at
 /// the pose of its first car.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// Auto parking on one bay: takes the car over when it enters the bay facing the right way, glides it to the

@@ -4,7 +4,7 @@ using Motorvale.Engine.Audio;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// The game's built-in cars: a drivable rig (physics body, colliders tagged "Car", the car controller, the car

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Showcase helper: shows the car stored under "Car".</summary>
 public class CarChanger : Component

@@ -1,6 +1,6 @@
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Light sources of the brake and reverse lamps (the drive model does not use them).</summary>
 [Serializable]

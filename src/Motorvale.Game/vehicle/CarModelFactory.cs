@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// Builds the low-poly car models in code: a body (paint, trim and glass in one mesh), four wheels that spin and

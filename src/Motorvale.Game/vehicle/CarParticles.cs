@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Effect templates of a car; only the skid template is used.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Tuning of one car rig.</summary>
 [Serializable]

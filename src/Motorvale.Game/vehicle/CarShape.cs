@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The proportions of one built-in car body, in metres (z forward, y up, origin at the ground under the
 /// middle of the car).</summary>

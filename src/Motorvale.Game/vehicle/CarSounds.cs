@@ -1,6 +1,6 @@
 using Motorvale.Engine.Audio;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Extra audio sources of a car (the drive model does not use them).</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The wheel transforms of a car model and the dimensions of its wheels.</summary>
 [Serializable]

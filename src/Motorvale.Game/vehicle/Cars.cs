@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Audio;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// What is particular to one car model: its catalogue name, paint slots, doors, logos, cockpit and camera

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The built-in car templates, kept across scene loads.</summary>
 public class CarsPrefabContainer : Component

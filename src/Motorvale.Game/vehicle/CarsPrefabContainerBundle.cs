@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The car templates used with downloaded packages, kept across scene loads. A developer build with
 /// <see cref="lockedBuild"/> off opens the first 50 lessons, in a developer profile only (see DevProfile).</summary>

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Input source of the car: keyboard axes inside an editor, or the on-screen controls.</summary>
 public enum ControlMode

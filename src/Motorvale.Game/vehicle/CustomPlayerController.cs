@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// On the player's car: charges a life for each collision with anything that is not road (with two

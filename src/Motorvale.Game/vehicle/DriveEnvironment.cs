@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Everything outside the car that one step of the drive model reads. The car component fills it
 /// from the level, the display, the settings and the clock; the tests fill it by hand.</summary>

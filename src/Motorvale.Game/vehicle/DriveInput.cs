@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// The keyboard (arrows or W A S D, space for the hand brake) and a gamepad (left stick, triggers or A/B, X for

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Run-time state of one wheel of the drive model: its collider, its steering range, whether it is
 /// driven, and the shown spin and steering of its model.</summary>

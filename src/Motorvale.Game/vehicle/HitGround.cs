@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>One ground surface: its tag, whether it counts as driving ground, its skid sounds and colour.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>What the car and the cameras use of the in-drive display. The display of the level-play code
 /// implements it and publishes itself through <see cref="LevelHooks.Display"/>.</summary>

@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>What the car, the cameras and the driving aids read and write of the level controller. The level
 /// controller of the level-play code implements it and publishes itself through <see cref="LevelHooks.Level"/>;

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>What the auto-parking aid reads of a parking bay's judge (`MainParker`, next to it on the bay).</summary>
 public interface IParkingBay

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>What the drive model needs of the car's physics body.</summary>
 public interface IVehicleBody

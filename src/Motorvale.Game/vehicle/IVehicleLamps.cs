@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The car's lamp objects as the drive model switches them.</summary>
 public interface IVehicleLamps

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>What the drive model needs of one wheel collider. The game wraps the engine's WheelCollider;
 /// the tests use a fake.</summary>

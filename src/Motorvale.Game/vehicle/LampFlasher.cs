@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Makes an indicator lamp flash while its object is switched on (on for half a second, off for half).</summary>
 public class LampFlasher : Component

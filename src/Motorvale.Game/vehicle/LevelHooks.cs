@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// Where the car finds the level controller and the in-drive display, which belong to the level-play code.
@@ -12,9 +12,6 @@ public static class LevelHooks
     /// <summary>The in-drive display (`UIManager.ui`), or null.</summary>
     public static IDriveDisplay Display;
 
-    /// <summary>True while the level launch's loading screen (`LoadingTips`) still exists.</summary>
-    public static Func<bool> LoadingScreenPresent;
-
     /// <summary>The car placed by the level, for the display's controls (null when there is none).</summary>
     public static VehicleControl PlayerCar => Level?.myCar;
 
@@ -22,6 +19,5 @@ public static class LevelHooks
     {
         Level = null;
         Display = null;
-        LoadingScreenPresent = null;
     }
 }

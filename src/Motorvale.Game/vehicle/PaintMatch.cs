@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Keeps the paint of a car part (the cockpit's bonnet and pillars) the same as the body's paint slot,
 /// whatever colour the garage or the car component puts on the body.</summary>

@@ -2,7 +2,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Grafts another car model (body, wheels, lamps, indicators, doors) onto a player-car rig when the rig
 /// is created, so that one tuned rig can drive under many bodies.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The drive model's body over the engine's rigid body.</summary>
 public sealed class RigidbodyBody : IVehicleBody

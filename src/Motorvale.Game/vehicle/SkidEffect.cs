@@ -2,7 +2,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Audio;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Applies a wheel's skid state to its effect object: the smoke particles and the skid sound.</summary>
 public static class SkidEffect

@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// The on-screen steering wheel: a touch circling round the wheel's centre turns it, it springs back when

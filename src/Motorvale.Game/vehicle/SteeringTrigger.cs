@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Hands the pointer events of the steering-wheel graphic to its <see cref="Steering"/>.</summary>
 public class SteeringTrigger : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler

@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>In multi-car levels, hands the driving from one car of a list to the next.</summary>
 public class SwitchCar : Component

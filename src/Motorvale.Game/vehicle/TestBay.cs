@@ -1,7 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The parking bay of the test track: counts the car's colliders inside its trigger, as a parking
 /// judge's checks do.</summary>

@@ -3,7 +3,7 @@ using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// The level controller of the developer test track: publishes itself as the level, places the chosen car at the

@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The car catalogue as the car and the cameras read it; every lookup tolerates a catalogue that is
 /// not loaded yet.</summary>

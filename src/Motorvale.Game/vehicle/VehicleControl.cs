@@ -4,7 +4,7 @@ using Motorvale.Engine.Audio;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// The player's car: builds its four wheel colliders, runs the drive model (<see cref="VehicleDrive"/>) on every

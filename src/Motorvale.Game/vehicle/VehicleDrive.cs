@@ -1,7 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// The player car's drive model as plain arithmetic: pedals, steering and gears in, wheel torques, brakes,
@@ -117,99 +117,105 @@ public class VehicleDrive
     /// <summary>One physics step (the order of the steps matters: each reads what the earlier ones left).</summary>
     public void Step(IVehicleBody body, in DriveEnvironment env)
     {
-        float dt = env.dt;
         var cs = carSetting;
+        ApplySnow(body, env, cs);
+        ReadSpeedAndSlip(body, env);
+        // Centre of mass as left by the previous step.
+        body.centerOfMass = cs.shiftCentre;
+        if (controMode == ControlMode.touch) ReadTouchInput(body, env, cs);
+        else ReadKeyInput(body, env, cs);
+        // No driven axle, no throttle.
+        if (!frontWheelDrive && !backWheelDrive) accel = 0f;
+        SelectGear(env.timeSinceLevelLoad, cs);
+        LeanCentreOfMass(cs);
+        ShowLamps(env);
+        // Engine speed asked for by the throttle.
+        wantedRPM = 0.9f * wantedRPM + 0.1f * 5500f * accel;
 
-        // 1. Snow yaw and grip.
-        if (env.snow)
+        float sum = 0f;
+        int count = 0;
+        for (int i = 0; i < wheels.Length; i++) StepWheel(wheels[i], body, env, cs, ref sum, ref count);
+
+        ApplyDriveAndSteering(sum, count, cs);
+        enginePitch = Math.Clamp((motorRPM - cs.idleRPM) / (cs.shiftUpRPM - cs.idleRPM) * 0.5f + 0.6f, 0f, 10f);
+        // Engine not started: brake lamps on.
+        if (env.displayExists && !env.engineStarted) lamps?.SetBrakeLights(true);
+    }
+
+    /// <summary>Snow: the level's grip and power, and a yaw that pushes the car aside while it accelerates.</summary>
+    void ApplySnow(IVehicleBody body, in DriveEnvironment env, CarSetting cs)
+    {
+        if (!env.snow) return;
+        if (env.hasLevel)
         {
-            if (env.hasLevel)
-            {
-                cs.carPower = 1000f;
-                cs.stiffness = speed <= 10f ? 2f : Math.Clamp(3f - 0.3f * speed, 0.6f, 2f);
-            }
-            float r = randSteer >= 0 ? -1f : 0f;
-            body.AddTorque(new Vector3(0f, dt * accel * r * 70000f, 0f));
+            cs.carPower = 1000f;
+            cs.stiffness = speed <= 10f ? 2f : Math.Clamp(3f - 0.3f * speed, 0.6f, 2f);
         }
+        float r = randSteer >= 0 ? -1f : 0f;
+        body.AddTorque(new Vector3(0f, env.dt * accel * r * 70000f, 0f));
+    }
 
-        // 3. Speed.
+    /// <summary>Speed from the body, the reverse lamps off outside a level, the crash slip and the decay of the hit slip.</summary>
+    void ReadSpeedAndSlip(IVehicleBody body, in DriveEnvironment env)
+    {
         speed = body.velocity.Length() * 2.7f;
-
-        // 4. Reverse lamps off outside a level.
         if (!env.hasLevel && lamps != null && lamps.HasReverseLights) lamps.SetReverseLights(false);
-
-        // 5. Crash slip and the decay of the hit slip.
         if (speed < lastSpeed - 10f && slip < 10f) slip = lastSpeed / 15f;
         lastSpeed = speed;
         if (slip2 != 0f) slip2 = Mathf.MoveTowards(slip2, 0f, 0.1f);
+    }
 
-        // 6. Centre of mass as left by the previous step.
-        body.centerOfMass = cs.shiftCentre;
+    /// <summary>The on-screen wheel and pedals: steering eases towards the wheel, the pedals set the throttle.</summary>
+    void ReadTouchInput(IVehicleBody body, in DriveEnvironment env, CarSetting cs)
+    {
+        steer = Mathf.MoveTowards(steer, steerAmount, 0.07f);
+        Throttle(body, env, cs, accelFwd != 0f ? accelFwd : 2f * accelBack, 1f);
+    }
 
-        // 7. Input.
-        if (controMode == ControlMode.touch)
+    /// <summary>The keyboard axes: steering, throttle, hand brake, power boost and the manual gear keys.</summary>
+    void ReadKeyInput(IVehicleBody body, in DriveEnvironment env, CarSetting cs)
+    {
+        accel = 0f;
+        brake = false;
+        shift = false;
+        if (active && (frontWheelDrive || backWheelDrive))
         {
-            steer = Mathf.MoveTowards(steer, steerAmount, 0.07f);
-            if (env.absOn)
-            {
-                if (HardTurnAtSpeed(env.dragfactor))
-                {
-                    body.drag = Math.Clamp(body.drag + 0.5f, 0f, 5f);
-                    // accel keeps its previous value
-                }
-                else
-                {
-                    cs.brakePower = 8000f;
-                    body.drag = 0f;
-                    accel = accelFwd != 0f ? accelFwd : 2f * accelBack;
-                }
-            }
-            else
-            {
-                accel = accelFwd != 0f ? accelFwd : 2f * accelBack;
-            }
+            steer = Mathf.MoveTowards(steer, env.horizontal, 0.2f);
+            // With ABS the throttle eases off as the wheel turns.
+            Throttle(body, env, cs, env.vertical * 0.06f * speedMultiplier, Math.Clamp(1f - 500f * MathF.Abs(steer), 0.1f, 1f));
+            brake = env.jump;
+            shift = env.shiftKey;
         }
-        else
+        if (!cs.automatic)
         {
-            accel = 0f;
-            brake = false;
-            shift = false;
-            if (active && (frontWheelDrive || backWheelDrive))
-            {
-                steer = Mathf.MoveTowards(steer, env.horizontal, 0.2f);
-                if (env.absOn)
-                {
-                    if (HardTurnAtSpeed(env.dragfactor))
-                    {
-                        body.drag = Math.Clamp(body.drag + 0.5f, 0f, 5f);
-                    }
-                    else
-                    {
-                        cs.brakePower = 8000f;
-                        body.drag = 0f;
-                        float k = Math.Clamp(1f - 500f * MathF.Abs(steer), 0.1f, 1f);
-                        accel = env.vertical * 0.06f * speedMultiplier * k;
-                    }
-                }
-                else
-                {
-                    accel = env.vertical * 0.06f * speedMultiplier;
-                }
-                brake = env.jump;
-                shift = env.shiftKey;
-            }
-            if (!cs.automatic)
-            {
-                if (env.pageUp) ShiftUp(env.timeSinceLevelLoad);
-                if (env.pageDown) ShiftDown(env.timeSinceLevelLoad);
-            }
+            if (env.pageUp) ShiftUp(env.timeSinceLevelLoad);
+            if (env.pageDown) ShiftDown(env.timeSinceLevelLoad);
         }
+    }
 
-        // 8. No driven axle, no throttle.
-        if (!frontWheelDrive && !backWheelDrive) accel = 0f;
+    /// <summary>Sets the throttle the player asks for. With ABS on, a hard turn at speed drags the car instead and the
+    /// throttle keeps its value; otherwise the brakes get their ABS power, the drag goes and the throttle is scaled by
+    /// <paramref name="absFactor"/>.</summary>
+    void Throttle(IVehicleBody body, in DriveEnvironment env, CarSetting cs, float wanted, float absFactor)
+    {
+        if (!env.absOn)
+        {
+            accel = wanted;
+            return;
+        }
+        if (HardTurnAtSpeed(env.dragfactor))
+        {
+            body.drag = Math.Clamp(body.drag + 0.5f, 0f, 5f);
+            return;
+        }
+        cs.brakePower = 8000f;
+        body.drag = 0f;
+        accel = wanted * absFactor;
+    }
 
-        // 9. Gear selection.
-        float now = env.timeSinceLevelLoad;
+    /// <summary>The reverse gear of the manual drive, or the automatic box's choice of gear.</summary>
+    void SelectGear(float now, CarSetting cs)
+    {
         if (manualGearDrive && reverseGearActive)
         {
             currentGear = 0;
@@ -227,8 +233,11 @@ public class VehicleDrive
             else if (motorRPM > cs.shiftUpRPM && accel > 0f && speed > 10f && !brake) ShiftUp(now);
             else if (motorRPM < cs.shiftDownRPM && currentGear >= 2) ShiftDown(now);
         }
+    }
 
-        // 10. Centre-of-mass lean, and the reverse pedal.
+    /// <summary>Centre-of-mass lean under throttle and steering, and the reverse pedal.</summary>
+    void LeanCentreOfMass(CarSetting cs)
+    {
         if (currentGear >= 1)
         {
             cs.shiftCentre.Z = accel / currentGear / 5f;
@@ -239,8 +248,11 @@ public class VehicleDrive
             if (speed < -10f * cs.gears[0]) accel = -accel;
         }
         cs.shiftCentre.X = -Math.Clamp(steer * speed / 100f, -0.03f, 0.03f);
+    }
 
-        // 11. Brake lamps, and the car on show outside a level.
+    /// <summary>Brake lamps, and the car on show outside a level (or after the game is over): lamps on, wheel turned.</summary>
+    void ShowLamps(in DriveEnvironment env)
+    {
         if (lamps != null)
         {
             if ((env.hasLevel && !env.isNightScene) || env.isNightScene) lamps.SetBrakeLights(accelBack != 0f);
@@ -252,88 +264,98 @@ public class VehicleDrive
             }
         }
         if (!env.hasLevel || env.gameOver) steer = 1f;
+    }
 
-        // 12. Engine speed asked for by the throttle.
-        wantedRPM = 0.9f * wantedRPM + 0.1f * 5500f * accel;
-
-        // 13. Per-wheel pass.
-        float sum = 0f;
-        int count = 0;
-        for (int i = 0; i < wheels.Length; i++)
+    /// <summary>One wheel's pass: its engine sample, brakes and slip, grip, the power boost, the model's spin and
+    /// steering, and its ground contact.</summary>
+    void StepWheel(DriveWheel w, IVehicleBody body, in DriveEnvironment env, CarSetting cs, ref float sum, ref int count)
+    {
+        if (w.drive)
         {
-            var w = wheels[i];
-            var col = w.physics;
-
-            // a. Engine sample.
-            if (w.drive)
-            {
-                if (brake && currentGear < 2)
-                {
-                    sum += accel * cs.idleRPM;
-                    cs.shiftCentre.Z = sum > 1f ? Mathf.PingPong(env.time * accel * 10f, 2f) - 1f : 0f;
-                }
-                else
-                {
-                    sum += col.rpm;
-                }
-                count++;
-            }
-
-            // b. Brakes and slip.
-            if (accel >= 0f && !brake)
-            {
-                col.brakeTorque = accel == 0f ? 1000f : 0f;
-                float target = speed > 100f ? 1f + MathF.Abs(steer) : speed > 0f ? 1.5f : 0.01f;
-                slip += (target - slip) * 0.02f;
-                w_rotate = w.rotation;
-            }
-            else if (accel < 0f || (brake && accel == 0f && w.isRear))
-            {
-                if (speed > 1f) slip += (1f - slip) * 0.002f;
-                else slip += (0f - slip) * 0.02f;
-                LockWheel(w);
-            }
-            else if (brake && accel > 0f && w.isRear)
-            {
-                slip += (5f - slip) * Math.Clamp(accel * 0.01f, 0f, 1f);
-                LockWheel(w);
-            }
-
-            // c. Grip.
-            float stiffness = TyreStiffness();
-            col.forwardStiffness = stiffness;
-            col.sidewaysStiffness = stiffness;
-            col.sidewaysExtremumSlip = MathF.Abs(steer) + 0.2f;
-
-            // d. Power boost (once per wheel).
-            if (shift && currentGear >= 2 && speed > 50f && shifmotor && MathF.Abs(steer) < 0.2f)
-            {
-                if (powerShift == 0f) shifmotor = false;
-                powerShift = Mathf.MoveTowards(powerShift, 0f, 10f * dt);
-                curTorque = powerShift > 0f ? cs.shiftPower : cs.carPower;
-            }
-            else
-            {
-                if (powerShift > 20f) shifmotor = true;
-                powerShift = Mathf.MoveTowards(powerShift, 100f, 5f * dt);
-                curTorque = cs.carPower;
-            }
-
-            // e. Shown spin and steering of the model.
-            w.rotation = Mathf.Repeat(w.rotation + dt * col.rpm * 360f / 60f, 360f);
-            w.rotation2 += (col.steerAngle - w.rotation2) * 0.1f;
-
-            // f, g. Ground contact, skid effects and the airborne push.
-            w.grounded = col.GetGroundContact(out w.contact);
-            if (w.grounded) UpdateSkid(w, env);
-            else
-            {
-                w.skid.emitting = false;
-                body.AddForce(new Vector3(0f, -5000f, 0f));
-            }
+            SampleEngine(w, env, cs, ref sum);
+            count++;
         }
+        BrakeAndSlip(w);
+        float stiffness = TyreStiffness();
+        var col = w.physics;
+        col.forwardStiffness = stiffness;
+        col.sidewaysStiffness = stiffness;
+        col.sidewaysExtremumSlip = MathF.Abs(steer) + 0.2f;
+        UpdatePowerBoost(env.dt, cs);
+        w.rotation = Mathf.Repeat(w.rotation + env.dt * col.rpm * 360f / 60f, 360f);
+        w.rotation2 += (col.steerAngle - w.rotation2) * 0.1f;
+        TouchGround(w, body, env);
+    }
 
-        // 14. Engine speed and drive torque, then steering.
+    /// <summary>Adds a driven wheel's speed to the engine sample (a revving engine, held on the hand brake, rocks the car).</summary>
+    void SampleEngine(DriveWheel w, in DriveEnvironment env, CarSetting cs, ref float sum)
+    {
+        if (brake && currentGear < 2)
+        {
+            sum += accel * cs.idleRPM;
+            cs.shiftCentre.Z = sum > 1f ? Mathf.PingPong(env.time * accel * 10f, 2f) - 1f : 0f;
+        }
+        else
+        {
+            sum += w.physics.rpm;
+        }
+    }
+
+    /// <summary>The wheel's brake torque and the car's slip: rolling, braking or locked under the hand brake.</summary>
+    void BrakeAndSlip(DriveWheel w)
+    {
+        if (accel >= 0f && !brake)
+        {
+            w.physics.brakeTorque = accel == 0f ? 1000f : 0f;
+            float target = speed > 100f ? 1f + MathF.Abs(steer) : speed > 0f ? 1.5f : 0.01f;
+            slip += (target - slip) * 0.02f;
+            w_rotate = w.rotation;
+        }
+        else if (accel < 0f || (brake && accel == 0f && w.isRear))
+        {
+            if (speed > 1f) slip += (1f - slip) * 0.002f;
+            else slip += (0f - slip) * 0.02f;
+            LockWheel(w);
+        }
+        else if (brake && accel > 0f && w.isRear)
+        {
+            slip += (5f - slip) * Math.Clamp(accel * 0.01f, 0f, 1f);
+            LockWheel(w);
+        }
+    }
+
+    /// <summary>The power boost (run once per wheel): it drains while held at speed on a straight, and refills otherwise.</summary>
+    void UpdatePowerBoost(float dt, CarSetting cs)
+    {
+        if (shift && currentGear >= 2 && speed > 50f && shifmotor && MathF.Abs(steer) < 0.2f)
+        {
+            if (powerShift == 0f) shifmotor = false;
+            powerShift = Mathf.MoveTowards(powerShift, 0f, 10f * dt);
+            curTorque = powerShift > 0f ? cs.shiftPower : cs.carPower;
+        }
+        else
+        {
+            if (powerShift > 20f) shifmotor = true;
+            powerShift = Mathf.MoveTowards(powerShift, 100f, 5f * dt);
+            curTorque = cs.carPower;
+        }
+    }
+
+    /// <summary>Ground contact and skid effects, or the push down of a wheel in the air.</summary>
+    void TouchGround(DriveWheel w, IVehicleBody body, in DriveEnvironment env)
+    {
+        w.grounded = w.physics.GetGroundContact(out w.contact);
+        if (w.grounded) UpdateSkid(w, env);
+        else
+        {
+            w.skid.emitting = false;
+            body.AddForce(new Vector3(0f, -5000f, 0f));
+        }
+    }
+
+    /// <summary>Engine speed from the driven wheels, the drive torque on each wheel, then the steering angles.</summary>
+    void ApplyDriveAndSteering(float sum, int count, CarSetting cs)
+    {
         float wheelRpm = count > 1 ? sum / count : sum;
         float ratio = cs.gears[Math.Clamp(currentGear, 0, cs.gears.Length - 1)];
         motorRPM = 0.95f * motorRPM + 0.05f * MathF.Abs(wheelRpm * ratio);
@@ -351,12 +373,6 @@ public class VehicleDrive
             else
                 col.steerAngle = steer * w.maxSteer / Math.Clamp(speed / cs.maxSteerAngle, 1f, cs.maxSteerAngle);
         }
-
-        // 15. Engine sound pitch.
-        enginePitch = Math.Clamp((motorRPM - cs.idleRPM) / (cs.shiftUpRPM - cs.idleRPM) * 0.5f + 0.6f, 0f, 10f);
-
-        // 16. Engine not started: brake lamps on.
-        if (env.displayExists && !env.engineStarted) lamps?.SetBrakeLights(true);
     }
 
     void LockWheel(DriveWheel w)

@@ -4,7 +4,7 @@ using Motorvale.Engine.Audio;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>
 /// The scenes of the car: "TestTrack", the developer test drive (a flat circuit with walls, a ramp, a parking bay

@@ -1,6 +1,6 @@
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>The drive model's wheel over the engine's wheel collider.</summary>
 public sealed class WheelColliderWheel : IWheel

@@ -2,7 +2,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>One run-time wheel of the player's car: the wheel model, its wheel collider and the drive state.</summary>
 public class WheelComponent : DriveWheel

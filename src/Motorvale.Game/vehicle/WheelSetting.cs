@@ -1,4 +1,4 @@
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Wheel dimensions: radius, mass and suspension travel.</summary>
 [Serializable]

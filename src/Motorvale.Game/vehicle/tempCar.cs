@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game;
+namespace Motorvale.Game.Vehicle;
 
 /// <summary>Showcase helper: removes its object 5 s after it starts.</summary>
 public class tempCar : Component

@@ -2,7 +2,6 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.RaylibBackend;
 using Motorvale.Engine.Rendering;
-using Motorvale.Game.Content;
 using RL = Raylib_cs.Raylib;
 
 namespace Motorvale.Game.Tests.Content;

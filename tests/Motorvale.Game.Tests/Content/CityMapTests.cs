@@ -1,7 +1,6 @@
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
-using Motorvale.Game.Content;
 
 namespace Motorvale.Game.Tests.Content;
 

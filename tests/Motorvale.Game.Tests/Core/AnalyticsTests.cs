@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Core;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Core;
 
@@ -174,32 +173,27 @@ public sealed class CatalogueTests : IDisposable
     public void ADeadServerFallsBackToTheBuiltInDocumentAndStillRefreshesAnOpenGarage()
     {
         _w.ServerDown = true;
-        var calls = new List<string>();
-        GarageHooks.IsGarageOpen = () => true;
-        GarageHooks.HideLoadingPopup = () => calls.Add("hide");
-        GarageHooks.StartBackgroundDownload = () => calls.Add("download");
-        GarageHooks.ReLoadLocalGarage = () => calls.Add("reload");
-        int packages = 0;
-        GarageHooks.InitializePackages = () => packages++;
+        var garage = new FakeGarage(open: true);
+        GarageHooks.Garage = garage;
+        GarageHooks.Packages = garage;
 
         var c = StartCatalogue();
-        Assert.Equal(1, packages);
-        Assert.Empty(calls); // the built-in build at start is not an online build
+        Assert.Equal(1, garage.Packages);
+        Assert.Empty(garage.Calls); // the built-in build at start is not an online build
         Assert.True(_w.RunUntil(() => VyxGameConstants.isCarsDynamicDataLoaded));
-        Assert.Equal(new[] { "hide", "download", "reload" }, calls);
-        Assert.Equal(2, packages);
+        Assert.Equal(new[] { "hide", "download", "reload" }, garage.Calls);
+        Assert.Equal(2, garage.Packages);
         Assert.Equal(49, c.DynamicCars.Length);
     }
 
     [Fact]
     public void AClosedGarageIsNotCalledAfterAnOnlineBuild()
     {
-        int calls = 0;
-        GarageHooks.IsGarageOpen = () => false;
-        GarageHooks.ReLoadLocalGarage = () => calls++;
+        var garage = new FakeGarage(open: false);
+        GarageHooks.Garage = garage;
         StartCatalogue();
         Assert.True(_w.RunUntil(() => VyxGameConstants.isCarsDynamicDataLoaded));
-        Assert.Equal(0, calls);
+        Assert.DoesNotContain("reload", garage.Calls);
     }
 
     [Fact]
@@ -282,5 +276,24 @@ public sealed class CatalogueTests : IDisposable
         doc["1"]!["Turbo"] = "yes";
         Assert.True(CarCatalogueDocument.TryParse(doc.ToJsonString(), out var parsed, out string error), error);
         Assert.Equal(49, parsed.Count);
+    }
+
+    /// <summary>A garage screen and package manager that record what the catalogue asked of them.</summary>
+    sealed class FakeGarage(bool open) : IGarage, ICarPackages
+    {
+        public readonly List<string> Calls = new();
+        public int Packages;
+
+        public bool IsOpen => open;
+        public void HideLoadingPopup() => Calls.Add("hide");
+        public void StartBackgroundDownload() => Calls.Add("download");
+        public void ReLoadLocalGarage() => Calls.Add("reload");
+        public void UnlockCarByAds() => Calls.Add("car");
+        public void UnlockCarColor() => Calls.Add("colour");
+        public void UnlockTestDriveByAds() => Calls.Add("testdrive");
+        public bool CanLoadBundles => false;
+        public void Initialize() => Packages++;
+        public void LoadBundle(string carName) { }
+        public void LoadDependencies(object request) { }
     }
 }

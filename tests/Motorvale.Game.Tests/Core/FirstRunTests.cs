@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Core;
 

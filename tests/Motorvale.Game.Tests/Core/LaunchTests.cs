@@ -1,6 +1,5 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Core;
 

@@ -1,4 +1,3 @@
-using Motorvale.Game.Host;
 
 namespace Motorvale.Game.Tests.Host;
 

@@ -1,7 +1,5 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Host;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Host;
 

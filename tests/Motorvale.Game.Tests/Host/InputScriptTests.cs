@@ -1,5 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Game.Host;
 
 namespace Motorvale.Game.Tests.Host;
 

@@ -1,6 +1,5 @@
 using Motorvale.Engine;
 using Motorvale.Engine.Rendering;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Level;
 

@@ -1,6 +1,5 @@
 using Motorvale.Engine;
 using Motorvale.Engine.RaylibBackend;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Level;
 

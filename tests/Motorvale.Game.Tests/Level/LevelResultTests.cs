@@ -1,5 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Game.Content;
 
 namespace Motorvale.Game.Tests.Level;
 

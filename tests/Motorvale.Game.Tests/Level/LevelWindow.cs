@@ -1,6 +1,5 @@
 using Motorvale.Engine;
 using Motorvale.Engine.RaylibBackend;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Level;
 
@@ -23,7 +22,7 @@ public static class LevelWindow
         var engine = new Motorvale.Engine.Engine(new EngineOptions { Backend = backend, AssetsPath = WindowEnvironment.AssetsDir, Input = keys });
         Prefs.Store = PreferenceStore.InMemory();
         Application.reachabilityProvider = () => NetworkReachability.NotReachable;
-        Motorvale.Game.Content.CityScenes.Register();
+        Motorvale.Game.Town.CityScenes.Register();
         LevelPlayScenes.Register();
         CoreServices.Start();
         engine.RunFrames(2, 1f / 30f);

@@ -1,5 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Level;
 
@@ -29,7 +28,7 @@ public sealed class LevelWorld : IDisposable
         Prefs.Store = Store;
         Application.reachabilityProvider = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         TextDownloader.Backend = d => MainThread.Post(() => d.Fail("no server in tests"));
-        Motorvale.Game.Content.CityScenes.Register();
+        Motorvale.Game.Town.CityScenes.Register();
         LevelPlayScenes.Register();
         if (services) CoreServices.Start();
         Frames(2);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Motorvale.Engine;
-using Motorvale.Game.Menus;
 using Motorvale.Game.Tests.Results;
 
 namespace Motorvale.Game.Tests.Menus;

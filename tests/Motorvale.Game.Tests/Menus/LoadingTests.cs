@@ -1,6 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Game.Menus;
-using Motorvale.Game.Platform;
 using Motorvale.Game.Tests.Results;
 
 namespace Motorvale.Game.Tests.Menus;

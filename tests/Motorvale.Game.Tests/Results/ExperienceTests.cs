@@ -1,5 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Game.Results;
 
 namespace Motorvale.Game.Tests.Results;
 

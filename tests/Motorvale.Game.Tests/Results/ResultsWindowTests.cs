@@ -1,10 +1,6 @@
 using Motorvale.Engine;
 using Motorvale.Engine.RaylibBackend;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Content;
-using Motorvale.Game.Menus;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Results;
 
 namespace Motorvale.Game.Tests.Results;
 
@@ -132,7 +128,6 @@ public static class ResultsTestState
         VyxGameConstants.ResetForTests();
         FinishedLevel.ResetForTests();
         DoubleCoinsOffer.ResetForTests();
-        ResultsNavigation.ResetForTests();
         InterimScreen.ResetForTests();
         GameOver.ResetForTests();
         InterimScreenXPManager.ResetForTests();

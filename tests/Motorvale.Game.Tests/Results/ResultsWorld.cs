@@ -1,9 +1,5 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Menus;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
-using Motorvale.Game.Results;
 using Motorvale.Game.Tests.Startup;
 
 namespace Motorvale.Game.Tests.Results;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
-using Motorvale.Game.Content;
 using Xunit;
 
 namespace Motorvale.Game.Tests.Rules;

@@ -2,8 +2,6 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.RaylibBackend;
 using Motorvale.Engine.Rendering;
-using Motorvale.Game.Content;
-using Motorvale.Game.Platform;
 using Motorvale.Game.Tests.Level;
 using Xunit;
 using RL = Raylib_cs.Raylib;

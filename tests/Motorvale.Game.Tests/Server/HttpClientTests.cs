@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text;
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
 
 namespace Motorvale.Game.Tests.Server;
 

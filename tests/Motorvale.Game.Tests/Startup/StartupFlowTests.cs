@@ -1,7 +1,5 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
 
 namespace Motorvale.Game.Tests.Startup;
 

@@ -1,8 +1,6 @@
 using Motorvale.Engine;
 using Motorvale.Engine.RaylibBackend;
 using Motorvale.Engine.UI;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
 
 namespace Motorvale.Game.Tests.Startup;
 

@@ -1,6 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Game.Platform;
-using Motorvale.Game.Platform.Ads;
 
 namespace Motorvale.Game.Tests.Startup;
 

@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game.Qelt;
+namespace Motorvale.Game.Core.Qelt;
 
 /// <summary>Base of the scene-wide managers that exist once for the whole run: the instance is found among the
 /// loaded scene objects or created on first use, survives scene loads, and is no longer handed out once the

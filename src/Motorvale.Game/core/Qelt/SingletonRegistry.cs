@@ -1,6 +1,6 @@
 using Motorvale.Engine;
 
-namespace Motorvale.Game.Qelt;
+namespace Motorvale.Game.Core.Qelt;
 
 /// <summary>Shared state of every <see cref="Singleton{T}"/>: whether the application has begun to quit, and the
 /// resets of each manager type for tests.</summary>

@@ -1,0 +1,8 @@
+using Motorvale.Engine;
+
+namespace Motorvale.Game.Cameras;
+
+/// <summary>Camera-effect placeholder: does nothing.</summary>
+public class CamEffect : Component
+{
+}

@@ -1,0 +1,27 @@
+using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
+
+namespace Motorvale.Game.Level.Props;
+
+/// <summary>Dresses a school child in one of five outfits.</summary>
+public class SchoolKidCustomise : Component
+{
+    public GameObject Body;
+    public int bodyTexturesCount = 5;
+    public bool isBoy = true;
+    [NonSerialized] public string chosenTexture;
+
+    public static string TextureName(bool boy, int n) => boy ? "KidTexture/boy_t-" + n : "KidTexture/girl_t_" + n;
+
+    public override void Start()
+    {
+        bodyTexturesCount = 5;
+        int n = new System.Random().Next(1, 6);
+        chosenTexture = TextureName(isBoy, n);
+        var r = Body != null ? Body.GetComponent<MeshRenderer>() : null;
+        var mat = r?.sharedMaterial;
+        if (mat == null) return;
+        string path = Path.Combine(Application.assetsPath ?? "", chosenTexture + ".png");
+        if (File.Exists(path)) mat.mainTexture = Texture2D.FromFile(path);
+    }
+}

@@ -27,6 +27,17 @@ internal sealed class PoseRecordingBackend : IBackend
 [Collection("Engine")]
 public class InterpolationTests
 {
+    /// <summary>A box without gravity or drag going +X at 6 m/s, watched by the backend.</summary>
+    static (GameObject box, Rigidbody rb) BoxAtSixMetresASecond(PoseRecordingBackend backend)
+    {
+        var box = Build.Box("box", Vector3.Zero, Vector3.One);
+        var rb = Build.Body(box, gravity: false);
+        rb.drag = 0f;
+        rb.velocity = new Vector3(6, 0, 0);
+        backend.Watched = box.transform;
+        return (box, rb);
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(60)]
@@ -35,11 +46,7 @@ public class InterpolationTests
     {
         var backend = new PoseRecordingBackend();
         using var t = new TestEngine(new EngineOptions { Backend = backend });
-        var box = Build.Box("box", Vector3.Zero, Vector3.One);
-        var rb = Build.Body(box, gravity: false);
-        rb.drag = 0f;
-        rb.velocity = new Vector3(6, 0, 0);
-        backend.Watched = box.transform;
+        BoxAtSixMetresASecond(backend);
         float dt = 1f / fps;
         t.Frames(10, dt); // settle: the body has moved for a few steps
         backend.Drawn.Clear();
@@ -60,11 +67,7 @@ public class InterpolationTests
     {
         var backend = new PoseRecordingBackend();
         using var t = new TestEngine(new EngineOptions { Backend = backend });
-        var box = Build.Box("box", Vector3.Zero, Vector3.One);
-        var rb = Build.Body(box, gravity: false);
-        rb.drag = 0f;
-        rb.velocity = new Vector3(6, 0, 0);
-        backend.Watched = box.transform;
+        var (box, rb) = BoxAtSixMetresASecond(backend);
         t.Frames(7, 1f / 30f);
 
         // Game code reads (and tests assert) the pose of the last physics step, not the drawn one.
@@ -77,11 +80,7 @@ public class InterpolationTests
     {
         var backend = new PoseRecordingBackend();
         using var t = new TestEngine(new EngineOptions { Backend = backend });
-        var box = Build.Box("box", Vector3.Zero, Vector3.One);
-        var rb = Build.Body(box, gravity: false);
-        rb.drag = 0f;
-        rb.velocity = new Vector3(6, 0, 0);
-        backend.Watched = box.transform;
+        var (box, _) = BoxAtSixMetresASecond(backend);
         t.Frames(5, 1f / 30f);
         box.transform.position = new Vector3(100, 0, 0);
         t.Frames(1, 1f / 30f);

@@ -34,6 +34,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EMaterial _fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
     private readonly List<Camera> _cameras = new(8);
     private TransparentItem[] _transparent = new TransparentItem[128];
+    // Opaque GPU draws of the camera, drawn near to far: a CPU rasteriser then skips the hidden pixels early.
+    private TransparentItem[] _opaque = new TransparentItem[256];
+    private int _opaqueCount;
     private int _transparentCount;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
@@ -197,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var frustum = new Frustum(pos, fwd, up, t.right, near, far, cam.fieldOfView, aspect, cam.orthographic, cam.orthographicSize);
         _transparentCount = 0;
+        _opaqueCount = 0;
         var all = MeshRenderer.AllList;
         for (int i = 0; i < all.Count; i++)
         {
@@ -237,8 +241,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     AddTransparent(r, gpu, s, mat, Vector3.DistanceSquared(wb.center, pos), model);
                     continue;
                 }
-                DrawSub(gpu, s, mat, model);
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+                _opaque[_opaqueCount++] = new TransparentItem { Gpu = gpu, SubMesh = s, Material = mat, Distance = wb.SqrDistance(pos), Model = model };
             }
+        }
+
+        SortNearToFar(_opaque, _opaqueCount);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var it = ref _opaque[i];
+            DrawSub(it.Gpu, it.SubMesh, it.Material, it.Model);
+            it.Gpu = null; it.Material = null;
         }
 
         int batchDraws = _batcher.Draws, batchVerts = _batcher.Vertices;
@@ -413,6 +426,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
         _transparent[_transparentCount++] = new TransparentItem { Renderer = r, Gpu = gpu, SubMesh = sub, Material = mat, Distance = dist, Model = model };
+    }
+
+    private static void SortNearToFar(TransparentItem[] items, int count)
+    {
+        // Insertion sort: the order changes little from frame to frame, and it allocates nothing.
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Distance > item.Distance) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
     }
 
     private void SortTransparent()

@@ -106,6 +106,10 @@ public static class CityBuilder
                 GpuPreload.Enqueue(new[] { RuleProps.FaceMaterial(face).mainTexture });
                 GpuPreload.Enqueue(new[] { RuleProps.FaceMesh(face) });
             }
+            // Making the town leaves tens of megabytes of large scratch arrays (the builders, the meshes before they
+            // were cut into tiles): give them back now, while the bar fills, rather than carry them into the drive.
+            // A background collection: the drawing thread is not held up by it.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         }
         catch (Exception e)
         {

@@ -27,6 +27,26 @@ public sealed class LevelSection : BenchSection
         Console.WriteLine($"   {"managed bytes/frame",-26} {bytes:0}");
     }
 
+    /// <summary>An engine with the towns and level scenes registered, the core services started and offline, and a
+    /// fresh in-memory store; two frames run.</summary>
+    internal static Engine LessonEngine(IBackend backend, ScriptedInput keys, string dataFolder)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            Backend = backend, DataPath = Path.Combine(Path.GetTempPath(), dataFolder), Input = keys,
+            AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        Prefs.Store = PreferenceStore.InMemory();
+        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
+        SceneRegistry.Clear();
+        Motorvale.Game.Town.CityScenes.Register();
+        LevelPlayScenes.Register();
+        CoreServices.Start();
+        Prefs.SetInt("InitalControlSetup", 2);
+        engine.RunFrames(2, 1f / 30f);
+        return engine;
+    }
+
     static Timing Frame(BenchSettings settings, Action<double> bytesPerFrame)
     {
         var keys = new ScriptedInput();
@@ -47,21 +67,9 @@ public sealed class LevelSection : BenchSection
     /// <summary>The lesson "Level_1_1" on its town, its intro closed and the drive started, on the given backend.</summary>
     public static Engine StartLesson(IBackend backend, ScriptedInput keys, string dataFolder)
     {
-        var engine = new Engine(new EngineOptions
-        {
-            Backend = backend, DataPath = Path.Combine(Path.GetTempPath(), dataFolder), Input = keys,
-            AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"),
-        });
+        var engine = LessonEngine(backend, keys, dataFolder);
         try
         {
-            Prefs.Store = PreferenceStore.InMemory();
-            Application.reachabilityProvider = () => NetworkReachability.NotReachable;
-            SceneRegistry.Clear();
-            Motorvale.Game.Town.CityScenes.Register();
-            LevelPlayScenes.Register();
-            CoreServices.Start();
-            Prefs.SetInt("InitalControlSetup", 2);
-            engine.RunFrames(2, 1f / 30f);
             VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
             SceneManager.LoadScene("roadsigns");
             SceneManager.LoadScene("Level_1_1", LoadSceneMode.Additive);
@@ -91,8 +99,7 @@ public sealed class LevelSection : BenchSection
     public static void StopLesson(Engine engine)
     {
         engine.Dispose();
-        CoreServices.ResetForTests();
-        LevelPlay.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         Prefs.Store = null;
     }

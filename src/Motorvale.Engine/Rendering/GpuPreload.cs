@@ -44,7 +44,8 @@ public static class GpuPreload
         }
     }
 
-    public static void Clear()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         lock (s_meshes)
         {

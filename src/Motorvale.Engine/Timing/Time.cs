@@ -35,7 +35,8 @@ public static class Time
     /// accumulator over the fixed step. Bodies are drawn that far between their last two physics poses.</summary>
     public static float fixedStepFraction => s_fixedStepFraction;
 
-    internal static void Reset()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState()
     {
         s_deltaTime = s_unscaledDeltaTime = s_time = s_unscaledTime = s_fixedTime = s_levelLoadTime = 0f;
         s_timeScale = 1f;

@@ -14,8 +14,11 @@ namespace Motorvale.Game.Core;
 /// </summary>
 public class VyxAdHelper : Component
 {
-    public const string NoVideoTitle = "No Video Available.";
-    public const string NoVideoMessage = "Please Try Again Later.";
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ADID = "adid";
+
+    public static string NoVideoTitle => Localization.Get("NoVideo.Title.Text");
+    public static string NoVideoMessage => Localization.Get("NoVideo.Message.Text");
 
     public static VyxAdHelper instance;
 
@@ -34,7 +37,8 @@ public class VyxAdHelper : Component
     /// runs (--dev); the desktop game never takes them.</summary>
     public static bool DevShortcutsAllowed => Application.isDevBuild;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         instance = null;
         interstitialTimer = 0;
@@ -48,7 +52,7 @@ public class VyxAdHelper : Component
     {
         if (instance != this) return;
         VyxFirebaseHelper.UserProperty("advertising_id", advertisingID ?? "");
-        Prefs.SetString("adid", advertisingID ?? "");
+        Prefs.SetString(KEY_ADID, advertisingID ?? "");
         Prefs.Save();
         advertising_ID = advertisingID ?? "";
     }
@@ -301,10 +305,12 @@ public class VyxAdHelper : Component
         }
         else if (isWatchVideoForChapterUnlockChallenge || isWatchVideoForChapterUnlockNightDrive || isWatchVideoForChapterUnlockFreeDrive)
         {
-            if (isWatchVideoForChapterUnlockChallenge) isWatchVideoForChapterUnlockChallenge = false;
-            else if (isWatchVideoForChapterUnlockNightDrive) isWatchVideoForChapterUnlockNightDrive = false;
-            else isWatchVideoForChapterUnlockFreeDrive = false;
-            if (MenuHooks.ChapterHub.IsOpen) MenuHooks.ChapterHub.UnlockChapterByWatchAd();
+            // The flag names the mode the video was asked for: the reward counts for it, hub open or not.
+            ChapterMode mode;
+            if (isWatchVideoForChapterUnlockChallenge) { isWatchVideoForChapterUnlockChallenge = false; mode = ChapterMode.CHALLENGES; }
+            else if (isWatchVideoForChapterUnlockNightDrive) { isWatchVideoForChapterUnlockNightDrive = false; mode = ChapterMode.NIGHT; }
+            else { isWatchVideoForChapterUnlockFreeDrive = false; mode = ChapterMode.FREE; }
+            MenuHooks.ChapterHub.UnlockChapterByWatchAd(mode);
         }
         else if (isWatchVideoForNoAdsUnlock)
         {

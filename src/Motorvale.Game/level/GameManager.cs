@@ -13,6 +13,11 @@ namespace Motorvale.Game.Level;
 /// </summary>
 public partial class GameManager : Component, IRuleLevel, ILevelSound
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_START_LEVEL_1 = "FTUE_start_level_1";
+    const string KEY_MUSIC = "music";
+    const string KEY_PLAYCOUNT = "playcount";
+
     public enum AllGameStates { WAITING = 0, INGAME = 1, PAUSED = 2, GAMEWIN = 3, GAMELOSE = 4, REVIVE = 5, OTHER = 6 }
     public enum allDrives { LEFT_HAND = 0, RIGHT_HAND = 1, ACCELEROMETER = 2, BUTTONS = 3, BUTTONS_RIGHT = 4 }
     public enum allDrivesLocal { STEERING = 0, BUTTONS = 1, ACCELEROMETER = 2 }
@@ -115,14 +120,16 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     /// <summary>The scene the level controller's win goes to.</summary>
     public const string InterimScene = "InterimScreen";
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Forgets the statics (tests).</summary>
-    public static void ResetStatics()
+    public static void ResetRunState()
     {
         gameManager = null;
         levelEnd = false;
         gameOver = false;
         totalCoinsEarnedInThisLevel = 0;
         ScoreManager.RunningLevelNextLevelNumber = null;
+        CarModelSource = BuiltInCars.Load;
     }
 
     // ---------------------------------------------------------------- what the rules read and write
@@ -183,9 +190,10 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
             audioSource.clip = aud.BGAudio[0];
         audioSource.spatialBlend = 0f;
         // The music volume: the stored music setting out of 6.
-        audioSource.volume = Math.Clamp(Prefs.GetFloat("music", 6f) / 6f, 0f, 1f);
+        audioSource.volume = StoredVolume.Music;
+        if (GetComponent<ControlMusic>() == null) gameObject.AddComponent<ControlMusic>();
 
-        bool found = VehicleCatalogue.TryGet(Prefs.GetString("CurrentCar", ""), out var entry);
+        bool found = VehicleCatalogue.TryGet(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), out var entry);
         maxDamage = currentDamage = found ? entry._Health : 0;
 
         VyxGameConstants.gameOverByPedestrian = false;
@@ -273,7 +281,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         Time.timeScale = 1f;
         if (arrow != null && allParkings.Length > 0 && allParkings[0] != null)
             arrow.position = allParkings[0].transform.position + new Vector3(0f, 5f, 0f);
-        Prefs.SetInt("playcount", Prefs.GetInt("playcount", 0) + 1);
+        Prefs.SetInt(KEY_PLAYCOUNT, Prefs.GetInt(KEY_PLAYCOUNT, 0) + 1);
         if (GetLoadedSceneByName(PauseScenes.PauseScene))
         {
             SceneManager.UnloadSceneAsync(PauseScenes.PauseScene);
@@ -340,11 +348,11 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     /// chosen one cannot be placed (missing package, a model that fails to build).</summary>
     public void PlaceChosenCar()
     {
-        string name = Prefs.GetString("CurrentCar", "");
+        string name = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, "");
         if (string.IsNullOrEmpty(name))
         {
             name = DefaultCarName;
-            Prefs.SetString("CurrentCar", name);
+            Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, name);
         }
         bool found = VehicleCatalogue.TryGet(name, out var entry);
         if (found && entry._IsAssetBundle)
@@ -378,7 +386,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
 
     void FallBackToDefaultCar()
     {
-        Prefs.SetString("CurrentCar", DefaultCarName);
+        Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, DefaultCarName);
         if (!PlaceCarModel(DefaultCarName))
         {
             Debug.LogError("GameManager: the default car could not be placed either");
@@ -433,7 +441,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         var copy = Instantiate(carGO);
         PlaceModel(copy);
         VyxGameConstants.DebugLog("IABC SetActive");
-        if (VehicleCatalogue.TryGet(Prefs.GetString("CurrentCar", ""), out var e))
+        if (VehicleCatalogue.TryGet(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), out var e))
         {
             maxDamage = e._Health;
             if (myCar != null) myCar.maxSpeed = e._Speed;
@@ -474,7 +482,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     public void CheckTestDriveOver()
     {
         string before = Prefs.GetString(VyxGameConstants.KEY_CARBEFORETESTDRIVE, VyxGameConstants.DefaultCar);
-        string current = Prefs.GetString("CurrentCar", VyxGameConstants.DefaultCar);
+        string current = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, VyxGameConstants.DefaultCar);
         if (before == current) return;
         if (!VehicleCatalogue.TryGet(current, out var entry)) return;
         if (Prefs.GetInt(VyxGameConstants.KEY_ISCARUNLOCKED + current, 0) == 1)
@@ -491,7 +499,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         int plays = Prefs.GetInt(current + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, VyxGameConstants.testDriveLevelsCount);
         VyxFirebaseEventsManager.FireEndLevelTestDriveEvent();
         Prefs.SetInt(current + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, plays - 1);
-        if (plays - 1 <= 0) Prefs.SetString("CurrentCar", before);
+        if (plays - 1 <= 0) Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, before);
     }
 
     // ---------------------------------------------------------------- analytics labels
@@ -536,12 +544,12 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
 
     void LogFirstStart()
     {
-        if (Prefs.HasKey("FTUE_start_level_1")) return;
+        if (Prefs.HasKey(KEY_FTUE_START_LEVEL_1)) return;
         var mode = VyxGameConstants.curMode;
         bool first = (mode == VyxGameConstants.ChapterMode.PEDAGON && thisLevelNumber == 1)
                      || mode is VyxGameConstants.ChapterMode.NIGHT or VyxGameConstants.ChapterMode.CHALLENGES or VyxGameConstants.ChapterMode.FREE;
         if (!first) return;
-        Prefs.SetString("FTUE_start_level_1", "oneTime");
+        Prefs.SetString(KEY_FTUE_START_LEVEL_1, "oneTime");
         string label = ChapterLabel();
         if (label != null) VyxFirebaseHelper.LogFireBaseEvent("ftue_start_level_1", "chapter_name", label, false);
     }

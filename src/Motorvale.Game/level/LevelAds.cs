@@ -103,7 +103,8 @@ public static class LevelAds
         p?.Invoke(ok);
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         s_pending = null;
         s_started = false;

@@ -6,8 +6,8 @@ namespace Motorvale.Game.Platform;
 
 /// <summary>The localisation service: texts by key from assets/texts/&lt;code&gt;.json (one JSON object of key to
 /// text per language), formatting with arguments, the nine languages, and the chosen language (remembered in the
-/// preference store). A key missing in the current language falls back to English; a key missing everywhere shows
-/// the key itself and is logged once.</summary>
+/// preference store). This is the one lookup of every text a player reads. A key missing in the current language
+/// falls back to English and is logged once; a key missing everywhere shows the key itself and is logged once.</summary>
 public static class Localization
 {
     public const string PrefKey = "LocalizationLanguage";
@@ -24,6 +24,9 @@ public static class Localization
         ["English"] = "en", ["French"] = "fr", ["Portuguese"] = "pt", ["German"] = "de", ["Spanish"] = "es",
         ["Russian"] = "ru", ["Italian"] = "it", ["Indonesian"] = "id", ["Turkish"] = "tr",
     };
+
+    /// <summary>The languages the service lets the player switch to (all nine unless narrowed).</summary>
+    public static readonly HashSet<string> AllowedLanguages = new(SupportedLanguages);
 
     static readonly Dictionary<string, Dictionary<string, string>> _tables = new();
     static readonly HashSet<string> _reportedMissing = new();
@@ -45,10 +48,11 @@ public static class Localization
         }
     }
 
-    /// <summary>Switches to one of <see cref="SupportedLanguages"/> and remembers it; an unknown name is refused.</summary>
+    /// <summary>Switches to one of <see cref="SupportedLanguages"/> and remembers it; an unknown name, or one that
+    /// is not among <see cref="AllowedLanguages"/>, is refused.</summary>
     public static bool SetLanguage(string language)
     {
-        if (language == null || !Codes.ContainsKey(language)) return false;
+        if (language == null || !Codes.ContainsKey(language) || !AllowedLanguages.Contains(language)) return false;
         bool changed = language != CurrentLanguage;
         _current = language;
         Prefs.SetString(PrefKey, language);
@@ -65,16 +69,39 @@ public static class Localization
 
     public static bool HasKey(string key) => key != null && (Table(CurrentLanguage).ContainsKey(key) || Table(DefaultLanguage).ContainsKey(key));
 
-    /// <summary>The text of <paramref name="key"/> in the current language (English when missing there; the key
-    /// itself when missing everywhere, logged once).</summary>
+    /// <summary>The text of <paramref name="key"/> in the current language (English when missing there, logged once
+    /// per language; the key itself when missing everywhere, logged once). A finished text (one with a space or a
+    /// line break, which no key has, such as a text a level file spells out) is shown as it is.</summary>
     public static string Get(string key)
     {
         if (string.IsNullOrEmpty(key)) return "";
-        if (Table(CurrentLanguage).TryGetValue(key, out var t)) return t;
-        if (Table(DefaultLanguage).TryGetValue(key, out t)) return t;
+        if (key.Contains(' ') || key.Contains('\n')) return key;
+        string language = CurrentLanguage;
+        if (Table(language).TryGetValue(key, out var t)) return t;
+        if (Table(DefaultLanguage).TryGetValue(key, out t))
+        {
+            if (_reportedMissing.Add(language + ":" + key))
+                Debug.LogWarning("Localization: no " + language + " text for key '" + key + "', showing the English one");
+            return t;
+        }
         if (_reportedMissing.Add(key)) Debug.LogWarning("Localization: missing text for key '" + key + "'");
         return key;
     }
+
+    /// <summary>The text of <paramref name="key"/> in <paramref name="language"/> (English when missing there), or
+    /// null when English has none either.</summary>
+    public static string GetIn(string language, string key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        if (language != null && Codes.ContainsKey(language) && Table(language).TryGetValue(key, out var t)) return t;
+        return Table(DefaultLanguage).TryGetValue(key, out t) ? t : null;
+    }
+
+    /// <summary>The keys of the English texts, in file order.</summary>
+    public static IReadOnlyCollection<string> EnglishKeys => Table(DefaultLanguage).Keys;
+
+    /// <summary>The keys of one language's own file (without the English fallbacks).</summary>
+    public static IReadOnlyCollection<string> OwnKeys(string language) => Codes.ContainsKey(language ?? "") ? Table(language).Keys : Array.Empty<string>();
 
     /// <summary>The text of <paramref name="key"/> with the arguments formatted in ({0}, {1:0.##} ...). A text that
     /// does not fit its arguments is shown unformatted.</summary>
@@ -112,11 +139,14 @@ public static class Localization
         return t;
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         _tables.Clear();
         _reportedMissing.Clear();
         _current = null;
         LanguageChanged = null;
+        AllowedLanguages.Clear();
+        AllowedLanguages.UnionWith(SupportedLanguages);
     }
 }

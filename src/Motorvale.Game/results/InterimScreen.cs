@@ -39,7 +39,8 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
     int _lastShown = int.MinValue;
     int _running;
 
-    public static void ResetForTests() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public FinishedLevel Level => _level ??= FinishedLevel.Read();
 
@@ -87,6 +88,7 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
     {
         if (instance == null) instance = this;
         _openedAt = Time.unscaledTime;
+        RetryCount.Won();
         int levelCoins = Level.levelCoins;
         int bonus = VyxGameConstants.bonusCoinsEarned;
         int stars = VyxGameConstants.currentStarCount;
@@ -432,6 +434,16 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
         if (feedbackPanel == null) feedbackPanelClose();
     }
 
+    /// <summary>The back key: nothing while the level-up panel shows; closes the rate-us or feedback panel; else
+    /// goes on to the end screen, as the next button does.</summary>
+    public void BackKey()
+    {
+        if (XPPanel != null && XPPanel.activeInHierarchy) return;
+        if (rateUsPanel != null && rateUsPanel.activeInHierarchy) { RateUsPopupClose(); return; }
+        if (feedbackPanel != null && feedbackPanel.activeInHierarchy) { feedbackPanelClose(); return; }
+        ShowEndScreen();
+    }
+
     public void RateUsPopupClose()
     {
         VyxFirebaseHelper.LogFireBaseEvent("rateus", "action", "close", true);
@@ -477,7 +489,7 @@ public static class TestDriveEnd
     public static void Run()
     {
         string before = Prefs.GetString(VyxGameConstants.KEY_CARBEFORETESTDRIVE, VyxGameConstants.DefaultCar);
-        string name = Prefs.GetString("CurrentCar", VyxGameConstants.DefaultCar);
+        string name = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, VyxGameConstants.DefaultCar);
         if (before == name) return;
         var cars = CarDynamicData.carDynamicData?.SortedDynamicCars;
         if (cars == null) return;
@@ -501,7 +513,7 @@ public static class TestDriveEnd
         if (Pref.Bool(levelKey, false)) return;
         VyxFirebaseEventsManager.FireEndLevelTestDriveEvent();
         Prefs.SetInt(name + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, n - 1);
-        if (n - 1 <= 0) Prefs.SetString("CurrentCar", before);
+        if (n - 1 <= 0) Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, before);
         Pref.SetBool(levelKey, true);
     }
 }

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Vehicle;
 
 /// <summary>
@@ -15,7 +17,8 @@ public static class LevelHooks
     /// <summary>The car placed by the level, for the display's controls (null when there is none).</summary>
     public static VehicleControl PlayerCar => Level?.myCar;
 
-    public static void Reset()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         Level = null;
         Display = null;

@@ -152,13 +152,13 @@ public class GpuPreloadTests
             Assert.True(GpuPreload.TryTake(out var m, out var tex));
             Assert.NotNull(tex); // textures first
             Assert.Null(m);
-            RenderingState.Reset();
+            RunState.ResetAll();
             Assert.False(GpuPreload.TryTake(out _, out _));
         }
         finally
         {
             Application.isHeadless = wasHeadless;
-            GpuPreload.Clear();
+            GpuPreload.ResetRunState();
         }
     }
 }

@@ -170,7 +170,7 @@ public sealed class PersistedSettingsTests : IDisposable
     {
         VyxGameConstants.curMode = VyxGameConstants.ChapterMode.NIGHT;
         VyxGameConstants.isNewUser = false;
-        VyxGameConstants.ResetForTests();
+        VyxGameConstants.ResetRunState();
         Assert.Equal(GameStates.GAME_STATE_NONE, VyxGameConstants.gameState);
         Assert.Equal(VyxGameConstants.ChapterMode.PEDAGON, VyxGameConstants.curMode);
         Assert.Equal(VyxGameConstants.SeasonsMode.FOG, VyxGameConstants.curSeason);

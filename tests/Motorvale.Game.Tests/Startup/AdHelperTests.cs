@@ -37,7 +37,7 @@ public sealed class AdHelperTests
         void IGarage.UnlockCarColor() => Calls.Add("colour");
         void IGarage.UnlockTestDriveByAds() => Calls.Add("testdrive");
         bool IChapterHub.IsOpen => _hub;
-        void IChapterHub.UnlockChapterByWatchAd() => Calls.Add("chapter");
+        void IChapterHub.UnlockChapterByWatchAd(ChapterMode mode) => Calls.Add("chapter:" + mode);
         bool IStore.IsOpen => _store;
         void IStore.UnlockNoAdsByWatchAd() => Calls.Add("store-noads");
         void IFreeGifts.GiveDoubleCoins() => Calls.Add("gift-double");
@@ -79,9 +79,9 @@ public sealed class AdHelperTests
         new object[] { "doubleCoins", new Action(() => { doubleCoins = true; totalCoinsRewarded = 300; }), "", 300 },
         new object[] { "car", new Action(() => isWatchVideoForCarUnlock = true), "car", 0 },
         new object[] { "colour", new Action(() => isWatchVideoForCarColorUnlock = true), "colour", 0 },
-        new object[] { "challenges", new Action(() => isWatchVideoForChapterUnlockChallenge = true), "chapter", 0 },
-        new object[] { "night", new Action(() => isWatchVideoForChapterUnlockNightDrive = true), "chapter", 0 },
-        new object[] { "free", new Action(() => isWatchVideoForChapterUnlockFreeDrive = true), "chapter", 0 },
+        new object[] { "challenges", new Action(() => isWatchVideoForChapterUnlockChallenge = true), "chapter:CHALLENGES", 0 },
+        new object[] { "night", new Action(() => isWatchVideoForChapterUnlockNightDrive = true), "chapter:NIGHT", 0 },
+        new object[] { "free", new Action(() => isWatchVideoForChapterUnlockFreeDrive = true), "chapter:FREE", 0 },
         new object[] { "testdrive", new Action(() => isWatchVideoForTestDriveUnlock = true), "testdrive", 0 },
         new object[] { "store-coins", new Action(() => isRewardFromStore = true), "", 100 },
         new object[] { "gift-double", new Action(() => isWatchVideoForRewardDoubleCoin = true), "gift-double", 0 },
@@ -204,8 +204,8 @@ public sealed class AdHelperTests
 
     public static IEnumerable<object[]> Failures() => new[]
     {
-        new object[] { AdFillMode.NeverFill, true, VyxAdHelper.NoVideoTitle },
-        new object[] { AdFillMode.FailDisplay, true, VyxAdHelper.NoVideoTitle },
+        new object[] { AdFillMode.NeverFill, true, "NoVideo.Title.Text" },
+        new object[] { AdFillMode.FailDisplay, true, "NoVideo.Title.Text" },
         new object[] { AdFillMode.AlwaysFill, false, "NoInternet.Text" },
     };
 
@@ -229,8 +229,8 @@ public sealed class AdHelperTests
         Assert.False(isWatchVideoForCarUnlock);
         Assert.False(doubleCoins);
         var alert = Assert.Single(NativeAlert.History);
-        Assert.Equal(title == "NoInternet.Text" ? Localization.Get("NoInternet.Text") : title, alert.Title);
-        if (title == VyxAdHelper.NoVideoTitle) Assert.Equal(VyxAdHelper.NoVideoMessage, alert.Message);
+        Assert.Equal(Localization.Get(title), alert.Title);
+        if (title == "NoVideo.Title.Text") Assert.Equal(VyxAdHelper.NoVideoMessage, alert.Message);
 
         // The next video, asked for by the chapter hub, pays the hub and not the garage.
         w.Online = true;
@@ -238,7 +238,7 @@ public sealed class AdHelperTests
         w.Seconds(70); // the failed loads are retried
         isWatchVideoForChapterUnlockNightDrive = true;
         WatchVideo(w);
-        Assert.Contains("chapter", screens.Targets);
+        Assert.Contains("chapter:NIGHT", screens.Targets);
         Assert.DoesNotContain("car", screens.Targets);
         Assert.Equal(500, ScoreManager.GetCoinBalance());
     }

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the level controller offers the ad helper while a rewarded video plays.</summary>
@@ -85,7 +87,8 @@ public static class AdHooks
         if (Coins is NoLevelCoins) Coins = coins;
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         LevelSound = NoLevelSound.Instance;
         Coins = NoLevelCoins.Instance;

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the garage screen offers the core: the refresh after a new car catalogue and the rewards of the
@@ -66,7 +68,8 @@ public static class GarageHooks
 
     public static bool GarageOpen => Garage.IsOpen;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         Garage = NoGarage.Instance;
         Packages = NoCarPackages.Instance;

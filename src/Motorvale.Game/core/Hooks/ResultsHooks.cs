@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the end screen ("GameOver") offers the ad helper.</summary>
@@ -53,7 +55,8 @@ public static class ResultsHooks
     public static IEndScreen EndScreen = NoEndScreen.Instance;
     public static IWinScreen WinScreen = NoWinScreen.Instance;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         EndScreen = NoEndScreen.Instance;
         WinScreen = NoWinScreen.Instance;

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
 /// <summary>What the store screen offers the core: the no-ads state a rewarded video unlocks. The store sets itself
@@ -78,7 +80,8 @@ public static class StoreHooks
 
     public static void RequestReview() => ReviewPrompt.RequestReview();
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         Store = NoStore.Instance;
         FreeGifts = NoFreeGifts.Instance;

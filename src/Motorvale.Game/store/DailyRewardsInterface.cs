@@ -134,8 +134,9 @@ public sealed class DailyRewardsInterface : Component
             ScreenKit.Coin(bg, "Coin", 54).rectTransform.anchoredPosition = new Vector2(0, 6);
             var reward = Ui.Label(bg, "RewardText", "", 28, ScreenKit.Gold, TextAlign.MiddleCenter, true);
             reward.At(UiAnchor.Bottom, new Vector2(0, 28), new Vector2(160, 40));
-            var mark = Ui.Label(bg, "Collected", "\u2714", 70, Color.white, TextAlign.MiddleCenter, true);
+            var mark = Ui.Panel(bg, "Collected", new Color(0.05f, 0.3f, 0.15f, 0.85f), 16, false);
             mark.Fill();
+            Ui.Label(mark, "CollectedText", Localization.Get("DailyReward.Collected.Text"), 26, Color.white, TextAlign.MiddleCenter, true).Fill(4, 4, 0, 0);
             screen.items.Add((day, reward, mark.gameObject, bg));
         }
         screen.textTimeDue = Ui.Label(card, "TextTimeDue", "", 28, Color.white, TextAlign.MiddleCenter, true);

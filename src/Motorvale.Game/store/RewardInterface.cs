@@ -114,11 +114,11 @@ public sealed class RewardInterface : Component, IFreeGifts
     public void RewardBoxOpened(int coins, int boxNo)
     {
         foreach (var b in Rboxes) b.BoxButton.interactable = false;
-        if (Clock == null || !Clock.TryCollect()) { ShowRewardScreen(false); return; }
-        _coinsWon = Math.Max(0, coins);
+        int won = Math.Max(0, coins);
+        if (Clock == null || !Clock.Collect(won, Credit)) { ShowRewardScreen(false); return; }
+        _coinsWon = won;
         TotalRewardCoinsEarned = _coinsWon;
         _doubled = false;
-        Credit(_coinsWon);
         VyxGameConstants.totalCoinsRewardedForLevelSelectGift = _coinsWon;
         VyxFirebaseHelper.LogFireBaseEvent("reward_collected", "coins", _coinsWon, true);
         SetActive(RewardScreenPanel, false);
@@ -224,7 +224,7 @@ public sealed class RewardInterface : Component, IFreeGifts
         for (int i = 0; i < 5; i++)
         {
             var box = new RewardBox { index = i };
-            var b = Ui.Button(boxes, "RewardBox" + (i + 1), "\u2753", ButtonStyle.Success).Box(150, 170);
+            var b = Ui.Button(boxes, "RewardBox" + (i + 1), "?", ButtonStyle.Success).Box(150, 170);
             box.BoxButton = b;
             int n = i;
             b.OnClick(() => screen.RewardBoxOpened(screen.Rboxes[n].coins, n));

@@ -89,4 +89,13 @@ public sealed class RewardSystem : Component
         Clock.Sync();
         return true;
     }
+
+    /// <summary>Collects the gift and then credits <paramref name="coins"/> through <paramref name="credit"/>;
+    /// false (nothing credited) when the gift is not available.</summary>
+    public bool Collect(int coins, Action<int> credit)
+    {
+        if (!TryCollect()) return false;
+        credit(coins);
+        return true;
+    }
 }

@@ -114,6 +114,7 @@ public sealed class RewardInterface : Component, IFreeGifts
     public void RewardBoxOpened(int coins, int boxNo)
     {
         foreach (var b in Rboxes) b.BoxButton.interactable = false;
+        if (CoinsWonPanel != null && CoinsWonPanel.activeSelf) return; // the gift of this page was taken already
         int won = Math.Max(0, coins);
         if (Clock == null || !Clock.Collect(won, Credit)) { ShowRewardScreen(false); return; }
         _coinsWon = won;

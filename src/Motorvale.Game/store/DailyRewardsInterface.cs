@@ -115,7 +115,7 @@ public sealed class DailyRewardsInterface : Component
 
     public static void Build()
     {
-        var c = Ui.Canvas("DailyReward Canvas", 62);
+        var c = Ui.Canvas("DailyRewardCanvas", 62);
         var screen = c.gameObject.AddComponent<DailyRewardsInterface>();
         screen.canvas = c.gameObject;
         var card = Ui.Popup(c, "DailyRewardPopup", Localization.Get("DailyReward.Title.Text"), new Vector2(1040, 600));

@@ -206,7 +206,7 @@ public sealed class RewardInterface : Component, IFreeGifts
     /// <summary>Builds the overlay.</summary>
     public static void Build()
     {
-        var canvas = Ui.Canvas("Rewards Canvas", 60);
+        var canvas = Ui.Canvas("RewardsCanvas", 60);
         var screen = canvas.gameObject.AddComponent<RewardInterface>();
         var card = Ui.Popup(canvas, "RewardsPopup", Localization.Get("FreeGift.Title.Text"), new Vector2(980, 600));
         screen.TotalCoinsDisplay = ScreenKit.CoinPill(canvas, ScoreManager.GetCoinBalance());

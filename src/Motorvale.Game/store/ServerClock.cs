@@ -120,7 +120,7 @@ public sealed class ServerClock
         int id = ++_nextId;
         _request = id;
         _sentAt = _monotonic();
-        if (string.IsNullOrEmpty(url)) { Fail(id, "no time address"); return; }
+        if (string.IsNullOrEmpty(url)) { Fail(id, "no_address"); return; }
         try { _http.GetText(url, r => OnReply(id, r)); }
         catch (Exception e) { Fail(id, e.Message); }
     }
@@ -130,7 +130,7 @@ public sealed class ServerClock
     {
         if (id != _request) return; // a reply that arrives after its time limit is ignored
         var t = r != null && r.Ok ? GiftTimes.ParseReply(r.Text) : null;
-        if (t == null) { Fail(id, r == null ? "no reply" : r.Ok ? "unreadable time reply" : r.Error ?? "fetch failed"); return; }
+        if (t == null) { Fail(id, r == null ? "no_reply" : r.Ok ? "unreadable_reply" : r.Error ?? "fetch_failed"); return; }
         _request = 0;
         _reading = t;
         _readAt = _monotonic();
@@ -169,7 +169,7 @@ public sealed class ServerClock
     public void Update()
     {
         double t = _monotonic();
-        if (_request != 0 && t - _sentAt > TimeLimitSeconds) Fail(_request, "time limit");
+        if (_request != 0 && t - _sentAt > TimeLimitSeconds) Fail(_request, "time_limit");
         if (_request == 0 && _retryAt >= 0 && t >= _retryAt) Send();
     }
 }

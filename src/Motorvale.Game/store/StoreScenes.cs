@@ -12,6 +12,7 @@ public static class StoreScenes
         SceneRegistry.Register(StoreScreen.SceneName, _ => StoreScreen.Build());
         SceneRegistry.Register(RewardInterface.SceneName, _ => RewardInterface.Build());
         SceneRegistry.Register(DailyRewardsInterface.SceneName, _ => DailyRewardsInterface.Build());
+        StoreHooks.ReviewPrompt = new LocalReviewPrompt();
         StartServices();
     }
 

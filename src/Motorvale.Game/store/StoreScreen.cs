@@ -178,7 +178,7 @@ public sealed class StoreScreen : Component, IStore
 
     public static void Build()
     {
-        var canvas = Ui.Canvas("Store Canvas", 50);
+        var canvas = Ui.Canvas("StoreCanvas", 50);
         var s = canvas.gameObject.AddComponent<StoreScreen>();
         var card = Ui.Popup(canvas, "StorePopup", Localization.Get("Store.Title.Text"), new Vector2(1080, 620));
         s.TotalCoins = ScreenKit.CoinPill(canvas, ScoreManager.GetCoinBalance());

@@ -32,7 +32,17 @@ public sealed class FakeTimeRoute : IHttpClient
     }
 
     public void GetBytes(string url, Action<HttpResult> callback, long? maxBytes = null) => callback(HttpResult.Failure(url, "not served"));
-    public void PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult> callback) => callback(HttpResult.Failure(url, "not served"));
+    /// <summary>Forms posted, in order; each is answered with <see cref="PostStatus"/> (0: no reply at all).</summary>
+    public readonly List<(string url, List<KeyValuePair<string, string>> fields)> Posts = new();
+    public int PostStatus = 200;
+
+    public void PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult> callback)
+    {
+        Posts.Add((url, fields.ToList()));
+        callback(PostStatus is >= 200 and < 300
+            ? new HttpResult { Ok = true, Status = PostStatus, Text = "{\"ok\":true}", Url = url }
+            : HttpResult.Failure(url, "refused", PostStatus));
+    }
     public Task<HttpResult> GetTextAsync(string url, CancellationToken cancel = default) => Task.FromResult(HttpResult.Failure(url, "not served"));
     public Task<HttpResult> GetBytesAsync(string url, long? maxBytes = null, CancellationToken cancel = default) => Task.FromResult(HttpResult.Failure(url, "not served"));
     public Task<HttpResult> PostFormAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancel = default) => Task.FromResult(HttpResult.Failure(url, "not served"));

@@ -65,7 +65,7 @@ public static class StoreWidgets
     static RectTransform Column(RectTransform frame)
     {
         var col = Ui.Rect(frame, "StoreWidgets");
-        col.Corner(UiAnchor.TopLeft, new Vector2(24, -110), new Vector2(150, 500));
+        col.Corner(UiAnchor.TopLeft, new Vector2(14, -110), new Vector2(136, 500));
         Ui.Vertical(col, 16).childAlignment = TextAlign.UpperCenter;
         return col;
     }
@@ -82,21 +82,21 @@ public static class StoreWidgets
     /// collect step).</summary>
     static RewardButton GiftButton(RectTransform col, string source, Action open, GameObject noInternetPopup)
     {
-        var b = Ui.Button(col, "FreeGiftButton", Localization.Get("FreeGift.Title.Text"), ButtonStyle.Success).Box(150, 96);
+        var b = Ui.Button(col, "FreeGiftButton", Localization.Get("FreeGift.Title.Text"), ButtonStyle.Success).Box(136, 92);
         var rb = b.gameObject.AddComponent<RewardButton>();
         rb._button = b;
         rb.source = source;
         rb.noInternetPopup = noInternetPopup;
         rb.blip = Blip(b);
         rb.timer = Ui.Label(b, "Timer", "", 20, Color.white, TextAlign.MiddleCenter, true);
-        rb.timer.At(UiAnchor.Bottom, new Vector2(0, -16), new Vector2(150, 28));
+        rb.timer.At(UiAnchor.Bottom, new Vector2(0, -16), new Vector2(136, 28));
         b.OnClick(open ?? rb.OpenRewardScreen);
         return rb;
     }
 
     static (GameObject button, GameObject blip) CalendarButton(RectTransform col, string name, Action open)
     {
-        var b = Ui.Button(col, name, Localization.Get("DailyReward.Title.Text"), ButtonStyle.Secondary).Box(150, 96);
+        var b = Ui.Button(col, name, Localization.Get("DailyReward.Title.Text"), ButtonStyle.Secondary).Box(136, 92);
         b.OnClick(open);
         return (b.gameObject, Blip(b));
     }
@@ -121,19 +121,26 @@ public static class StoreWidgets
         bool gift = SceneRegistry.Contains(RewardInterface.SceneName), daily = SceneRegistry.Contains(DailyRewardsInterface.SceneName);
         bool store = SceneRegistry.Contains(StoreScreen.SceneName);
         var col = Column(frame);
-        var feedback = Ui.Button(col, "FeedbackButton", Localization.Get("FeedbackScreen.Title.Text"), ButtonStyle.Neutral).Box(150, 72);
+        var feedback = Ui.Button(col, "FeedbackButton", Localization.Get("FeedbackScreen.Title.Text"), ButtonStyle.Neutral).Box(136, 68);
         feedback.OnClick(screen.FeedbackButton);
         screen.feedbackButton = feedback.gameObject;
-        var rate = Ui.Button(col, "RateUsButton", Localization.Get("Button.RateNow"), ButtonStyle.Neutral).Box(150, 72);
+        var rate = Ui.Button(col, "RateUsButton", Localization.Get("Button.RateNow"), ButtonStyle.Neutral).Box(136, 68);
         rate.OnClick(rate.gameObject.AddComponent<RateUsButton>().Rate);
         screen.RateUSButton = rate.gameObject;
         if (store)
         {
-            var b = Ui.Button(col, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(150, 96);
+            var b = Ui.Button(col, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(136, 92);
             b.OnClick(screen.OpenStore);
             screen.storeButton = b.gameObject;
         }
         if (gift) GiftButton(col, "end_screen_gift", null, screen.noInternetPopup);
+        var promo = Ui.Button(frame, "PromotionSlot", "", ButtonStyle.Ghost);
+        promo.Corner(UiAnchor.TopRight, new Vector2(-24, -96), new Vector2(240, 135));
+        var slot = promo.gameObject.AddComponent<PromotionSlot>();
+        slot.picture = Ui.Image(promo, "Picture", null, Color.white);
+        slot.picture.Fill(4, 4, 4, 4);
+        slot.picture.raycastTarget = false;
+        promo.OnClick(slot.Tap);
         if (daily)
         {
             var (button, blip) = CalendarButton(col, "GiftButton", screen.ShowFreeGift);

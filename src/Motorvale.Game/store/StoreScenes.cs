@@ -22,6 +22,7 @@ public static class StoreScenes
         if (RewardSystem.instance != null) return RewardSystem.instance.gameObject;
         var go = new GameObject(ServicesObject);
         go.AddComponent<RewardSystem>();
+        go.AddComponent<VyxZorbocaching>();
         return go;
     }
 }

@@ -165,10 +165,14 @@ public sealed class StoreScreen : Component, IStore
             return;
         }
         SceneManager.UnloadSceneAsync(SceneName);
-        if (below == "ChapterSelect") VyxGameConstants.curMode = VyxGameConstants.ChapterMode.OTHER;
+        if (below == ChapterSelect.SceneName)
+        {
+            VyxGameConstants.curMode = VyxGameConstants.ChapterMode.OTHER;
+            if (ChapterSelect.IsLive) ChapterSelect._inst.ShowUpdatePopup();
+        }
         VyxGameConstants.gameState = below switch
         {
-            "ChapterSelect" => GameStates.CHAPTER_SELECT,
+            ChapterSelect.SceneName => GameStates.CHAPTER_SELECT,
             "InterimScreen" => GameStates.GAME_WIN,
             "GameOver" => GameStates.GAME_LOSE,
             "Garage" => GameStates.GARAGE,

@@ -12,6 +12,7 @@ public static class StoreScenes
         SceneRegistry.Register(StoreScreen.SceneName, _ => StoreScreen.Build());
         SceneRegistry.Register(RewardInterface.SceneName, _ => RewardInterface.Build());
         SceneRegistry.Register(DailyRewardsInterface.SceneName, _ => DailyRewardsInterface.Build());
+        SceneRegistry.Register(OffersScreen.SceneName, _ => OffersScreen.Build());
         StoreHooks.ReviewPrompt = new LocalReviewPrompt();
         StartServices();
     }
@@ -23,6 +24,7 @@ public static class StoreScenes
         var go = new GameObject(ServicesObject);
         go.AddComponent<RewardSystem>();
         go.AddComponent<VyxZorbocaching>();
+        go.AddComponent<VyxPNSAndroid>();
         return go;
     }
 }

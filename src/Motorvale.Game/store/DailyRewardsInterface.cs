@@ -115,12 +115,10 @@ public sealed class DailyRewardsInterface : Component
 
     public static void Build()
     {
-        var c = Ui.Canvas("DailyRewardCanvas", 62);
-        var screen = c.gameObject.AddComponent<DailyRewardsInterface>();
+        DailyRewardsInterface screen = null;
+        var (c, card) = StoreKit.Overlay("DailyReward", 62, "DailyReward.Title.Text", new Vector2(1040, 600), "CloseButton", () => screen.CloseDailyRewards());
+        screen = c.gameObject.AddComponent<DailyRewardsInterface>();
         screen.canvas = c.gameObject;
-        var card = Ui.Popup(c, "DailyRewardPopup", Localization.Get("DailyReward.Title.Text"), new Vector2(1040, 600));
-        Ui.RoundButton(card, "CloseButton", glyph: "\u2715", style: ButtonStyle.Neutral, diameter: 64)
-            .Corner(UiAnchor.TopRight, new Vector2(-12, -12), new Vector2(64, 64)).OnClick(screen.CloseDailyRewards);
         screen.pageTitle = Ui.Label(card, "PageTitle", "", 28, ScreenKit.Muted, TextAlign.MiddleCenter);
         screen.pageTitle.At(UiAnchor.Top, new Vector2(0, -120), new Vector2(900, 40));
         var row = Ui.Rect(card, "Days");

@@ -95,10 +95,7 @@ public static class OffersScreen
 
     public static void Build()
     {
-        var canvas = Ui.Canvas("OffersCanvas", 55);
-        var card = Ui.Popup(canvas, "OffersPopup", Localization.Get("Offers.Title.Text"), new Vector2(900, 520));
-        Ui.RoundButton(card, "CloseOffersButton", glyph: "\u2715", style: ButtonStyle.Neutral, diameter: 64)
-            .Corner(UiAnchor.TopRight, new Vector2(-12, -12), new Vector2(64, 64)).OnClick(CloseOffers);
+        var (canvas, card) = StoreKit.Overlay("Offers", 55, "Offers.Title.Text", new Vector2(900, 520), "CloseOffersButton", CloseOffers);
         var none = Ui.Label(card, "NoOffer", Localization.Get("Offers.None.Text"), 30, ScreenKit.Muted, TextAlign.MiddleCenter, true);
         none.At(UiAnchor.Center, new Vector2(0, -20), new Vector2(800, 60));
         var banner = Ui.Panel(card, "SummerSpecialAdPanel", new Color(0.1f, 0.12f, 0.2f, 1), 16, false);

@@ -206,12 +206,10 @@ public sealed class RewardInterface : Component, IFreeGifts
     /// <summary>Builds the overlay.</summary>
     public static void Build()
     {
-        var canvas = Ui.Canvas("RewardsCanvas", 60);
-        var screen = canvas.gameObject.AddComponent<RewardInterface>();
-        var card = Ui.Popup(canvas, "RewardsPopup", Localization.Get("FreeGift.Title.Text"), new Vector2(980, 600));
+        RewardInterface screen = null;
+        var (canvas, card) = StoreKit.Overlay("Rewards", 60, "FreeGift.Title.Text", new Vector2(980, 600), "CloseButton", () => screen.Goback());
+        screen = canvas.gameObject.AddComponent<RewardInterface>();
         screen.TotalCoinsDisplay = ScreenKit.CoinPill(canvas, ScoreManager.GetCoinBalance());
-        Ui.RoundButton(card, "CloseButton", glyph: "\u2715", style: ButtonStyle.Neutral, diameter: 64)
-            .Corner(UiAnchor.TopRight, new Vector2(-12, -12), new Vector2(64, 64)).OnClick(screen.Goback);
 
         var boxesPage = Ui.Rect(card, "RewardScreenPanel");
         boxesPage.Fill(20, 20, 96, 20);

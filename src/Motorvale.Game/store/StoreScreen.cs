@@ -182,12 +182,10 @@ public sealed class StoreScreen : Component, IStore
 
     public static void Build()
     {
-        var canvas = Ui.Canvas("StoreCanvas", 50);
-        var s = canvas.gameObject.AddComponent<StoreScreen>();
-        var card = Ui.Popup(canvas, "StorePopup", Localization.Get("Store.Title.Text"), new Vector2(1080, 620));
+        StoreScreen s = null;
+        var (canvas, card) = StoreKit.Overlay("Store", 50, "Store.Title.Text", new Vector2(1080, 620), "BackButton", () => s.BackButton(), back: true);
+        s = canvas.gameObject.AddComponent<StoreScreen>();
         s.TotalCoins = ScreenKit.CoinPill(canvas, ScoreManager.GetCoinBalance());
-        Ui.RoundButton(card, "BackButton", glyph: "\u25C0", style: ButtonStyle.Neutral, diameter: 64)
-            .Corner(UiAnchor.TopLeft, new Vector2(12, -12), new Vector2(64, 64)).OnClick(s.BackButton);
 
         var tiles = Ui.Rect(card, "CoinPackPanel");
         tiles.At(UiAnchor.Center, new Vector2(0, 30), new Vector2(1000, 300));

@@ -61,12 +61,12 @@ public sealed class RewardButton : Component
 /// only when its screen is in the game.</summary>
 public static class StoreWidgets
 {
-    /// <summary>A column of round buttons at the left edge of a results screen; returns it.</summary>
+    /// <summary>A row of small buttons at the bottom left of a results screen, above its own buttons; returns it.</summary>
     static RectTransform Column(RectTransform frame)
     {
         var col = Ui.Rect(frame, "StoreWidgets");
-        col.Corner(UiAnchor.TopLeft, new Vector2(14, -110), new Vector2(136, 500));
-        Ui.Vertical(col, 16).childAlignment = TextAlign.UpperCenter;
+        col.Corner(UiAnchor.BottomLeft, new Vector2(24, 150), new Vector2(520, 72));
+        Ui.Horizontal(col, 10).childAlignment = TextAlign.MiddleLeft;
         return col;
     }
 
@@ -82,21 +82,21 @@ public static class StoreWidgets
     /// collect step).</summary>
     static RewardButton GiftButton(RectTransform col, string source, Action open, GameObject noInternetPopup)
     {
-        var b = Ui.Button(col, "FreeGiftButton", Localization.Get("FreeGift.Title.Text"), ButtonStyle.Success).Box(136, 92);
+        var b = Ui.Button(col, "FreeGiftButton", Localization.Get("FreeGift.Title.Text"), ButtonStyle.Success).Box(124, 68);
         var rb = b.gameObject.AddComponent<RewardButton>();
         rb._button = b;
         rb.source = source;
         rb.noInternetPopup = noInternetPopup;
         rb.blip = Blip(b);
-        rb.timer = Ui.Label(b, "Timer", "", 20, Color.white, TextAlign.MiddleCenter, true);
-        rb.timer.At(UiAnchor.Bottom, new Vector2(0, -16), new Vector2(136, 28));
+        rb.timer = Ui.Label(b, "Timer", "", 15, Color.white, TextAlign.MiddleCenter, true);
+        rb.timer.At(UiAnchor.Bottom, new Vector2(0, 10), new Vector2(124, 18));
         b.OnClick(open ?? rb.OpenRewardScreen);
         return rb;
     }
 
     static (GameObject button, GameObject blip) CalendarButton(RectTransform col, string name, Action open)
     {
-        var b = Ui.Button(col, name, Localization.Get("DailyReward.Title.Text"), ButtonStyle.Secondary).Box(136, 92);
+        var b = Ui.Button(col, name, Localization.Get("DailyReward.Title.Text"), ButtonStyle.Secondary).Box(124, 68);
         b.OnClick(open);
         return (b.gameObject, Blip(b));
     }
@@ -121,15 +121,15 @@ public static class StoreWidgets
         bool gift = SceneRegistry.Contains(RewardInterface.SceneName), daily = SceneRegistry.Contains(DailyRewardsInterface.SceneName);
         bool store = SceneRegistry.Contains(StoreScreen.SceneName);
         var col = Column(frame);
-        var feedback = Ui.Button(col, "FeedbackButton", Localization.Get("FeedbackScreen.Title.Text"), ButtonStyle.Neutral).Box(136, 68);
+        var feedback = Ui.Button(col, "FeedbackButton", Localization.Get("FeedbackScreen.Title.Text"), ButtonStyle.Neutral).Box(124, 68);
         feedback.OnClick(screen.FeedbackButton);
         screen.feedbackButton = feedback.gameObject;
-        var rate = Ui.Button(col, "RateUsButton", Localization.Get("Button.RateNow"), ButtonStyle.Neutral).Box(136, 68);
+        var rate = Ui.Button(col, "RateUsButton", Localization.Get("Button.RateNow"), ButtonStyle.Neutral).Box(124, 68);
         rate.OnClick(rate.gameObject.AddComponent<RateUsButton>().Rate);
         screen.RateUSButton = rate.gameObject;
         if (store)
         {
-            var b = Ui.Button(col, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(136, 92);
+            var b = Ui.Button(col, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(124, 68);
             b.OnClick(screen.OpenStore);
             screen.storeButton = b.gameObject;
         }

@@ -8,14 +8,14 @@ namespace Motorvale.Game.Store;
 
 /// <summary>
 /// The seasonal sale banner: the sale's picture (from the remote settings, fetched only from an allowed address,
-/// checked and cached in the data folder as "summer_sale_image.png") and the time left until the sale's end, counted on
+/// checked and cached in the data folder as "promo/summer_sale_image.png") and the time left until the sale's end, counted on
 /// the run's server clock from our content server, never on frame time. Hidden while the clock is not known and
 /// for good once the sale has ended.
 /// </summary>
 public sealed class SummerSpeciaManager : Component
 {
     public const string KEY_SALE_IMAGE = "summer_sale_image";
-    public static string ImagePath => Path.Combine(Application.persistentDataPath, "summer_sale_image.png");
+    public static string ImagePath => Path.Combine(PromoLinks.MediaFolder, "summer_sale_image.png");
 
     public GameObject summerSpecialAdPanel;
     public Text timeLeftText;

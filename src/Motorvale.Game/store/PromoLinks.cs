@@ -11,6 +11,9 @@ namespace Motorvale.Game.Store;
 public static class PromoLinks
 {
     public const long MaxMediaBytes = 2 * 1024 * 1024;
+
+    /// <summary>Where downloaded promotion and sale pictures are kept: "promo" in the data folder.</summary>
+    public static string MediaFolder => Path.Combine(Application.persistentDataPath, "promo");
     public const string StorePrefix = "market://details?id=";
 
     /// <summary>The absolute address of <paramref name="link"/> when it may be fetched or opened, else null.</summary>

@@ -8,7 +8,7 @@ namespace Motorvale.Game.Store;
 
 /// <summary>
 /// The end screen's promotion cache: once a run it reads the promotion list ("Ingame_multi_promo"), downloads the
-/// pictures whose address changed into the data folder ("zorboImg_" + slot + ".png") and remembers per slot the
+/// pictures whose address changed into the data folder ("promo/zorboImg_" + slot + ".png") and remembers per slot the
 /// address, click link and campaign. Only allowed addresses are fetched; pictures are size- and type-checked and
 /// written through a temporary file; a failed download keeps the slot as it was. Slots beyond the list are cleared.
 /// </summary>
@@ -34,7 +34,7 @@ public sealed class VyxZorbocaching : Component
     /// <summary>True once this run's pass has ended.</summary>
     public bool Done { get; private set; }
 
-    public static string ImagePath(int slot) => Path.Combine(Application.persistentDataPath, "zorboImg_" + slot + ".png");
+    public static string ImagePath(int slot) => Path.Combine(PromoLinks.MediaFolder, "zorboImg_" + slot + ".png");
     static string VideoPath(int slot) => Path.Combine(Application.persistentDataPath, "zorboImg_" + slot + ".mp4");
 
     public override void Awake()

@@ -60,14 +60,13 @@ public static class ScreenTexts
     sealed class Book
     {
         readonly Dictionary<string, string> _exact = new(StringComparer.Ordinal);
-        // A text in capitals is looked up after the texts as they stand ("PRIVACY POLICY" is a key of its own).
-        readonly Dictionary<string, string> _upper = new(StringComparer.Ordinal);
         readonly List<(Regex pattern, string key, bool upper)> _formats = new();
         readonly string _to;
 
         public Book(string from, string to)
         {
             _to = to;
+            var capitals = new List<(string upperOld, string upperNow)>();
             foreach (string key in Localization.EnglishKeys)
             {
                 // A language's own name reads the same in every language (the language panel's labels).
@@ -77,7 +76,7 @@ public static class ScreenTexts
                 string now = Localization.GetIn(to, key) ?? old;
                 _exact.TryAdd(old, now);
                 string upperOld = Localization.Upper(old, from);
-                if (upperOld != old) _upper.TryAdd(upperOld, Localization.Upper(now, to));
+                if (upperOld != old) capitals.Add((upperOld, Localization.Upper(now, to)));
                 if (old.Contains('{'))
                 {
                     var p = Pattern(old, RegexOptions.None);
@@ -88,12 +87,14 @@ public static class ScreenTexts
                     }
                 }
             }
+            // A text in capitals is first the key that reads so as it stands ("PRIVACY POLICY" the button), and
+            // only then a key's text put in capitals ("Privacy Policy" the link).
+            foreach (var (upperOld, upperNow) in capitals) _exact.TryAdd(upperOld, upperNow);
         }
 
         public string Translate(string text)
         {
             if (_exact.TryGetValue(text, out var t)) return t;
-            if (_upper.TryGetValue(text, out t)) return t;
             foreach (var (pattern, key, upper) in _formats)
             {
                 if (pattern == null) continue;

@@ -116,6 +116,7 @@ public static class CityBuilder
 
         CityLighting.Apply(root, time, meshes.LampPositions);
         RuleLayout.BuildCity(root.transform);
+        TownLife.Build(root.transform, map);
         return root;
     }
 

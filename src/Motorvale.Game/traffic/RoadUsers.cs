@@ -8,7 +8,7 @@ public interface IRoadUser
     /// <summary>Where it is now; false when it is not on the road at the moment (resting, switched off).</summary>
     bool TryGetRoadBody(out RoadBody body);
     /// <summary>It moves now (counted in the developer's frame figures).</summary>
-    bool Awake { get; }
+    bool Moving { get; }
     bool IsCar { get; }
 }
 
@@ -38,7 +38,7 @@ public sealed class RoadUsers : EngineModule
         get
         {
             int n = TrafficCars;
-            foreach (var u in _users) if (u.IsCar && u.Awake) n++;
+            foreach (var u in _users) if (u.IsCar && u.Moving) n++;
             return n;
         }
     }
@@ -48,7 +48,7 @@ public sealed class RoadUsers : EngineModule
         get
         {
             int n = 0;
-            foreach (var u in _users) if (!u.IsCar && u.Awake) n++;
+            foreach (var u in _users) if (!u.IsCar && u.Moving) n++;
             return n;
         }
     }

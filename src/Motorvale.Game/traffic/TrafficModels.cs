@@ -235,7 +235,6 @@ public static class TrafficModels
                 break;
             case 1:
                 // A leg hangs from the hip (the part's origin) down to the shoe.
-                b.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0, 0.82f * scale, 0);
                 b.CurrentColor = trouserC;
                 b.AddBox(new Vector3(0, -0.37f, 0), new Vector3(0.16f, 0.74f, 0.17f));
                 b.CurrentColor = Dark;
@@ -243,7 +242,6 @@ public static class TrafficModels
                 break;
             default:
                 // An arm hangs from the shoulder.
-                b.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0, 1.5f * scale, 0);
                 b.CurrentColor = shirtC;
                 b.AddBox(new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.42f, 0.13f));
                 b.CurrentColor = skinC;

@@ -580,7 +580,8 @@ public sealed class TrafficSim
             if (!b.IsWalker) continue;
             var rel = b.Position - c.A;
             float t = Vector3.Dot(rel, dir);
-            if (t < -0.3f || t > len + 0.3f) continue;
+            // On the road part of the zebra: a walker waiting on the kerb at either end is not on it yet.
+            if (t < 1.2f || t > len - 1.2f) continue;
             var off = rel - dir * t;
             off.Y = 0;
             if (off.Length() < c.Width / 2 + 0.6f) return true;

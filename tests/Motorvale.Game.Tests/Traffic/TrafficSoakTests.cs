@@ -72,7 +72,8 @@ public sealed class TrafficSoakTests
                 peakCars = Math.Max(peakCars, act.Count);
                 for (int i = 0; i < act.Count; i++)
                 {
-                    if (act[i].StuckTime > TrafficSim.StuckSeconds + 1f) maxStuckUnrecycled = MathF.Max(maxStuckUnrecycled, act[i].StuckTime);
+                    // Past 30 s a car is taken away as soon as nobody sees it.
+                    if (act[i].StuckTime > TrafficSim.StuckSeconds + 1f && !traffic.CanSee(act[i].Position)) maxStuckUnrecycled = MathF.Max(maxStuckUnrecycled, act[i].StuckTime);
                     for (int k = i + 1; k < act.Count; k++)
                         if (Touch(act[i], act[k]))
                         {
@@ -86,16 +87,24 @@ public sealed class TrafficSoakTests
         }
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         memAt10 = GC.GetTotalMemory(true);
-        foreach (var v in sim.Active) if (v.StuckTime > TrafficSim.StuckSeconds + 1f) overStuck++;
+        foreach (var v in sim.Active)
+            if (v.StuckTime > TrafficSim.StuckSeconds + 1f)
+            {
+                overStuck++;
+                _out.WriteLine("stuck: " + Describe(v) + " seen " + traffic.CanSee(v.Position) + " player at " + gm.myCar.transform.position);
+                foreach (var lw in SceneObject.FindObjectsOfType<LaneWalker>()) if (Vector3.Distance(lw.transform.position, v.Position) < 25) _out.WriteLine("  " + lw + " at " + lw.transform.position);
+                foreach (var b in sim.Bodies) if (Vector3.Distance(b.Position, v.Position) < 25) _out.WriteLine($"  body {b.Position} walker={b.IsWalker} player={b.IsPlayer} v={b.Velocity}");
+            }
         var s = sim.Stats;
         _out.WriteLine($"soak: {frames} frames, peak {peakCars} cars, spawned {s.Spawned}, recycled {s.Recycled} ({s.StuckRecycled} stuck), " +
                        $"stop halts {s.StopHalts}, red runs {s.RedRuns}, stop runs {s.StopRuns}, touches {touches}, longest stand {s.MaxStuck:0.0} s, " +
-                       $"stuck past 30 s while in sight {maxStuckUnrecycled:0.0} s, memory {memAt1 / 1024} KB at 1 min, {memAt10 / 1024} KB at 10 min");
+                       $"stuck past 30 s out of sight {maxStuckUnrecycled:0.0} s, memory {memAt1 / 1024} KB at 1 min, {memAt10 / 1024} KB at 10 min");
         Assert.True(peakCars >= 10, $"only {peakCars} cars at most");
         Assert.True(s.StopHalts > 0, "no car ever halted at a stop mark");
         Assert.Equal(0, s.RedRuns);
         Assert.Equal(0, s.StopRuns);
         Assert.Equal(0, touches);
+        Assert.True(maxStuckUnrecycled == 0, $"a car stood {maxStuckUnrecycled:0} s without being taken away");
         Assert.True(memAt10 < memAt1 + 8 * 1024 * 1024, $"memory grew from {memAt1} to {memAt10}");
     }
 }

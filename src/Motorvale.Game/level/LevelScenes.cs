@@ -36,6 +36,7 @@ public static class LevelScenes
         LevelContent.RegisterProp("cone", MakeCone);
         LevelContent.RegisterProp("key", MakeKey);
         RuleLayout.RegisterLevelTriggers();
+        CrossingKind.Register();
     }
 
     public static VyxGameConstants.ChapterMode ModeOf(LevelRecord r) =>

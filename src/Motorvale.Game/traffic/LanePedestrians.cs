@@ -183,9 +183,11 @@ public class PedestrianController : Component, IWalkerBrain
         if (parentMove != null) parentMove.enabled = true;
     }
 
-    public override void OnCollisionEnter(Collision collision)
+    public override void OnCollisionEnter(Collision collision) => Touched(collision?.collider);
+
+    /// <summary>A collider of the car touches the walker: held; the first collider of a touch is judged.</summary>
+    public void Touched(Collider other)
     {
-        var other = collision?.collider;
         if (other == null || !other.CompareTag("Car")) return;
         if (!_touching.Contains(other)) _touching.Add(other);
         bool first = _touch.Enter(other);
@@ -214,9 +216,10 @@ public class PedestrianController : Component, IWalkerBrain
         if (parentMove != null) parentMove.enabled = false;
     }
 
-    public override void OnCollisionExit(Collision collision)
+    public override void OnCollisionExit(Collision collision) => Untouched(collision?.collider);
+
+    public void Untouched(Collider other)
     {
-        var other = collision?.collider;
         if (other == null || !other.CompareTag("Car")) return;
         _touching.Remove(other);
         if (_touch.Exit(other)) Let_go();

@@ -107,7 +107,6 @@ public sealed class CarSection : BenchSection
         }
         finally
         {
-            LevelHooks.Reset();
             engine.Dispose();
         }
     }

@@ -55,7 +55,6 @@ public sealed class StorageAudioSection : BenchSection
             finally
             {
                 engine.Dispose();
-                AudioModule.ResetStatics();
             }
         }
         finally

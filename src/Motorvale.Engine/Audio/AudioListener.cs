@@ -35,8 +35,9 @@ public class AudioListener : Component
     internal Vector3 Position => transform?.position ?? Vector3.Zero;
     internal Vector3 Right => transform?.right ?? Vector3.UnitX;
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Back to the start-up state (called when the engine shuts down, and by tests).</summary>
-    public static void ResetStatics()
+    public static void ResetRunState()
     {
         s_active.Clear();
         s_volume = 1f;

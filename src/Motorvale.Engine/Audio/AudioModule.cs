@@ -67,7 +67,7 @@ public sealed class AudioModule : EngineModule
         _frame.Voices.Clear();
         _frame.Paused = false;
         Push(_frame); // silence
-        AudioListener.ResetStatics();
+        AudioListener.ResetRunState();
     }
 
     static void Push(AudioFrame frame)
@@ -85,11 +85,11 @@ public sealed class AudioModule : EngineModule
         }
     }
 
-    /// <summary>For tests: no device, listener defaults.</summary>
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    /// <summary>No device.</summary>
+    public static void ResetRunState()
     {
         s_device = null;
         s_deviceFailed = false;
-        AudioListener.ResetStatics();
     }
 }

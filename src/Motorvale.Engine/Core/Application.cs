@@ -54,7 +54,8 @@ public static class Application
     internal static void RaiseFocus(bool f) => focusChanged?.Invoke(f);
     internal static void RaiseLog(string text, string stack, LogType type) => logMessageReceived?.Invoke(text, stack, type);
 
-    internal static void Reset()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState()
     {
         isPlaying = false;
         isQuitting = false;
@@ -88,7 +89,8 @@ public static class QualitySettings
     public static void SetQualityLevel(int level, bool applyExpensiveChanges = true) => s_level = Math.Clamp(level, 0, names.Length - 1);
     public static int antiAliasing { get; set; } = 4;
     public static float shadowDistance { get; set; } = 60f;
-    internal static void Reset() => s_level = 2;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState() => s_level = 2;
 }
 
 public static class SystemInfo
@@ -137,7 +139,8 @@ public static class SystemInfo
         }
     }
 
-    internal static void Reset() => s_id = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState() => s_id = null;
 }
 
 /// <summary>Work handed to the main thread from other threads; it runs at the start of the next frame.</summary>

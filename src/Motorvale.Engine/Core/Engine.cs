@@ -40,9 +40,9 @@ public sealed class Engine : IDisposable
         Current = this;
         Backend = Options.Backend ?? new NullBackend();
         _input = Options.Input ?? Backend.InputDevice ?? new NullInputDevice();
-        Time.Reset();
-        Input.Reset();
-        Application.Reset();
+        Time.ResetRunState();
+        Input.ResetRunState();
+        Application.ResetRunState();
         Application.persistentDataPath = Options.DataPath ?? Path.Combine(Path.GetTempPath(), "motorvale-" + Environment.ProcessId);
         Application.assetsPath = Options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
         Application.isDevBuild = Options.Dev;
@@ -615,19 +615,13 @@ public sealed class Engine : IDisposable
         if (Current == this)
         {
             Current = null;
-            Time.Reset();
-            Input.Reset();
             MainThread.Clear();
-            SceneManager.ResetEvents();
-            QualitySettings.Reset();
-            SystemInfo.Reset();
             TextMetrics.Current = TextMetrics.Headless;
             TextRaster.Current = null;
-            Rendering.RenderingState.Reset();
             Debug.CloseFile();
-            bool keepDev = false;
-            Application.Reset();
-            Application.isDevBuild = keepDev;
+            // Every static of the run, the engine's (time, input, scene events, application, rendering
+            // registries, ...) and the game's: nothing of this run reaches the next one.
+            RunState.ResetAll();
         }
     }
 }

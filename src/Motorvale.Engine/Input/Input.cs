@@ -145,7 +145,8 @@ public static class Input
         _ => 0f,
     };
 
-    internal static void Reset()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState()
     {
         s_now = new InputFrame();
         s_prev = new InputFrame();

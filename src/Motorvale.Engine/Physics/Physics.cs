@@ -21,8 +21,9 @@ public static class Physics
         set { if (Rigidbody.IsFinite(value)) s_gravity = value; }
     }
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Back to the defaults (the engine does this when it shuts down).</summary>
-    public static void ResetStatics() => s_gravity = DefaultGravity;
+    public static void ResetRunState() => s_gravity = DefaultGravity;
 
     private static PhysicsWorld World => PhysicsWorld.ForCurrentEngine();
 

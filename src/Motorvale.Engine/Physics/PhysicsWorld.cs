@@ -101,6 +101,6 @@ public sealed partial class PhysicsWorld : EngineModule
         _colliders.Clear(); _bodies.Clear(); _wheels.Clear(); _shapeOwners.Clear();
         _triggerPairs.Clear(); _contactPairs.Clear();
         try { _world.Dispose(); } catch (Exception ex) { Debug.LogException(ex); }
-        Physics.ResetStatics();
+        Physics.ResetRunState();
     }
 }

@@ -44,7 +44,8 @@ public class Camera : Component, IRegistryMember
     /// <summary>The camera being drawn right now (set by the backend during its render), else null.</summary>
     public static Camera current { get; internal set; }
 
-    public static void ResetAll()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         s_registry.Clear();
         current = null;

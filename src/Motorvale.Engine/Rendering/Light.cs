@@ -15,7 +15,8 @@ public class Light : Component, IRegistryMember
 
     public static IReadOnlyList<Light> All => s_registry.Items;
 
-    public static void ResetAll()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         s_registry.Clear();
     }

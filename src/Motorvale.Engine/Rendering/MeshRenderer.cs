@@ -20,8 +20,9 @@ public class MeshRenderer : Component, IRegistryMember
 
     internal static List<MeshRenderer> AllList => s_registry.Items;
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Empties the registry (tests; the engine clears it when it shuts down).</summary>
-    public static void ResetAll()
+    public static void ResetRunState()
     {
         s_registry.Clear();
     }

@@ -39,7 +39,8 @@ public class ParticleSystem : Component, IRegistryMember
 
     public static IReadOnlyList<ParticleSystem> All => s_registry.Items;
 
-    public static void ResetAll()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         s_registry.Clear();
     }

@@ -11,10 +11,11 @@ public static class RenderSettings
     public static Color ambientLight { get; set; }
     public static Color skyColor { get; set; }
 
-    static RenderSettings() => Reset();
+    static RenderSettings() => ResetRunState();
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Back to the defaults (tests and scene loads that want a clean look).</summary>
-    public static void Reset()
+    public static void ResetRunState()
     {
         fog = false;
         fogColor = new Color(0.5f, 0.5f, 0.5f);

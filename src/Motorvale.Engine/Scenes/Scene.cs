@@ -141,7 +141,8 @@ public static class SceneManager
     /// <summary>True when a load or unload of that scene is waiting for the end of the frame.</summary>
     public static bool IsPending(string name) => E.HasPendingRequest(name);
 
-    internal static void ResetEvents()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState()
     {
         sceneLoaded = null;
         sceneUnloaded = null;

@@ -31,7 +31,8 @@ public static class Time
     public static double realtimeSinceStartupAsDouble => s_realtime;
     public static bool inFixedTimeStep => s_inFixed;
 
-    internal static void Reset()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState()
     {
         s_deltaTime = s_unscaledDeltaTime = s_time = s_unscaledTime = s_fixedTime = s_levelLoadTime = 0f;
         s_timeScale = 1f;

@@ -43,8 +43,9 @@ public sealed class UiTheme
     /// <summary>The theme the helpers use.</summary>
     public static UiTheme Current { get; set; } = new();
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Back to the default theme (tests).</summary>
-    public static void ResetForTests() => Current = new UiTheme();
+    public static void ResetRunState() => Current = new UiTheme();
 
     public Color ColorOf(ButtonStyle style) => style switch
     {

@@ -12,6 +12,9 @@ namespace Motorvale.Game.Cameras;
 /// </summary>
 public class CarCameras : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ISTUTORIALPANEL = "istutorialPanel";
+
     public enum VehicleTypes { CAR = 0, SUV = 1, BUS = 2, MINI_BUS = 3, NEW_CAR = 4, NEW_SUV = 5, NEW_BUS = 6, NEW_MINI_BUS = 7, MONSTER_CAR = 8, OTHER = 9 }
 
     public static CarCameras instance;
@@ -64,7 +67,8 @@ public class CarCameras : Component
     [NonSerialized] Vector3 _orbitPoint;
     [NonSerialized] System.Random _rng = new();
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     /// <summary>What is followed; when unset, the first enabled car controller of the scene.</summary>
     public Transform Target
@@ -100,13 +104,12 @@ public class CarCameras : Component
         var level = LevelHooks.Level;
         if (level != null && level.isRainOn) GameConstants.camCounter = 1;
 
-        var type = VehicleCatalogue.CarType(Prefs.GetString("CurrentCar", ""));
+        var type = VehicleCatalogue.CarType(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""));
         if (type != null && Enum.TryParse(type, false, out VehicleTypes parsed) && parsed != VehicleTypes.OTHER
             && Enum.GetName(parsed) == type)
             curVehicleType = parsed;
 
-        bool loading = LevelHooks.LoadingScreenPresent?.Invoke() ?? false;
-        if (VyxGameConstants.isMissionMode && !loading)
+        if (VyxGameConstants.isMissionMode)
         {
             yawAngle = 180f;
             isCamReady = false;
@@ -160,9 +163,9 @@ public class CarCameras : Component
         var level = LevelHooks.Level;
         var display = LevelHooks.Display;
         bool firstLevel = level != null && level.thisLevelNumber == 1;
-        if ((firstLevel || VyxGameConstants.curMode == VyxGameConstants.ChapterMode.FREE) && Prefs.GetInt("istutorialPanel", 0) != 1)
+        if ((firstLevel || VyxGameConstants.curMode == VyxGameConstants.ChapterMode.FREE) && Prefs.GetInt(KEY_ISTUTORIALPANEL, 0) != 1)
         {
-            Prefs.SetInt("istutorialPanel", 1);
+            Prefs.SetInt(KEY_ISTUTORIALPANEL, 1);
             Prefs.Save();
             display?.SetTutorialPanelVisible(true);
         }

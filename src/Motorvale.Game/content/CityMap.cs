@@ -130,44 +130,52 @@ public sealed class CityMap
         return list;
     }
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
     /// <summary>Reads and checks a city file. Returns null (with a log line) when it is missing or unusable.</summary>
     public static CityMap Load(string path)
     {
-        try
-        {
-            var map = JsonSerializer.Deserialize<CityMap>(File.ReadAllText(path), s_json);
-            string problem = map == null ? "empty file" : map.Validate();
-            if (problem != null)
-            {
-                Debug.LogError($"CityMap {path}: {problem}");
-                return null;
-            }
-            return map;
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"CityMap {path}: {ex.Message}");
             return null;
         }
+        var map = Parse(text, out string problem);
+        if (map == null) Debug.LogError($"CityMap {path}: {problem}");
+        return map;
     }
+
+    /// <summary>Reads and checks a city document; null with the first problem in <paramref name="problem"/>.</summary>
+    public static CityMap Parse(string json, out string problem) =>
+        ContentJson.Read<CityMap>(json, x => x.Validate(), out problem);
 
     public string Validate()
     {
+        foreach (var (field, grid) in new[] { ("gridX", gridX), ("gridZ", gridZ) })
+            if (grid != null && Array.Find(grid, x => !Numbers.Sane(x)) is var bad && !Numbers.Sane(bad)) return $"{field} holds {bad}, not a usable number";
+        foreach (var (field, x) in new[] { ("roadWidth", roadWidth), ("sidewalkWidth", sidewalkWidth), ("groundSize", groundSize) })
+            if (!Numbers.Sane(x)) return $"{field} {x} is not a usable number";
+        if (sidewalkWidth < 0) return "sidewalkWidth cannot be negative";
+        if (groundSize <= 0) return "groundSize must be above 0";
         if (gridX == null || gridX.Length < 2 || gridZ == null || gridZ.Length < 2) return "the grid needs at least two lines each way";
         for (int i = 1; i < gridX.Length; i++) if (gridX[i] - gridX[i - 1] < roadWidth + 2 * sidewalkWidth + 10) return "grid lines along x are too close";
         for (int i = 1; i < gridZ.Length; i++) if (gridZ[i] - gridZ[i - 1] < roadWidth + 2 * sidewalkWidth + 10) return "grid lines along z are too close";
         if (roadWidth < 6 || roadWidth > 30) return "road width out of range";
         roads ??= new();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            if (roads[i] == null) return $"roads[{i}] is empty (null)";
+            if (!Numbers.Sane(roads[i].at)) return $"roads[{i}].at {roads[i].at} is not a usable number";
+        }
         junctions ??= new();
+        for (int i = 0; i < junctions.Count; i++)
+        {
+            if (junctions[i] == null) return $"junctions[{i}] is empty (null)";
+            if (!Numbers.Sane(junctions[i].x) || !Numbers.Sane(junctions[i].z)) return $"junctions[{i}] is not at a usable place";
+        }
         blocks ??= new();
+        for (int i = 0; i < blocks.Count; i++)
+            if (blocks[i] == null) return $"blocks[{i}] is empty (null)";
         return null;
     }
 
@@ -190,5 +198,6 @@ public sealed class CityMap
         }
     }
 
-    internal static void ResetForTests() => s_default = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    internal static void ResetRunState() => s_default = null;
 }

@@ -116,41 +116,46 @@ public sealed class LevelRecord
         if (string.IsNullOrWhiteSpace(scene)) return "no scene name";
         if (scene.IndexOfAny(new[] { '/', '\\', ':' }) >= 0 || scene.Contains("..")) return "the scene name must be a plain name";
         if (start?.position is not { Length: 3 }) return "the start needs a position [x, y, z]";
+        if (Numbers.Problem(start.position, 3, Numbers.MaxCoordinate) is string pos) return $"start.position {pos}";
+        if (!Numbers.Sane(start.heading)) return $"start.heading {start.heading} is not a usable angle";
         if (targets == null || targets.Count == 0) return "a level needs at least one target";
         if (totalNoOfRules < 0) return "totalNoOfRules cannot be negative";
+        if (maxTimeInSeconds < 0) return "maxTimeInSeconds cannot be negative";
+        for (int i = 0; i < targets.Count; i++)
+            if (TargetProblem(targets[i]) is string why) return $"targets[{i}]{why}";
         introPages ??= new();
+        for (int i = 0; i < introPages.Count; i++)
+            if (introPages[i] == null) return $"introPages[{i}] is empty (null)";
         props ??= new();
+        for (int i = 0; i < props.Count; i++)
+            if (PlacedKinds.Problem(PlacedKinds.PropList, i, props[i]) is string why) return why;
         triggers ??= new();
+        for (int i = 0; i < triggers.Count; i++)
+            if (PlacedKinds.Problem(PlacedKinds.TriggerList, i, triggers[i]) is string why) return why;
         return null;
     }
 
-    private static readonly JsonSerializerOptions s_json = new()
+    static string TargetProblem(Target t)
     {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
+        if (t == null) return " is empty (null)";
+        if (t.position != null && Numbers.Problem(t.position, 3, Numbers.MaxCoordinate) is string pos) return $".position {pos}";
+        if (t.size != null && Numbers.Problem(t.size, 3, Numbers.MaxCoordinate) is string size) return $".size {size}";
+        if (!Numbers.Sane(t.heading)) return $".heading {t.heading} is not a usable angle";
+        return null;
+    }
 
+    /// <summary>Reads and checks a level record; null (with a log line naming <paramref name="origin"/>) when it
+    /// cannot be played.</summary>
     public static LevelRecord Parse(string json, string origin = "level")
     {
-        try
-        {
-            var r = JsonSerializer.Deserialize<LevelRecord>(json, s_json);
-            string problem = r == null ? "empty document" : r.Validate();
-            if (problem != null)
-            {
-                Debug.LogError($"Level record {origin}: {problem}");
-                return null;
-            }
-            return r;
-        }
-        catch (JsonException ex)
-        {
-            Debug.LogError($"Level record {origin}: {ex.Message}");
-            return null;
-        }
+        var r = Parse(json, out string problem);
+        if (r == null) Debug.LogError($"Level record {origin}: {problem}");
+        return r;
     }
+
+    /// <summary>Reads and checks a level record; null with the first problem in <paramref name="problem"/>.</summary>
+    public static LevelRecord Parse(string json, out string problem) =>
+        ContentJson.Read<LevelRecord>(json, x => x.Validate(), out problem);
 }
 
 /// <summary>All level records of the game, read once from assets/levels/*.json.</summary>
@@ -181,5 +186,6 @@ public static class LevelRecords
         return map;
     }
 
-    public static void ResetForTests() => s_byScene = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => s_byScene = null;
 }

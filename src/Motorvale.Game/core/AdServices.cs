@@ -33,12 +33,9 @@ public static class AdServices
     /// <summary>Tests that set <see cref="AdNetwork.Options"/> themselves keep them through <see cref="Configure"/>.</summary>
     public static bool KeepOptions;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         KeepOptions = false;
-        AdNetwork.ResetForTests();
-        AdSettings.ResetForTests();
-        VyxAdHelper.ResetForTests();
-        AdHooks.ResetForTests();
     }
 }

@@ -29,36 +29,4 @@ public static class CoreServices
         LaunchBookkeeping.Run();
         return go;
     }
-
-    /// <summary>Puts every static holder of the core (and its platform stand-ins) back as at an application start.</summary>
-    public static void ResetForTests()
-    {
-        VyxGameConstants.ResetForTests();
-        AdServices.ResetForTests();
-        LaunchBookkeeping.ResetForTests();
-        Pref.ResetForTests();
-        GameConstants.ResetForTests();
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
-        ScoreManager.ResetForTests();
-        DateMaster.ResetForTests();
-        CarDynamicData.ResetForTests();
-        VyxFirebaseHelper.ResetForTests();
-        VyxFirebaseInitialize.ResetForTests();
-        VyxFirebaseRemoteConfig.ResetForTests();
-        VyxDynamic.ResetForTests();
-        GameServicesHelper.ResetForTests();
-        SingletonRegistry.ResetAllForTests();
-        GarageHooks.ResetForTests();
-        ResultsHooks.ResetForTests();
-        MenuHooks.ResetForTests();
-        StoreHooks.ResetForTests();
-        AnalyticsClient.ResetForTests();
-        RemoteConfigClient.ResetForTests();
-        Localization.ResetForTests();
-        NativeAlert.ResetForTests();
-        TextDownloader.ResetForTests();
-        ContentAddress.ResetForTests();
-        GameClock.ResetForTests();
-    }
 }

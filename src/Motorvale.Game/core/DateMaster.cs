@@ -16,7 +16,8 @@ public class DateMaster : Component
     public DateTime oldDate;
     bool _started;
 
-    public static void ResetForTests() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public override void Awake() => RunWide.KeepFirst(ref instance, this);
 

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core;
 
 /// <summary>Ad timing values (seconds) filled by the ad-timing remote-configuration reader for the rest of the run.</summary>
@@ -13,7 +15,8 @@ public static class GameConfig
     public static int FreeFirstItem = 6;
     public static int FreeSkinItem = 5;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         InterstitialAdDuration = 30;
         InterstitialAdDurationInGame = 30;

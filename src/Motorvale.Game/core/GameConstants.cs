@@ -7,6 +7,17 @@ namespace Motorvale.Game.Core;
 /// a kept component (<see cref="constants"/>), statics and a few persisted properties.</summary>
 public class GameConstants : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ONCERATEPOPEDUP = "OnceRatePopedUp";
+    const string KEY_SHOWNEWCHAPTERBLIP = "ShowNewChapterBlip";
+    const string KEY_SHOWNEWXCARBLIP = "ShowNewxCarBlip";
+    const string KEY_CAM = "cam";
+    const string KEY_COLL_STARS = "coll stars";
+    const string KEY_DYNAMIC_RATEUS = "dynamic_rateus";
+    const string KEY_INSTRUCTOR = "instructor";
+    const string KEY_SESSIONCOUNT = "sessioncount";
+    const string KEY_USERID = "userid";
+
     public enum Scenes { MAIN_MENU = 0, LEVEL_SELECT = 1, CAR_SELECT = 2, MODE_SELECT = 3, FREE = 4, INTRO = 5 }
 
     public enum Modes
@@ -43,7 +54,8 @@ public class GameConstants : Component
 
     static GameConstants() => InitStatics();
 
-    public static void ResetForTests() => InitStatics();
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => InitStatics();
 
     static void InitStatics()
     {
@@ -64,12 +76,12 @@ public class GameConstants : Component
     }
 
     // ---- persisted properties (every setter saves) ----
-    public static int camCounter { get => Pref.Int("cam", 0); set => Pref.SetInt("cam", value); }
-    public static int collectedStars { get => Pref.Int("coll stars", 0); set => Pref.SetInt("coll stars", value); }
-    public static int instructor { get => Pref.Int("instructor", -1); set => Pref.SetInt("instructor", value); }
-    public static bool dynamic_rateus { get => Pref.Bool("dynamic_rateus", true); set => Pref.SetBool("dynamic_rateus", value); }
-    public static bool ShowNewxCarBlip { get => Pref.Bool("ShowNewxCarBlip", false); set => Pref.SetBool("ShowNewxCarBlip", value); }
-    public static bool ShowNewChapterBlip { get => Pref.Bool("ShowNewChapterBlip", true); set => Pref.SetBool("ShowNewChapterBlip", value); }
+    public static int camCounter { get => Pref.Int(KEY_CAM, 0); set => Pref.SetInt(KEY_CAM, value); }
+    public static int collectedStars { get => Pref.Int(KEY_COLL_STARS, 0); set => Pref.SetInt(KEY_COLL_STARS, value); }
+    public static int instructor { get => Pref.Int(KEY_INSTRUCTOR, -1); set => Pref.SetInt(KEY_INSTRUCTOR, value); }
+    public static bool dynamic_rateus { get => Pref.Bool(KEY_DYNAMIC_RATEUS, true); set => Pref.SetBool(KEY_DYNAMIC_RATEUS, value); }
+    public static bool ShowNewxCarBlip { get => Pref.Bool(KEY_SHOWNEWXCARBLIP, false); set => Pref.SetBool(KEY_SHOWNEWXCARBLIP, value); }
+    public static bool ShowNewChapterBlip { get => Pref.Bool(KEY_SHOWNEWCHAPTERBLIP, true); set => Pref.SetBool(KEY_SHOWNEWCHAPTERBLIP, value); }
 
     // ---- component ----
 
@@ -85,9 +97,9 @@ public class GameConstants : Component
             Destroy(gameObject);
         }
 
-        tiltSensitivity = Prefs.GetFloat("sensitivity", 1.0f);
+        tiltSensitivity = Prefs.GetFloat(VyxGameConstants.KEY_SENSITIVITY, 1.0f);
         Application.targetFrameRate = 30;
-        Prefs.SetInt("sessioncount", Prefs.GetInt("sessioncount", 0) + 1);
+        Prefs.SetInt(KEY_SESSIONCOUNT, Prefs.GetInt(KEY_SESSIONCOUNT, 0) + 1);
         IsAndroidPhone();
     }
 
@@ -96,7 +108,7 @@ public class GameConstants : Component
         if (constants != this) return;
         authenticated = false;
         // A random id made for this installation (never the machine's name or a hardware id).
-        Prefs.SetString("userid", SystemInfo.deviceUniqueIdentifier ?? "");
+        Prefs.SetString(KEY_USERID, SystemInfo.deviceUniqueIdentifier ?? "");
     }
 
     public override void OnEnable() => externalLinkclicked = false;
@@ -133,9 +145,9 @@ public class GameConstants : Component
 
     public static void ShowRateUsPopUp()
     {
-        Prefs.SetInt("OnceRatePopedUp", 1);
+        Prefs.SetInt(KEY_ONCERATEPOPEDUP, 1);
         Debug.Log("rate is pop up cam,e hehehehehe");
-        NativeAlert.ShowRatePrompt("Enjoying Motorvale?", "Please rate us!", launchesBeforePrompt: 0, hoursBeforeFirstPrompt: 1, hoursBetweenPrompts: 24);
+        NativeAlert.ShowRatePrompt(Localization.Get("RateUs.Title"), Localization.Get("RateUs.Prompt.Text"), launchesBeforePrompt: 0, hoursBeforeFirstPrompt: 1, hoursBetweenPrompts: 24);
     }
 
     public void ShowNotification(string str) => currentNotificationText = str;

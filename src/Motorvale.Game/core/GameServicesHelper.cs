@@ -6,12 +6,16 @@ namespace Motorvale.Game.Core;
 /// developer log and tells an offline player that sign-in needs a connection.</summary>
 public static class GameServicesHelper
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_STOPAUTOSIGNIN = "StopAutoSignIn";
+
     public static bool shouldShowAchievement;
 
-    public const string OfflineTitle = "Google+ sign in";
-    public const string OfflineMessage = "Unable to Connect to the Internet";
+    public static string OfflineTitle => Localization.Get("GameServices.Offline.Title");
+    public static string OfflineMessage => Localization.Get("GameServices.Offline.Text");
 
-    public static void ResetForTests() => shouldShowAchievement = false;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => shouldShowAchievement = false;
 
     public static void UnlockAchievements(string id) => Debug.Log("GPGS  - Unlock achievement");
 
@@ -27,7 +31,7 @@ public static class GameServicesHelper
     {
         Debug.Log("GPGS SignIN");
         if (!VyxGameConstants.IsInternetAvailable)
-            NativeAlert.ShowAlert(OfflineTitle, OfflineMessage, new[] { "OK!", "Retry" }, SignInHandler);
+            NativeAlert.ShowAlert(OfflineTitle, OfflineMessage, new[] { Localization.Get("GameServices.Ok"), Localization.Get("Button.Retry") }, SignInHandler);
         else
             shouldShowAchievement = achSignal;
     }
@@ -54,30 +58,30 @@ public static class GameServicesHelper
         if (error == "Canceled")
         {
             Debug.Log("Canceled by User");
-            Prefs.SetInt("StopAutoSignIn", 1);
+            Prefs.SetInt(KEY_STOPAUTOSIGNIN, 1);
         }
         if (error != null && error.Contains("SERVICE_VERSION_UPDATE_REQUIRED"))
-            NativeAlert.ShowAlert("Update Google Play Services",
-                "Unfortunately your Google Play Services App is not updated. Please update it with the latest version and restart the game.",
-                new[] { "Update Now" }, SignInHandler);
+            NativeAlert.ShowAlert(Localization.Get("GameServices.Update.Title"),
+                Localization.Get("GameServices.Update.Text"),
+                new[] { Localization.Get("GameServices.Update.Button") }, SignInHandler);
     }
 
     public static void SignInHandler(string text)
     {
-        if (text == "Retry") SignIn(shouldShowAchievement);
-        else if (text == "Update Now") Application.OpenURL("market://details?id=com.google.android.gms");
+        if (text == Localization.Get("Button.Retry")) SignIn(shouldShowAchievement);
+        else if (text == Localization.Get("GameServices.Update.Button")) Application.OpenURL("market://details?id=com.google.android.gms");
     }
 
     public static void SignOut()
     {
         Debug.Log("SignOut");
         if (VyxGameConstants.IsInternetAvailable) Debug.Log("SignOut");
-        else NativeAlert.ShowAlert(OfflineTitle, OfflineMessage, new[] { "OK!", "Retry" }, SignOutHandler);
+        else NativeAlert.ShowAlert(OfflineTitle, OfflineMessage, new[] { Localization.Get("GameServices.Ok"), Localization.Get("Button.Retry") }, SignOutHandler);
     }
 
     public static void SignOutHandler(string text)
     {
         shouldShowAchievement = false;
-        if (text == "Retry") SignOut();
+        if (text == Localization.Get("Button.Retry")) SignOut();
     }
 }

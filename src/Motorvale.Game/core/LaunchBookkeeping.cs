@@ -9,11 +9,16 @@ namespace Motorvale.Game.Core;
 /// Runs at most once per run; the start-up scene's controller calls it too (a second call does nothing).</summary>
 public static class LaunchBookkeeping
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_YOUAREOLD = "YouAreOld";
+    const string KEY_TOTALSTARCOUNT = "totalStarCount";
+
     static Engine.Engine _ranFor;
 
     public static bool HasRun => _ranFor != null && ReferenceEquals(_ranFor, Engine.Engine.Current);
 
-    public static void ResetForTests() => _ranFor = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _ranFor = null;
 
     public static void Run()
     {
@@ -45,13 +50,13 @@ public static class LaunchBookkeeping
 
         if (DateMaster.instance != null) DateMaster.instance.CountLaunchDay();
 
-        if (Pref.Bool("YouAreOld", false))
+        if (Pref.Bool(KEY_YOUAREOLD, false))
         {
             VyxGameConstants.isNewUser = false;
         }
         else
         {
-            Pref.SetBool("YouAreOld", true);
+            Pref.SetBool(KEY_YOUAREOLD, true);
             VyxGameConstants.AutoParkingOn = true;
             VyxGameConstants.isNewUser = true;
             // The starting coins, whether online or not: the remote configuration's grant only ever adds to a
@@ -59,15 +64,26 @@ public static class LaunchBookkeeping
             if (ScoreManager.GetCoinBalance() <= 0) ScoreManager.SetCoinBalance(VyxGameConstants.DefaultCoinBalance);
         }
 
-        if (!Prefs.HasKey("totalStarCount"))
+        // The total counts replays too, so it is never below the sum of the stored stars; when it is (absent, or
+        // written by something else), it is rebuilt from them.
+        int stored = StoredStarSum();
+        if (!Prefs.HasKey(KEY_TOTALSTARCOUNT) || VyxGameConstants.totalStarCount < stored)
         {
-            int total = 0;
-            for (int i = 1; i <= VyxGameConstants.noOfLevelsInPedagon; i++) total += Prefs.GetInt(VyxGameConstants.KEY_LEVELSTARS + "Level_1_" + i, 0);
-            for (int i = 1; i <= VyxGameConstants.noOfLevelsInNighDriving; i++) total += Prefs.GetInt(VyxGameConstants.KEY_LEVELSTARS + "Night_1_" + i, 0);
-            for (int i = 1; i <= VyxGameConstants.noOfLevelsInChallenges; i++) total += Prefs.GetInt(VyxGameConstants.KEY_LEVELSTARS + "Mission_1_" + i, 0);
-            VyxGameConstants.totalStarCount = total;
+            if (Prefs.HasKey(KEY_TOTALSTARCOUNT))
+                VyxGameConstants.DebugLogWarning("totalStarCount " + VyxGameConstants.totalStarCount + " is below the stored stars " + stored + "; rebuilt");
+            VyxGameConstants.totalStarCount = stored;
         }
         Prefs.Save();
+    }
+
+    /// <summary>The stars stored for every lesson, night and mission level.</summary>
+    public static int StoredStarSum()
+    {
+        int total = 0;
+        for (int i = 1; i <= VyxGameConstants.noOfLevelsInPedagon; i++) total += ScoreManager.StoredStars(VyxGameConstants.KEY_LEVELSTARS + "Level_1_" + i);
+        for (int i = 1; i <= VyxGameConstants.noOfLevelsInNighDriving; i++) total += ScoreManager.StoredStars(VyxGameConstants.KEY_LEVELSTARS + "Night_1_" + i);
+        for (int i = 1; i <= VyxGameConstants.noOfLevelsInChallenges; i++) total += ScoreManager.StoredStars(VyxGameConstants.KEY_LEVELSTARS + "Mission_1_" + i);
+        return total;
     }
 
     /// <summary>The version text read as a decimal number ("2.1" is 2.1); for a text like "2.1.3" the leading

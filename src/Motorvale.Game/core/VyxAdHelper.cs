@@ -14,8 +14,11 @@ namespace Motorvale.Game.Core;
 /// </summary>
 public class VyxAdHelper : Component
 {
-    public const string NoVideoTitle = "No Video Available.";
-    public const string NoVideoMessage = "Please Try Again Later.";
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ADID = "adid";
+
+    public static string NoVideoTitle => Localization.Get("NoVideo.Title.Text");
+    public static string NoVideoMessage => Localization.Get("NoVideo.Message.Text");
 
     public static VyxAdHelper instance;
 
@@ -34,7 +37,8 @@ public class VyxAdHelper : Component
     /// runs (--dev); the desktop game never takes them.</summary>
     public static bool DevShortcutsAllowed => Application.isDevBuild;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         instance = null;
         interstitialTimer = 0;
@@ -48,7 +52,7 @@ public class VyxAdHelper : Component
     {
         if (instance != this) return;
         VyxFirebaseHelper.UserProperty("advertising_id", advertisingID ?? "");
-        Prefs.SetString("adid", advertisingID ?? "");
+        Prefs.SetString(KEY_ADID, advertisingID ?? "");
         Prefs.Save();
         advertising_ID = advertisingID ?? "";
     }
@@ -124,8 +128,8 @@ public class VyxAdHelper : Component
             ClearPurposeFlags();
             return;
         }
-        AdHooks.MuteLevelAudio?.Invoke(true);
-        AdHooks.SetPoliceSiren?.Invoke(false);
+        AdHooks.LevelSound.MuteLevelAudio(true);
+        AdHooks.LevelSound.SetPoliceSiren(false);
         fb_watched_video = fb_watched_video + 1;
         VyxFirebaseHelper.UserProperty("watched_video", fb_watched_video.ToString(CultureInfo.InvariantCulture));
         if (instance != null) instance._videoOnScreen = true;
@@ -237,8 +241,8 @@ public class VyxAdHelper : Component
             bool asked = _videoOnScreen;
             _videoOnScreen = false;
             isVideoAdRewarded = false;
-            AdHooks.MuteLevelAudio?.Invoke(false);
-            AdHooks.SetPoliceSiren?.Invoke(true);
+            AdHooks.LevelSound.MuteLevelAudio(false);
+            AdHooks.LevelSound.SetPoliceSiren(true);
             if (asked)
             {
                 ShowNoVideoAlert();
@@ -265,7 +269,6 @@ public class VyxAdHelper : Component
         if (format == AdFormat.Rewarded) HandleClose();
         else if (format == AdFormat.Interstitial)
         {
-            if (AdHooks.FreeDriveAdBreakOpen) AdHooks.FreeDriveAdBreakShowGameStartPanel?.Invoke();
             interstitialTimer = 0;
             CheckForInterstitial();
         }
@@ -293,39 +296,39 @@ public class VyxAdHelper : Component
         else if (isWatchVideoForCarUnlock)
         {
             isWatchVideoForCarUnlock = false;
-            if (GarageHooks.GarageOpen) GarageHooks.UnlockCarbyAds?.Invoke();
+            if (GarageHooks.GarageOpen) GarageHooks.Garage.UnlockCarByAds();
         }
         else if (isWatchVideoForCarColorUnlock)
         {
             isWatchVideoForCarColorUnlock = false;
-            if (GarageHooks.GarageOpen) GarageHooks.UnlockCarColor?.Invoke();
+            if (GarageHooks.GarageOpen) GarageHooks.Garage.UnlockCarColor();
         }
         else if (isWatchVideoForChapterUnlockChallenge || isWatchVideoForChapterUnlockNightDrive || isWatchVideoForChapterUnlockFreeDrive)
         {
             if (isWatchVideoForChapterUnlockChallenge) isWatchVideoForChapterUnlockChallenge = false;
             else if (isWatchVideoForChapterUnlockNightDrive) isWatchVideoForChapterUnlockNightDrive = false;
             else isWatchVideoForChapterUnlockFreeDrive = false;
-            if (MenuHooks.IsChapterHubOpen?.Invoke() ?? false) MenuHooks.UnlockChapterByWatchAd?.Invoke();
+            if (MenuHooks.ChapterHub.IsOpen) MenuHooks.ChapterHub.UnlockChapterByWatchAd();
         }
         else if (isWatchVideoForNoAdsUnlock)
         {
             isWatchVideoForNoAdsUnlock = false;
-            if (StoreHooks.IsStoreOpen?.Invoke() ?? false) StoreHooks.StoreUnlockNoAdsByWatchAd?.Invoke();
-            else if (ResultsHooks.IsEndScreenOpen?.Invoke() ?? false) ResultsHooks.EndScreenUnlockNoAdsByWatchAd?.Invoke();
+            if (StoreHooks.Store.IsOpen) StoreHooks.Store.UnlockNoAdsByWatchAd();
+            else if (ResultsHooks.EndScreen.IsOpen) ResultsHooks.EndScreen.UnlockNoAdsByWatchAd();
             else VyxGameConstants.DebugLogError("Error, Hey Programmer UnlockNoAdsByWatchAd need to call but there is no store and no game over screen is there. it's called from wrong place");
         }
         else if (isWatchVideoForTestDriveUnlock)
         {
             isWatchVideoForTestDriveUnlock = false;
-            if (GarageHooks.GarageOpen) GarageHooks.UnlockTestDriveByAds?.Invoke();
+            if (GarageHooks.GarageOpen) GarageHooks.Garage.UnlockTestDriveByAds();
         }
         else coinVideo = true;
 
         int levelCoins = AdHooks.LevelCoins;
-        if (ResultsHooks.IsEndScreenOpen?.Invoke() ?? false) ResultsHooks.EndScreenHideRewardVideoPauseAds?.Invoke();
-        if (ResultsHooks.IsWinScreenOpen?.Invoke() ?? false)
+        if (ResultsHooks.EndScreen.IsOpen) ResultsHooks.EndScreen.HideRewardVideoPauseAds();
+        if (ResultsHooks.WinScreen.IsOpen)
         {
-            ResultsHooks.WinScreenShowRewardCollected?.Invoke(levelCoins + bonusCoinsEarned + totalCoinsRewarded);
+            ResultsHooks.WinScreen.ShowRewardCollected(levelCoins + bonusCoinsEarned + totalCoinsRewarded);
             isRewarded = true;
         }
 
@@ -365,11 +368,11 @@ public class VyxAdHelper : Component
             return;
         }
 
-        if (AdHooks.PauseMenuOpen) AdHooks.ResumePauseMenu?.Invoke();
-        AdHooks.SetPoliceSiren?.Invoke(true);
+        if (AdHooks.PauseMenuOpen) AdHooks.PauseMenu.Resume();
+        AdHooks.LevelSound.SetPoliceSiren(true);
         if (AdHooks.InDriveDisplayOpen)
         {
-            AdHooks.ReviveFromVideo?.Invoke();
+            AdHooks.DriveDisplay.ReviveFromVideo();
             gameOverByPedestrian = false;
         }
         else VyxGameConstants.DebugLog("UIManager.ui null");
@@ -387,15 +390,15 @@ public class VyxAdHelper : Component
             if (isWatchVideoForRewardDoubleCoin)
             {
                 isWatchVideoForRewardDoubleCoin = false;
-                StoreHooks.GiveDoubleCoins?.Invoke();
+                StoreHooks.FreeGifts.GiveDoubleCoins();
             }
             else if (isWatchVideoForRewardScreen)
             {
                 rewardSystemResetVideoCounter = rewardSystemResetVideoCounter + 1;
                 isWatchVideoForRewardScreen = false;
-                StoreHooks.SetRewardsUnlockableByVideo?.Invoke(false);
-                StoreHooks.SetRewardAvailableByVideo?.Invoke(true);
-                StoreHooks.ShowRewardScreen?.Invoke(true);
+                StoreHooks.FreeGifts.SetRewardsUnlockableByVideo(false);
+                StoreHooks.FreeGifts.SetRewardAvailableByVideo(true);
+                StoreHooks.FreeGifts.ShowRewardScreen(true);
             }
             if (startPauseAdsTimerEnd)
             {
@@ -411,7 +414,6 @@ public class VyxAdHelper : Component
                 isWatchVideoForFreeDriveBreak = false;
                 startPauseAdsTimerFreeDrive = true;
                 pauseAdsTimerFreeDrive = 0;
-                if (AdHooks.FreeDriveAdBreakOpen) AdHooks.FreeDriveAdBreakResetTimer?.Invoke();
             }
             if (VyxGameConstants.startPauseAdsTimerInterim)
             {
@@ -420,10 +422,10 @@ public class VyxAdHelper : Component
                 pauseAdsTimerInterimScreen = 0;
                 isAdPauseInterimScreen = true;
                 ScoreManager.AddCoins(GoAdsFreeCoins);
-                if (ResultsHooks.IsWinScreenOpen?.Invoke() ?? false)
+                if (ResultsHooks.WinScreen.IsOpen)
                 {
-                    AdHooks.WinScreenSetEarnedCoins?.Invoke(AdHooks.LevelCoins + bonusCoinsEarned + GoAdsFreeCoins);
-                    ResultsHooks.WinScreenUpdateAdsFreeScreenAfterWatchingAd?.Invoke();
+                    ResultsHooks.WinScreen.SetEarnedCoins(AdHooks.LevelCoins + bonusCoinsEarned + GoAdsFreeCoins);
+                    ResultsHooks.WinScreen.UpdateAdsFreeScreenAfterWatchingAd();
                 }
             }
         }
@@ -432,26 +434,25 @@ public class VyxAdHelper : Component
             // Closed before the end: nothing is paid, and the flags must not wait for the next video.
             ClearPurposeFlags();
         }
-        AdHooks.MuteLevelAudio?.Invoke(false);
-        AdHooks.SetPoliceSiren?.Invoke(true);
-        if (isRewarded && (ResultsHooks.IsWinScreenOpen?.Invoke() ?? false))
+        AdHooks.LevelSound.MuteLevelAudio(false);
+        AdHooks.LevelSound.SetPoliceSiren(true);
+        if (isRewarded && ResultsHooks.WinScreen.IsOpen)
         {
             isRewarded = false;
-            ResultsHooks.WinScreenStartCoinAnim?.Invoke(true, 0);
+            ResultsHooks.WinScreen.StartCoinAnim(true, 0);
         }
         VideoEnd();
     }
 
     static void ResumeAfterVideo()
     {
-        if (AdHooks.PauseMenuOpen) AdHooks.ResumePauseMenu?.Invoke();
+        if (AdHooks.PauseMenuOpen) AdHooks.PauseMenu.Resume();
         else Time.timeScale = 1f;
     }
 
     static void VideoEnd()
     {
         interstitialTimer = 0;
-        if (AdHooks.FreeDriveAdBreakOpen) AdHooks.FreeDriveAdBreakResetTimer?.Invoke();
     }
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)

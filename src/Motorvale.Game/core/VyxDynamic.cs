@@ -14,7 +14,8 @@ public class VyxDynamic : Component
     /// <summary>Largest cache age accepted from the service (30 days).</summary>
     public const int MaxCacheSeconds = 30 * 24 * 3600;
 
-    public static void ResetForTests() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public override void Awake() => RunWide.KeepFirst(ref instance, this);
 

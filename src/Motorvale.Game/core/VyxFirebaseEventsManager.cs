@@ -9,7 +9,7 @@ public static class VyxFirebaseEventsManager
     /// not owned, and no test-drive videos left to watch.</summary>
     public static void FireStartLevelTestDriveEventIfPossible()
     {
-        string name = Prefs.GetString("CurrentCar", "");
+        string name = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, "");
         var cat = CarDynamicData.carDynamicData;
         if (cat == null) return;
         try
@@ -53,7 +53,7 @@ public static class VyxFirebaseEventsManager
         VyxFirebaseHelper.LogFireBaseEvent(ev, "chapter_name", VyxGameConstants.GetTheCurrentModeStringForFirebaseEvents(), false);
         VyxFirebaseHelper.LogFireBaseEvent(ev, "current_level_played", CurrentLevelPlayed(), false);
         VyxFirebaseHelper.LogFireBaseEvent(ev, "closing_coin_balance", ScoreManager.GetCoinBalance(), false);
-        VyxFirebaseHelper.LogFireBaseEvent(ev, "car_name", Prefs.GetString("CurrentCar", ""), false);
+        VyxFirebaseHelper.LogFireBaseEvent(ev, "car_name", Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), false);
         VyxFirebaseHelper.LogFireBaseEvent(ev, "car_no", VyxGameConstants.Last_Current_Index + 1, false);
         VyxFirebaseHelper.LogFireBaseEvent(ev, "car_category", VyxGameConstants.CurrentCarCategory, false);
         VyxFirebaseHelper.LogFireBaseEvent(ev, "end_reason", "win", true);

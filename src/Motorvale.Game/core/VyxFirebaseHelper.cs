@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 
 namespace Motorvale.Game.Core;
 
@@ -13,7 +15,8 @@ public static class VyxFirebaseHelper
     public static string CurrentEvent => currentEvent;
     public static IReadOnlyList<AnalyticsParameter> PendingParameters => listOfParams.ToArray();
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         currentEvent = "";
         listOfParams.Clear();

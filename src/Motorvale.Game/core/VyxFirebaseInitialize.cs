@@ -20,7 +20,8 @@ public class VyxFirebaseInitialize : Component
 
     static bool _fired;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         instance = null;
         FirebaseDependenciesChecked = false;

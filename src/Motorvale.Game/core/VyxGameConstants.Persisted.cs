@@ -5,6 +5,12 @@ namespace Motorvale.Game.Core;
 // The key is the property's name unless another is given.
 public partial class VyxGameConstants
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ISCHALLENGESUNLOCKED = "IsChallengesUnlocked";
+    const string KEY_ISFREEDRIVEUNLOCKED = "IsFreeDriveUnlocked";
+    const string KEY_ISNIGHTUNLOCKED = "IsNightUnlocked";
+    const string KEY_MORE_GAMES = "more_games";
+
     // ---- rule rewards and penalties ----
     public static int RoadSignsCoinsReward { get => Pref.Int(nameof(RoadSignsCoinsReward), 20); set => Pref.SetInt(nameof(RoadSignsCoinsReward), value); }
     public static int RoadSignsCoinsPenalty { get => Pref.Int(nameof(RoadSignsCoinsPenalty), 0); set => Pref.SetInt(nameof(RoadSignsCoinsPenalty), value); }
@@ -61,13 +67,13 @@ public partial class VyxGameConstants
     public static int GoAdsFreeCoins { get => Pref.Int(nameof(GoAdsFreeCoins), 100); set => Pref.SetInt(nameof(GoAdsFreeCoins), value); }
     public static int RewardVideo_Coins { get => Pref.Int(nameof(RewardVideo_Coins), 100); set => Pref.SetInt(nameof(RewardVideo_Coins), value); }
     public static int Grace_plays { get => Pref.Int(nameof(Grace_plays), 3); set => Pref.SetInt(nameof(Grace_plays), value); }
-    public static string Grace_plays_message { get => Pref.Str(nameof(Grace_plays_message), "Please switch on your internet to continue playing"); set => Pref.SetStr(nameof(Grace_plays_message), value); }
+    public static string Grace_plays_message { get => Pref.Str(nameof(Grace_plays_message), Localization.Get("GracePlays.Message.Text")); set => Pref.SetStr(nameof(Grace_plays_message), value); }
     public static bool NoAdsPurchased { get => Pref.Bool(nameof(NoAdsPurchased), false); set => Pref.SetBool(nameof(NoAdsPurchased), value); }
 
     // ---- mode unlocks and the player's place in the modes ----
-    public static bool NightUnlocked { get => Pref.Bool("IsNightUnlocked", false); set => Pref.SetBool("IsNightUnlocked", value); }
-    public static bool ChallengesUnlocked { get => Pref.Bool("IsChallengesUnlocked", false); set => Pref.SetBool("IsChallengesUnlocked", value); }
-    public static bool FreeDriveUnlocked { get => Pref.Bool("IsFreeDriveUnlocked", false); set => Pref.SetBool("IsFreeDriveUnlocked", value); }
+    public static bool NightUnlocked { get => Pref.Bool(KEY_ISNIGHTUNLOCKED, false); set => Pref.SetBool(KEY_ISNIGHTUNLOCKED, value); }
+    public static bool ChallengesUnlocked { get => Pref.Bool(KEY_ISCHALLENGESUNLOCKED, false); set => Pref.SetBool(KEY_ISCHALLENGESUNLOCKED, value); }
+    public static bool FreeDriveUnlocked { get => Pref.Bool(KEY_ISFREEDRIVEUNLOCKED, false); set => Pref.SetBool(KEY_ISFREEDRIVEUNLOCKED, value); }
     public static bool UnlockPopupShownChallenges { get => Pref.Bool(nameof(UnlockPopupShownChallenges), false); set => Pref.SetBool(nameof(UnlockPopupShownChallenges), value); }
     public static bool UnlockPopupShownNight { get => Pref.Bool(nameof(UnlockPopupShownNight), false); set => Pref.SetBool(nameof(UnlockPopupShownNight), value); }
     public static string LastUnlockedChapter { get => Pref.Str(nameof(LastUnlockedChapter), "pedagon"); set => Pref.SetStr(nameof(LastUnlockedChapter), value); }
@@ -156,7 +162,7 @@ public partial class VyxGameConstants
     public static int DynamicRetryCount { get => Pref.Int(nameof(DynamicRetryCount), 1); set => Pref.SetInt(nameof(DynamicRetryCount), value, save: false); }
     public static string SummerSaleImageUrl { get => Pref.Str(nameof(SummerSaleImageUrl), DefaultSummerSaleImagePath); set => Pref.SetStr(nameof(SummerSaleImageUrl), value); }
     public static string SummerSaleStartTime { get => Pref.Str(nameof(SummerSaleStartTime), "2018:11:05:06:30:00"); set => Pref.SetStr(nameof(SummerSaleStartTime), value); }
-    public static string More_games { get => Pref.Str("more_games", BuiltInPromotions.MoreGames); set => Pref.SetStr("more_games", value); }
+    public static string More_games { get => Pref.Str(KEY_MORE_GAMES, BuiltInPromotions.MoreGames); set => Pref.SetStr(KEY_MORE_GAMES, value); }
     public static string Ingame_multi_promo { get => Pref.Str(nameof(Ingame_multi_promo), BuiltInPromotions.InGameMultiPromo); set => Pref.SetStr(nameof(Ingame_multi_promo), value); }
 
     // ---- analytics counters ----

@@ -33,6 +33,13 @@ public partial class VyxGameConstants : Component
     public const string KEY_CARBEFORETESTDRIVE = "CarBeforeTestDrive";
     public const string KEY_TESTDRIVELEVELPLAYED = "_testDriveLevelPlayed_";
     public const string KEY_OLDAPPVERSIONFOR2_1 = "oldAppVersionFor2_1";
+    public const string KEY_CURRENTCAR = "CurrentCar";
+    public const string KEY_FIRST_TIME = "First Time";
+    public const string KEY_GETGIFTREWARDS = "GetGiftRewards";
+    public const string KEY_REVIVECOINS = "ReviveCoins";
+    public const string KEY_CURRENTDAY = "currentDay";
+    public const string KEY_DRIVE = "drive";
+    public const string KEY_SENSITIVITY = "sensitivity";
     public const int GarageBlipShowCount = 3;
     public const string CarsDynamicDataLocalFileResourcesPath = "Android/Car_Data_QZ_Android_2_1";
     public const string PedagonLevelDataLocalFileResourcesPath = "Android/Pedagon_Level_Data_QZ_Android_2_0";
@@ -155,8 +162,9 @@ public partial class VyxGameConstants : Component
 
     static VyxGameConstants() => InitRuntimeState();
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Puts every run-time static back to its start value (as at an application start).</summary>
-    public static void ResetForTests() => InitRuntimeState();
+    public static void ResetRunState() => InitRuntimeState();
 
     static void InitRuntimeState()
     {
@@ -233,8 +241,8 @@ public partial class VyxGameConstants : Component
     public override void Start()
     {
         // The steering sensitivity of the chosen car ("sensitivity" alone before any car was chosen).
-        string car = Prefs.GetString("CurrentCar", "");
-        tiltSensitivity = (int)Prefs.GetFloat("sensitivity" + car, 1.0f);
+        string car = Prefs.GetString(KEY_CURRENTCAR, "");
+        tiltSensitivity = (int)Prefs.GetFloat(KEY_SENSITIVITY + car, 1.0f);
 
         // The advertising identifier: a random id made for this installation, never a machine or hardware id.
         try
@@ -331,7 +339,7 @@ public partial class VyxGameConstants : Component
 
     public static int GetReviveCoinsExp(int count)
     {
-        int[] stored = Prefs.GetIntArray("ReviveCoins");
+        int[] stored = Prefs.GetIntArray(KEY_REVIVECOINS);
         int[] table = stored is { Length: > 0 } ? stored : revive_coins_exp;
         if (stored is { Length: > 0 })
             foreach (int v in stored) DebugLog("ReviveCoins " + v);
@@ -351,7 +359,7 @@ public partial class VyxGameConstants : Component
     public static bool DailyRewardAvailable()
     {
         bool[] collected = DayDailyRewardCollected;
-        int day = Prefs.GetInt("currentDay", 0);
+        int day = Prefs.GetInt(KEY_CURRENTDAY, 0);
         DebugLog("Current day " + day);
         if (day < 0 || day > 29) return false;
         return day >= collected.Length || !collected[day];
@@ -374,7 +382,7 @@ public partial class VyxGameConstants : Component
         return false;
     }
 
-    public static void ShowNoInternetPopup() => NativeAlert.ShowToast("Internet not available");
+    public static void ShowNoInternetPopup() => NativeAlert.ShowToast(Localization.Get("NoInternet.Toast.Text"));
 
     public static string GetCurrentDate() => GameClock.Now.ToString("d", CultureInfo.CurrentCulture);
 
@@ -393,15 +401,15 @@ public partial class VyxGameConstants : Component
     {
         get
         {
-            int[] stored = Prefs.HasKey("GetGiftRewards") ? Prefs.GetIntArray("GetGiftRewards") : null;
+            int[] stored = Prefs.HasKey(KEY_GETGIFTREWARDS) ? Prefs.GetIntArray(KEY_GETGIFTREWARDS) : null;
             if (stored == null || stored.Length == 0)
             {
-                Pref.SetIntArray("GetGiftRewards", (int[])GiftRewards.Clone());
-                stored = Prefs.GetIntArray("GetGiftRewards");
+                Pref.SetIntArray(KEY_GETGIFTREWARDS, (int[])GiftRewards.Clone());
+                stored = Prefs.GetIntArray(KEY_GETGIFTREWARDS);
             }
             return stored;
         }
-        set => Pref.SetIntArray("GetGiftRewards", value);
+        set => Pref.SetIntArray(KEY_GETGIFTREWARDS, value);
     }
 
     public static bool GarageBlipShow => GarageEnterCount < GarageBlipShowCount;

@@ -11,7 +11,8 @@ public static class DevProfile
 
     static string DefaultPlayerFolder() => DataFolder.Default();
 
-    public static void ResetStatics() => PlayerFolder = DefaultPlayerFolder;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => PlayerFolder = DefaultPlayerFolder;
 
     public static bool IsThrowAway
     {

@@ -14,7 +14,7 @@ public class DrivingButtons : Component, IPointerDownHandler, IPointerUpHandler
     public SimpleAnimator myAnimator;
     public Image myImage;
 
-    static bool FirstDriveDone => Prefs.GetInt("First Time", 0) == 1;
+    static bool FirstDriveDone => Prefs.GetInt(VyxGameConstants.KEY_FIRST_TIME, 0) == 1;
 
     public override void Start()
     {

@@ -11,8 +11,13 @@ namespace Motorvale.Game.Level;
 /// the traffic-free lessons and records the start. Every frame it runs the level's state machine: waiting, driving,
 /// the win (stars, coins, progress keys, the win screen) and the loss with its revive window (the end screen).
 /// </summary>
-public partial class GameManager : Component, IRuleLevel
+public partial class GameManager : Component, IRuleLevel, ILevelSound
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_START_LEVEL_1 = "FTUE_start_level_1";
+    const string KEY_MUSIC = "music";
+    const string KEY_PLAYCOUNT = "playcount";
+
     public enum AllGameStates { WAITING = 0, INGAME = 1, PAUSED = 2, GAMEWIN = 3, GAMELOSE = 4, REVIVE = 5, OTHER = 6 }
     public enum allDrives { LEFT_HAND = 0, RIGHT_HAND = 1, ACCELEROMETER = 2, BUTTONS = 3, BUTTONS_RIGHT = 4 }
     public enum allDrivesLocal { STEERING = 0, BUTTONS = 1, ACCELEROMETER = 2 }
@@ -115,14 +120,16 @@ public partial class GameManager : Component, IRuleLevel
     /// <summary>The scene the level controller's win goes to.</summary>
     public const string InterimScene = "InterimScreen";
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Forgets the statics (tests).</summary>
-    public static void ResetStatics()
+    public static void ResetRunState()
     {
         gameManager = null;
         levelEnd = false;
         gameOver = false;
         totalCoinsEarnedInThisLevel = 0;
         ScoreManager.RunningLevelNextLevelNumber = null;
+        CarModelSource = BuiltInCars.Load;
     }
 
     // ---------------------------------------------------------------- what the rules read and write
@@ -160,18 +167,8 @@ public partial class GameManager : Component, IRuleLevel
         LevelHooks.Level = this;
         ScoreManager.RunningLevelNextLevelNumber = () => nextLevelNumber;
         totalCoinsEarnedInThisLevel = 0;
-        AdHooks.MuteLevelAudio = mute =>
-        {
-            if (audioSource != null) audioSource.enabled = !mute && !levelEnd;
-            LevelAds.OnVideoAudio(mute);
-        };
-        AdHooks.SetPoliceSiren = on =>
-        {
-            var siren = curCar != null ? curCar.PoliceSiren : null;
-            if (siren == null) return;
-            if (on) siren.Play(); else siren.Stop();
-        };
-        AdHooks.TotalCoinsEarnedInThisLevel = () => totalCoinsEarnedInThisLevel;
+        AdHooks.LevelSound = this;
+        AdHooks.Coins = RunCoins.Instance;
         LevelAds.UseAdHelper();
 
         if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.SEASONS)
@@ -193,9 +190,9 @@ public partial class GameManager : Component, IRuleLevel
             audioSource.clip = aud.BGAudio[0];
         audioSource.spatialBlend = 0f;
         // The music volume: the stored music setting out of 6.
-        audioSource.volume = Math.Clamp(Prefs.GetFloat("music", 6f) / 6f, 0f, 1f);
+        audioSource.volume = Math.Clamp(Prefs.GetFloat(KEY_MUSIC, 6f) / 6f, 0f, 1f);
 
-        bool found = VehicleCatalogue.TryGet(Prefs.GetString("CurrentCar", ""), out var entry);
+        bool found = VehicleCatalogue.TryGet(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), out var entry);
         maxDamage = currentDamage = found ? entry._Health : 0;
 
         VyxGameConstants.gameOverByPedestrian = false;
@@ -219,11 +216,27 @@ public partial class GameManager : Component, IRuleLevel
     {
         // The static stays pointing at the finished level (the results screens read it); the car hooks do not.
         if (ReferenceEquals(LevelHooks.Level, this)) LevelHooks.Level = null;
-        if (gameManager == this)
-        {
-            AdHooks.MuteLevelAudio = null;
-            AdHooks.SetPoliceSiren = null;
-        }
+        if (gameManager == this) AdHooks.LevelSound = NoLevelSound.Instance;
+    }
+
+    void ILevelSound.MuteLevelAudio(bool mute)
+    {
+        if (audioSource != null) audioSource.enabled = !mute && !levelEnd;
+        LevelAds.OnVideoAudio(mute);
+    }
+
+    void ILevelSound.SetPoliceSiren(bool on)
+    {
+        var siren = curCar != null ? curCar.PoliceSiren : null;
+        if (siren == null) return;
+        if (on) siren.Play(); else siren.Stop();
+    }
+
+    /// <summary>The coins of the level last run: they stay offered after the level ends, for the results screens.</summary>
+    sealed class RunCoins : ILevelCoins
+    {
+        public static readonly RunCoins Instance = new();
+        public int TotalCoinsEarnedInThisLevel => totalCoinsEarnedInThisLevel;
     }
 
     // ---------------------------------------------------------------- set-up B: before the first frame
@@ -238,7 +251,7 @@ public partial class GameManager : Component, IRuleLevel
             VyxGameConstants.DebugLog("Timing - Timer start");
         }
 
-        GarageHooks.InitializePackages?.Invoke();
+        GarageHooks.Packages.Initialize();
         carsContainer = FindObjectOfType<AllCarsContainer>();
 
         if (!isFreeMode && mode is VyxGameConstants.ChapterMode.PEDAGON or VyxGameConstants.ChapterMode.CHALLENGES
@@ -267,7 +280,7 @@ public partial class GameManager : Component, IRuleLevel
         Time.timeScale = 1f;
         if (arrow != null && allParkings.Length > 0 && allParkings[0] != null)
             arrow.position = allParkings[0].transform.position + new Vector3(0f, 5f, 0f);
-        Prefs.SetInt("playcount", Prefs.GetInt("playcount", 0) + 1);
+        Prefs.SetInt(KEY_PLAYCOUNT, Prefs.GetInt(KEY_PLAYCOUNT, 0) + 1);
         if (GetLoadedSceneByName(PauseScenes.PauseScene))
         {
             SceneManager.UnloadSceneAsync(PauseScenes.PauseScene);
@@ -334,20 +347,20 @@ public partial class GameManager : Component, IRuleLevel
     /// chosen one cannot be placed (missing package, a model that fails to build).</summary>
     public void PlaceChosenCar()
     {
-        string name = Prefs.GetString("CurrentCar", "");
+        string name = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, "");
         if (string.IsNullOrEmpty(name))
         {
             name = DefaultCarName;
-            Prefs.SetString("CurrentCar", name);
+            Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, name);
         }
         bool found = VehicleCatalogue.TryGet(name, out var entry);
         if (found && entry._IsAssetBundle)
         {
             persistentPath = Path.Combine(Application.persistentDataPath, name);
-            if (File.Exists(persistentPath) && LevelPackHooks.LoadBundle != null)
+            if (File.Exists(persistentPath) && GarageHooks.Packages.CanLoadBundles)
             {
                 VyxGameConstants.isCacheingFromGarage = false;
-                LevelPackHooks.LoadBundle(name);
+                GarageHooks.Packages.LoadBundle(name);
                 return;
             }
             Debug.LogWarning("GameManager: the package of " + name + " is not available; placing " + DefaultCarName);
@@ -372,7 +385,7 @@ public partial class GameManager : Component, IRuleLevel
 
     void FallBackToDefaultCar()
     {
-        Prefs.SetString("CurrentCar", DefaultCarName);
+        Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, DefaultCarName);
         if (!PlaceCarModel(DefaultCarName))
         {
             Debug.LogError("GameManager: the default car could not be placed either");
@@ -413,7 +426,7 @@ public partial class GameManager : Component, IRuleLevel
     public static Func<string, GameObject> CarModelSource = BuiltInCars.Load;
 
     /// <summary>A package car's model arrived (steps of the package manager).</summary>
-    public void InstantiateAssetBundleCarDependency(object request) => LevelPackHooks.LoadDependencies?.Invoke(request);
+    public void InstantiateAssetBundleCarDependency(object request) => GarageHooks.Packages.LoadDependencies(request);
 
     public void InstantiateAssetBundleCar(GameObject carGO)
     {
@@ -427,7 +440,7 @@ public partial class GameManager : Component, IRuleLevel
         var copy = Instantiate(carGO);
         PlaceModel(copy);
         VyxGameConstants.DebugLog("IABC SetActive");
-        if (VehicleCatalogue.TryGet(Prefs.GetString("CurrentCar", ""), out var e))
+        if (VehicleCatalogue.TryGet(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), out var e))
         {
             maxDamage = e._Health;
             if (myCar != null) myCar.maxSpeed = e._Speed;
@@ -468,7 +481,7 @@ public partial class GameManager : Component, IRuleLevel
     public void CheckTestDriveOver()
     {
         string before = Prefs.GetString(VyxGameConstants.KEY_CARBEFORETESTDRIVE, VyxGameConstants.DefaultCar);
-        string current = Prefs.GetString("CurrentCar", VyxGameConstants.DefaultCar);
+        string current = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, VyxGameConstants.DefaultCar);
         if (before == current) return;
         if (!VehicleCatalogue.TryGet(current, out var entry)) return;
         if (Prefs.GetInt(VyxGameConstants.KEY_ISCARUNLOCKED + current, 0) == 1)
@@ -485,7 +498,7 @@ public partial class GameManager : Component, IRuleLevel
         int plays = Prefs.GetInt(current + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, VyxGameConstants.testDriveLevelsCount);
         VyxFirebaseEventsManager.FireEndLevelTestDriveEvent();
         Prefs.SetInt(current + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, plays - 1);
-        if (plays - 1 <= 0) Prefs.SetString("CurrentCar", before);
+        if (plays - 1 <= 0) Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, before);
     }
 
     // ---------------------------------------------------------------- analytics labels
@@ -530,25 +543,13 @@ public partial class GameManager : Component, IRuleLevel
 
     void LogFirstStart()
     {
-        if (Prefs.HasKey("FTUE_start_level_1")) return;
+        if (Prefs.HasKey(KEY_FTUE_START_LEVEL_1)) return;
         var mode = VyxGameConstants.curMode;
         bool first = (mode == VyxGameConstants.ChapterMode.PEDAGON && thisLevelNumber == 1)
                      || mode is VyxGameConstants.ChapterMode.NIGHT or VyxGameConstants.ChapterMode.CHALLENGES or VyxGameConstants.ChapterMode.FREE;
         if (!first) return;
-        Prefs.SetString("FTUE_start_level_1", "oneTime");
+        Prefs.SetString(KEY_FTUE_START_LEVEL_1, "oneTime");
         string label = ChapterLabel();
         if (label != null) VyxFirebaseHelper.LogFireBaseEvent("ftue_start_level_1", "chapter_name", label, false);
     }
-}
-
-/// <summary>Hooks of the car-package manager (garage subsystem); null until it sets them.</summary>
-public static class LevelPackHooks
-{
-    /// <summary>LevelPackManager.LoadBundle(carName): loads a package car; it later calls
-    /// <see cref="GameManager.InstantiateAssetBundleCarDependency"/>.</summary>
-    public static Action<string> LoadBundle;
-    /// <summary>LevelPackManager.LoadDependencyForInGame(request).</summary>
-    public static Action<object> LoadDependencies;
-
-    public static void ResetForTests() { LoadBundle = null; LoadDependencies = null; }
 }

@@ -12,7 +12,8 @@ public static class HudArt
 {
     static readonly Dictionary<string, Sprite> s_cache = new();
 
-    public static void ResetForTests() { lock (s_cache) s_cache.Clear(); }
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() { lock (s_cache) s_cache.Clear(); }
 
     /// <summary>A small painter on an RGBA texture: shapes in texture pixels (y down), blended with coverage.</summary>
     public sealed class Painter

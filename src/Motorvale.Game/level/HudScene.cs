@@ -90,7 +90,7 @@ public static class HudScene
     {
         var titlePill = Ui.Panel(top, "LessonPill", Glass, 26, false);
         titlePill.At(UiAnchor.Top, new Vector2(0, -40), new Vector2(300, 60));
-        ui.levelNameText = Ui.Label(titlePill, "LessonName", "LESSON", 26, Color.white, TextAlign.MiddleLeft, true);
+        ui.levelNameText = Ui.Label(titlePill, "LessonName", Localization.Get("LevelSelect.Lesson.Text"), 26, Color.white, TextAlign.MiddleLeft, true);
         ui.levelNameText.Fill(22, 120, 4, 4);
         ui.starSprite = HudArt.StarIcon(true);
         ui.starOffSprite = HudArt.StarIcon(false);
@@ -231,7 +231,7 @@ public static class HudScene
         ui.speedNeedle = needle.rectTransform;
         var hub = Ui.Panel(gauge, "Hub", Hex("#FFE2B0"), 9, false);
         hub.At(UiAnchor.Center, Vector2.Zero, new Vector2(18, 18));
-        ui.speedText = Ui.Label(gauge, "Speed", "0 mph", 22, Color.white, TextAlign.MiddleCenter, true);
+        ui.speedText = Ui.Label(gauge, "Speed", Localization.Format("Hud.Speed.Text", 0), 22, Color.white, TextAlign.MiddleCenter, true);
         ui.speedText.At(UiAnchor.Bottom, new Vector2(0, 30), new Vector2(120, 30));
         ui.gearOn = Ui.Label(gauge, "GearD", "D", 20, Hex("#2FC76B"), TextAlign.MiddleCenter, true).At(UiAnchor.Top, new Vector2(0, -42), new Vector2(40, 26)).gameObject;
         ui.gearReverse = Ui.Label(gauge, "GearR", "R", 20, Hex("#F0453A"), TextAlign.MiddleCenter, true).At(UiAnchor.Top, new Vector2(0, -42), new Vector2(40, 26)).gameObject;
@@ -241,7 +241,7 @@ public static class HudScene
     /// <summary>The developer win shortcut (shown only with --dev).</summary>
     static void BuildWinButton(Canvas canvas, UIManager ui)
     {
-        var win = Ui.Button(canvas, "WinButton", "WIN", ButtonStyle.Success);
+        var win = Ui.Button(canvas, "WinButton", Localization.Get("Button.Win"), ButtonStyle.Success);
         win.At(UiAnchor.TopRight, new Vector2(-300, -42), new Vector2(110, 52));
         win.OnClick(ui.WinLevel);
         ui.winButton = win;
@@ -262,7 +262,7 @@ public static class HudScene
         beltRt.localScale = new Vector3(0.9f, 0.9f, 1f);
         beltText.fontSize = beltText.maxSize = 24;
         belt.GetComponent<HideNotification>().enabled = false;
-        beltText.text = LevelText.Get("SeatBeltHint.Text").ToUpperInvariant();
+        beltText.text = Localization.Get("SeatBeltHint.Text").ToUpperInvariant();
         ui.notificationPanelSeatBelt = belt;
     }
 
@@ -271,7 +271,7 @@ public static class HudScene
     {
         var tutorial = Ui.Panel(canvas, "TutorialPanel", Glass, 24, false);
         tutorial.At(UiAnchor.Bottom, new Vector2(0, 210), new Vector2(560, 64));
-        Ui.Label(tutorial, "Text", LevelText.Get("Hud.Tutorial.Text"), 24, Color.white, TextAlign.MiddleCenter, true).Fill(16, 16, 6, 6);
+        Ui.Label(tutorial, "Text", Localization.Get("Hud.Tutorial.Text"), 24, Color.white, TextAlign.MiddleCenter, true).Fill(16, 16, 6, 6);
         tutorial.raycastTarget = false;
         tutorial.gameObject.SetActive(false);
         ui.tutorialPanel = tutorial.gameObject;
@@ -279,14 +279,14 @@ public static class HudScene
         var full = Ui.Popup(canvas, "FullNotification", "", new Vector2(720, 360));
         ui.FullNotificationText = Ui.Label(full, "Text", "", 34, Color.white, TextAlign.MiddleCenter, true);
         ui.FullNotificationText.Fill(40, 40, 40, 140);
-        Ui.Button(full, "Ok", LevelText.Get("Button.Ok"), ButtonStyle.Success).At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(260, 90)).OnClick(ui.OKOnFullNotification);
+        Ui.Button(full, "Ok", Localization.Get("Button.Ok"), ButtonStyle.Success).At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(260, 90)).OnClick(ui.OKOnFullNotification);
         ui.notificationPanelFull = full.transform.parent.parent.gameObject;
         ui.notificationPanelFull.SetActive(false);
         ui.FullNotificationText = null; // the start text goes to the instructor's panel, not to a blocking popup
 
         var blink = Ui.Panel(canvas, "BlinkersNotification", Glass, 20, false);
         blink.At(UiAnchor.Top, new Vector2(0, -360), new Vector2(420, 56));
-        Ui.Label(blink, "Text", LevelText.Get("Hud.Blinkers.Text"), 24, Color.white).Fill(12, 12, 4, 4);
+        Ui.Label(blink, "Text", Localization.Get("Hud.Blinkers.Text"), 24, Color.white).Fill(12, 12, 4, 4);
         ui.blinkersNotificationPanel = blink.gameObject;
         ui.leftBlinkersNotification = blink.gameObject;
         ui.rightBlinkersNotification = blink.gameObject;
@@ -359,13 +359,13 @@ public static class HudScene
     static void BuildRevive(Canvas canvas, UIManager ui)
     {
         var t = UiTheme.Current;
-        var card = Ui.Popup(canvas, "RevivePanel", LevelText.Get("Revive.Title.Text"), new Vector2(760, 470));
+        var card = Ui.Popup(canvas, "RevivePanel", Localization.Get("Revive.Title.Text"), new Vector2(760, 470));
         ui.revivePanel = card.transform.parent.parent.gameObject;
         var faceRing = Ui.Panel(card, "FaceFrame", Color.white, 54);
         faceRing.At(UiAnchor.TopLeft, new Vector2(100, -168), new Vector2(108, 108));
         faceRing.outlineColor = Color.FromHex("#F0453A"); faceRing.outlineWidth = 4;
         Ui.Image(faceRing, "Face", HudArt.Face(VyxGameConstants.CurrentlyChosenCharacter, false)).Fill(5, 5, 5, 5);
-        ui.reviveMessageText = Ui.Label(card, "Message", LevelText.Get("Revive.Message.Text"), 30, Color.white, TextAlign.MiddleLeft, true);
+        ui.reviveMessageText = Ui.Label(card, "Message", Localization.Get("Revive.Message.Text"), 30, Color.white, TextAlign.MiddleLeft, true);
         ui.reviveMessageText.At(UiAnchor.Top, new Vector2(80, -168), new Vector2(440, 110));
         ui.reviveMessageText.wrap = true;
 
@@ -375,12 +375,12 @@ public static class HudScene
         coinsB.OnClick(ui.ReviveUsingCoins);
         ui.reviveCoinsButton = coinsB;
 
-        var video = Ui.Button(card, "WatchVideo", LevelText.Get("Revive.Video.Text"), ButtonStyle.Success, HudArt.Icon("video"));
+        var video = Ui.Button(card, "WatchVideo", Localization.Get("Revive.Video.Text"), ButtonStyle.Success, HudArt.Icon("video"));
         video.At(UiAnchor.Bottom, new Vector2(170, 150), new Vector2(300, 96));
         video.OnClick(ui.WatchAd);
         ui.watchAVideoButton = video.rectTransform;
 
-        var skip = Ui.Button(card, "NoThanks", LevelText.Get("Revive.NoThanks.Text"), ButtonStyle.Ghost);
+        var skip = Ui.Button(card, "NoThanks", Localization.Get("Revive.NoThanks.Text"), ButtonStyle.Ghost);
         skip.At(UiAnchor.Bottom, new Vector2(0, 50), new Vector2(240, 60));
         skip.OnClick(ui.NoThanksOnRevive);
         ui.skipReviveButton = skip.rectTransform;

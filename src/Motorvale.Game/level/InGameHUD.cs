@@ -11,6 +11,11 @@ namespace Motorvale.Game.Level;
 /// </summary>
 public class InGameHUD : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_TAP_LEVEL_INFO = "FTUE_tap_level_info";
+    const string KEY_INITALCONTROLSETUP = "InitalControlSetup";
+    const string KEY_TUTORIALCOMPLETED = "tutorialCompleted";
+
     public List<GameObject> allPages = new();
     public int pageCounter;
     public GameObject freeDriveTextiphone, freeDriveTextipad;
@@ -23,8 +28,8 @@ public class InGameHUD : Component
 
     public static bool tutorialCompleted
     {
-        get => Prefs.GetInt("tutorialCompleted", 0) == 1;
-        set { Prefs.SetInt("tutorialCompleted", value ? 1 : 0); Prefs.Save(); }
+        get => Prefs.GetInt(KEY_TUTORIALCOMPLETED, 0) == 1;
+        set { Prefs.SetInt(KEY_TUTORIALCOMPLETED, value ? 1 : 0); Prefs.Save(); }
     }
 
     public override void Start() => StartCoroutine(Begin());
@@ -33,7 +38,7 @@ public class InGameHUD : Component
     {
         if (freeDriveTextiphone != null)
         {
-            bool phone = MenuHooks.IsPhone?.Invoke() ?? GameConstants.IsAndroidPhone();
+            bool phone = GameConstants.IsAndroidPhone();
             freeDriveTextiphone.SetActive(phone);
             freeDriveTextipad?.SetActive(!phone);
         }
@@ -60,9 +65,9 @@ public class InGameHUD : Component
         StartRig();
         gameObject.SetActive(false);
         VyxGameConstants.levelStartTime = Platform.GameClock.Now;
-        if (!Prefs.HasKey("FTUE_tap_level_info"))
+        if (!Prefs.HasKey(KEY_FTUE_TAP_LEVEL_INFO))
         {
-            Prefs.SetString("FTUE_tap_level_info", "oneTime");
+            Prefs.SetString(KEY_FTUE_TAP_LEVEL_INFO, "oneTime");
             VyxFirebaseHelper.LogFireBaseEvent("ftue_tap_level_info", "tap", "tap", false);
         }
     }
@@ -79,7 +84,7 @@ public class InGameHUD : Component
         VyxGameConstants.islevelIntroOn = false;
         VyxGameConstants.levelStartTime = Platform.GameClock.Now;
         VyxGameConstants.DebugLog("Timing - Timer start");
-        if (Prefs.GetInt("InitalControlSetup", 0) != 0 || selectControlPanel == null) ContinuePressedSelectControlScreen();
+        if (Prefs.GetInt(KEY_INITALCONTROLSETUP, 0) != 0 || selectControlPanel == null) ContinuePressedSelectControlScreen();
         else ShowInitialControlSelection();
     }
 
@@ -87,7 +92,7 @@ public class InGameHUD : Component
     {
         foreach (var p in allPages) p?.SetActive(false);
         selectControlPanel?.SetActive(true);
-        Prefs.SetInt("InitalControlSetup", 2);
+        Prefs.SetInt(KEY_INITALCONTROLSETUP, 2);
         SelectControl(2);
     }
 
@@ -100,7 +105,7 @@ public class InGameHUD : Component
 
     public void SelectControl(int num)
     {
-        Prefs.SetInt("drive", num);
+        Prefs.SetInt(VyxGameConstants.KEY_DRIVE, num);
         UIManager.ui?.UpdateDrive();
         VyxGameConstants.ControlsFlipped = num == 2;
         if (selectControlPanel == null) return;
@@ -164,6 +169,9 @@ public class FillProgressBar : Component { }
 /// </summary>
 public class NightTutorial : Component
 {
+    // Preference key (stored in players' saves: never rename).
+    const string KEY_NIGHTTUTORIALDONE = "nightTutorialDone";
+
     public Image instructorImage, instructorImage2;
     public Text instructionsText, instructionsText2;
     public GameObject panel1, panel2;
@@ -171,8 +179,8 @@ public class NightTutorial : Component
 
     public static bool nightTutorialDone
     {
-        get => Prefs.GetInt("nightTutorialDone", 0) == 1;
-        set { Prefs.SetInt("nightTutorialDone", value ? 1 : 0); Prefs.Save(); }
+        get => Prefs.GetInt(KEY_NIGHTTUTORIALDONE, 0) == 1;
+        set { Prefs.SetInt(KEY_NIGHTTUTORIALDONE, value ? 1 : 0); Prefs.Save(); }
     }
 
     public override void Start()
@@ -184,7 +192,7 @@ public class NightTutorial : Component
 
     void SetTexts(string key)
     {
-        string t = LevelText.Get(key);
+        string t = Localization.Get(key);
         if (instructionsText != null) instructionsText.text = t;
         if (instructionsText2 != null) instructionsText2.text = t;
     }

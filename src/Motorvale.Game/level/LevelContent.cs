@@ -7,35 +7,27 @@ namespace Motorvale.Game.Level;
 public sealed record TargetSpec(LevelRecord.Target record, int index, Vector3 position, float heading, bool isCheckpoint, string message);
 
 /// <summary>
-/// The factories through which a level record's triggers, props and targets become scene objects. The traffic
-/// rules register their trigger kinds and the parking judge's target maker here; the level play registers its own
-/// props. A kind nobody registered is logged and skipped.
+/// Where a level record's triggers, props and targets become scene objects: triggers and props through their kinds'
+/// builders (<see cref="PlacedKinds"/>), targets through the parking judge's maker. A kind nobody declared is logged
+/// and skipped (the loader refuses such a record before it gets here).
 /// </summary>
 public static class LevelContent
 {
-    static readonly Dictionary<string, Func<LevelRecord.Placed, GameObject>> s_triggers = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Func<LevelRecord.Placed, GameObject>> s_props = new(StringComparer.Ordinal);
-
     /// <summary>Makes one target's object with its <see cref="MainParker"/> (null: the level's own stand-in judge).</summary>
     public static Func<TargetSpec, MainParker> TargetFactory;
 
-    public static void RegisterTrigger(string kind, Func<LevelRecord.Placed, GameObject> make) => s_triggers[kind] = make;
-    public static void RegisterProp(string kind, Func<LevelRecord.Placed, GameObject> make) => s_props[kind] = make;
-    public static bool HasTrigger(string kind) => s_triggers.ContainsKey(kind);
-    public static bool HasProp(string kind) => s_props.ContainsKey(kind);
+    internal static GameObject MakeTrigger(LevelRecord.Placed p) => Make(PlacedKinds.Trigger(p?.kind), p, "trigger");
+    internal static GameObject MakeProp(LevelRecord.Placed p) => Make(PlacedKinds.Prop(p?.kind), p, "prop");
 
-    internal static GameObject MakeTrigger(LevelRecord.Placed p) => Make(s_triggers, p, "trigger");
-    internal static GameObject MakeProp(LevelRecord.Placed p) => Make(s_props, p, "prop");
-
-    static GameObject Make(Dictionary<string, Func<LevelRecord.Placed, GameObject>> table, LevelRecord.Placed p, string what)
+    static GameObject Make(PlacedKind kind, LevelRecord.Placed p, string what)
     {
         if (p == null || string.IsNullOrEmpty(p.kind)) return null;
-        if (!table.TryGetValue(p.kind, out var make))
+        if (kind == null)
         {
             Debug.LogWarning($"Level: no {what} of kind \"{p.kind}\" is known; it is left out");
             return null;
         }
-        try { return make(p); }
+        try { return kind.Build(p, null); }
         catch (Exception e)
         {
             Debug.LogError($"Level: the {what} \"{p.kind}\" could not be made: {e.Message}");
@@ -43,11 +35,6 @@ public static class LevelContent
         }
     }
 
-    public static void ResetForTests()
-    {
-        s_triggers.Clear();
-        s_props.Clear();
-        TargetFactory = null;
-        LevelScenes.RegisterBuiltInProps();
-    }
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => TargetFactory = null;
 }

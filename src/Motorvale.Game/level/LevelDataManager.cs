@@ -47,7 +47,12 @@ public class LevelDataManager : Component
 {
     public static LevelDataManager instance;
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
+    {
+        instance = null;
+        FreeDriveRestartNumber = () => 0;
+    }
 
     /// <summary>The launcher, made on a kept object when no scene brought one.</summary>
     public static LevelDataManager EnsureExists()

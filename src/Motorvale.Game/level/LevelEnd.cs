@@ -8,6 +8,9 @@ namespace Motorvale.Game.Level;
 /// writes the lose texts during the revive window), and its way home.</summary>
 public class LevelEnd : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_DIRECTTOCHAPTER = "DirectToChapter";
+
     public static LevelEnd instance;
 
     public GameObject winScreen;
@@ -17,7 +20,8 @@ public class LevelEnd : Component
     public GameObject share;
     public GameObject[] hideText = Array.Empty<GameObject>();
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public override void Awake() => instance = this;
 
@@ -87,7 +91,7 @@ public class LevelEnd : Component
     public void Home()
     {
         GameConstants.ShowNewChapterBlip = false;
-        if (GameObject.Find("NewCarUnlocked") == null) Prefs.SetInt("DirectToChapter", 100);
+        if (GameObject.Find("NewCarUnlocked") == null) Prefs.SetInt(KEY_DIRECTTOCHAPTER, 100);
         GameConstants.homeFromLevelEnd = true;
         GotoChapterSelect();
     }

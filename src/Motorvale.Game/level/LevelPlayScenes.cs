@@ -57,27 +57,27 @@ public static class LevelPlayScenes
         bool won = VyxGameConstants.Level_win_lose;
         var card = Ui.Panel(canvas, "Card", UiTheme.Current.panel, 30);
         card.At(UiAnchor.Center, Vector2.Zero, new Vector2(760, 520));
-        string title = won ? "LESSON COMPLETE!" : "LESSON FAILED";
+        string title = won ? Localization.Get("Result.LessonComplete.Text") : Localization.Get("Result.LessonFailed.Text");
         Ui.Label(card, "Title", title, 48, won ? Color.FromHex("#FFD23F") : Color.FromHex("#F0453A"), Motorvale.Engine.Rendering.TextAlign.MiddleCenter, true)
             .At(UiAnchor.Top, new Vector2(0, -70), new Vector2(700, 80));
         int stars = won ? VyxGameConstants.currentStarCount : 0;
         for (int i = 0; i < 3; i++)
             Ui.Image(card, "Star" + (i + 1), HudArt.StarIcon(i < stars)).At(UiAnchor.Top, new Vector2((i - 1) * 110, -180), new Vector2(96, 96));
         if (won && gm != null)
-            Ui.Label(card, "Coins", "+" + gm.totalCoinEarned + " coins", 32, Color.white).At(UiAnchor.Center, new Vector2(0, -30), new Vector2(600, 50));
+            Ui.Label(card, "Coins", Localization.Format("Addition.Text", gm.totalCoinEarned), 32, Color.white).At(UiAnchor.Center, new Vector2(0, -30), new Vector2(600, 50));
         if (win)
         {
-            Ui.Button(card, "Next", "NEXT", ButtonStyle.Success).At(UiAnchor.Bottom, new Vector2(0, 80), new Vector2(300, 96))
+            Ui.Button(card, "Next", Localization.Get("Button.Next"), ButtonStyle.Success).At(UiAnchor.Bottom, new Vector2(0, 80), new Vector2(300, 96))
                 .OnClick(() => SceneManager.LoadScene(GameManager.GameOverScene));
             return;
         }
-        Ui.Button(card, "Replay", "REPLAY", ButtonStyle.Primary).At(UiAnchor.Bottom, new Vector2(-170, 80), new Vector2(300, 96))
+        Ui.Button(card, "Replay", Localization.Get("Button.Replay"), ButtonStyle.Primary).At(UiAnchor.Bottom, new Vector2(-170, 80), new Vector2(300, 96))
             .OnClick(() => LevelDataManager.EnsureExists().RestartLevel(gm != null ? gm.thisLevelNumber : 1));
         if (won && gm != null && gm.nextLevelNumber > 0)
-            Ui.Button(card, "NextLevel", "NEXT LESSON", ButtonStyle.Success).At(UiAnchor.Bottom, new Vector2(170, 80), new Vector2(300, 96))
+            Ui.Button(card, "NextLevel", Localization.Get("Button.NextLesson"), ButtonStyle.Success).At(UiAnchor.Bottom, new Vector2(170, 80), new Vector2(300, 96))
                 .OnClick(() => LevelDataManager.EnsureExists().LoadNextLevel(gm.nextLevelNumber));
         else
-            Ui.Button(card, "Home", "HOME", ButtonStyle.Secondary).At(UiAnchor.Bottom, new Vector2(170, 80), new Vector2(300, 96))
+            Ui.Button(card, "Home", Localization.Get("Button.Home"), ButtonStyle.Secondary).At(UiAnchor.Bottom, new Vector2(170, 80), new Vector2(300, 96))
                 .OnClick(() => SceneManager.LoadScene(0));
     }
 }

@@ -14,8 +14,6 @@ namespace Motorvale.Game.Level;
 /// </summary>
 public static class LevelScenes
 {
-    static LevelScenes() => RegisterBuiltInProps();
-
     /// <summary>Registers a scene for every level record.</summary>
     public static void Register()
     {
@@ -24,19 +22,6 @@ public static class LevelScenes
             var r = record;
             SceneRegistry.Register(name, scene => Build(scene, r));
         }
-    }
-
-    static bool s_propsRegistered;
-
-    internal static void RegisterBuiltInProps()
-    {
-        if (s_propsRegistered && LevelContent.HasProp("parkedCar")) return;
-        s_propsRegistered = true;
-        LevelContent.RegisterProp("parkedCar", MakeParkedCar);
-        LevelContent.RegisterProp("cone", MakeCone);
-        LevelContent.RegisterProp("key", MakeKey);
-        RuleLayout.RegisterLevelTriggers();
-        CrossingKind.Register();
     }
 
     public static VyxGameConstants.ChapterMode ModeOf(LevelRecord r) =>
@@ -156,7 +141,22 @@ public static class LevelScenes
 
     // ---------------------------------------------------------------- props
 
-    static bool PoseOf(LevelRecord.Placed p, out Vector3 pos, out float heading)
+    /// <summary>The props a level record can place (declared here, beside their builders).</summary>
+    public sealed class PropKinds : IKindSet
+    {
+        public string List => PlacedKinds.PropList;
+
+        public IEnumerable<PlacedKind> Kinds => new[]
+        {
+            new PlacedKind("parkedCar", "a parked car of a random model", (p, _) => MakeParkedCar(p),
+                KindParam.String("bay", "", "a bay of the town as \"Lot name:row:index\"; empty: the entry's pose"),
+                KindParam.Int("seed", 0, about: "picks the model; absent: from the position")),
+            new PlacedKind("cone", "a traffic cone the car can knock over", (p, _) => MakeCone(p)),
+            new PlacedKind("key", "a key to pick up", (p, _) => MakeKey(p), KindParam.Int("number", 1, 0, 1000, "which key")),
+        };
+    }
+
+    static bool PoseOf(PlacedArgs p, out Vector3 pos, out float heading)
     {
         string bay = p.String("bay");
         if (!string.IsNullOrEmpty(bay))
@@ -178,7 +178,7 @@ public static class LevelScenes
         return true;
     }
 
-    static GameObject MakeParkedCar(LevelRecord.Placed p)
+    internal static GameObject MakeParkedCar(PlacedArgs p)
     {
         if (!PoseOf(p, out var pos, out float heading)) return null;
         var spot = new GameObject("ParkedCarSpot");
@@ -187,13 +187,13 @@ public static class LevelScenes
         placeholder.transform.SetParent(spot.transform, false);
         var g = spot.AddComponent<GenerateRandomCars>();
         g.myCar = placeholder;
-        int seed = p.Int("seed", (int)(pos.X * 31 + pos.Z * 17));
+        int seed = p.Has("seed") ? p.Int("seed") : (int)(pos.X * 31 + pos.Z * 17);
         g.Seed(seed);
         return spot;
     }
 
     static Mesh s_cone;
-    static GameObject MakeCone(LevelRecord.Placed p)
+    internal static GameObject MakeCone(PlacedArgs p)
     {
         if (s_cone == null)
         {
@@ -216,7 +216,7 @@ public static class LevelScenes
         return go;
     }
 
-    static GameObject MakeKey(LevelRecord.Placed p)
+    internal static GameObject MakeKey(PlacedArgs p)
     {
         var go = new GameObject("Key");
         go.transform.position = p.Position + new Vector3(0, 1f, 0);
@@ -229,7 +229,7 @@ public static class LevelScenes
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(1.2f, 2f, 1.2f);
-        go.AddComponent<Key>().myNumber = p.Int("number", 1);
+        go.AddComponent<Key>().myNumber = p.Int("number");
         return go;
     }
 
@@ -242,19 +242,19 @@ public static class LevelScenes
         var t = UiTheme.Current;
         var pages = record.introPages.Count > 0 ? record.introPages : new List<LevelRecord.IntroPage>
         {
-            new() { title = LevelText.Format("Hud.Lesson.Text", record.thisLevelNumber), text = "Hud.Park.Text" },
+            new() { title = Localization.Format("Hud.Lesson.Text", record.thisLevelNumber), text = "Hud.Park.Text" },
         };
         for (int i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
             bool last = i == pages.Count - 1;
-            var card = Ui.Popup(canvas, "IntroPage" + (i + 1), LevelText.Get(page.title), new Vector2(820, 480));
+            var card = Ui.Popup(canvas, "IntroPage" + (i + 1), Localization.Get(page.title), new Vector2(820, 480));
             var dim = card.transform.parent.parent.gameObject;
             var faceRing = Ui.Panel(card, "FaceFrame", Color.white, 70);
             faceRing.At(UiAnchor.Left, new Vector2(110, 10), new Vector2(140, 140));
             faceRing.outlineColor = t.primary; faceRing.outlineWidth = 5;
             Ui.Image(faceRing, "Face", HudArt.Face(VyxGameConstants.CurrentlyChosenCharacter, true)).Fill(6, 6, 6, 6);
-            var text = Ui.Label(card, "Text", LevelText.Get(page.text), 30, Color.white, TextAlign.MiddleLeft, false);
+            var text = Ui.Label(card, "Text", Localization.Get(page.text), 30, Color.white, TextAlign.MiddleLeft, false);
             text.wrap = true;
             text.Fill(220, 40, 110, 140);
             if (!string.IsNullOrEmpty(page.image))
@@ -266,20 +266,20 @@ public static class LevelScenes
             var counter = Ui.Label(card, "Page", $"{i + 1} / {pages.Count}", 22, t.textMuted, TextAlign.MiddleLeft);
             counter.At(UiAnchor.BottomLeft, new Vector2(100, 70), new Vector2(120, 40));
             if (last)
-                Ui.Button(card, "Start", LevelText.Get("Intro.Start.Text"), ButtonStyle.Success, HudArt.Icon("play"))
+                Ui.Button(card, "Start", Localization.Get("Intro.Start.Text"), ButtonStyle.Success, HudArt.Icon("play"))
                     .At(UiAnchor.Bottom, new Vector2(0, 74), new Vector2(320, 96)).OnClick(hud.StartGame);
             else
-                Ui.Button(card, "Next", LevelText.Get("Intro.Next.Text"), ButtonStyle.Primary)
+                Ui.Button(card, "Next", Localization.Get("Intro.Next.Text"), ButtonStyle.Primary)
                     .At(UiAnchor.Bottom, new Vector2(0, 74), new Vector2(320, 96)).OnClick(hud.NextPage);
             hud.allPages.Add(dim);
         }
 
         // The first-time choice of the steering side.
-        var choice = Ui.Popup(canvas, "SelectControl", LevelText.Get("Intro.ChooseHand.Text"), new Vector2(760, 440));
+        var choice = Ui.Popup(canvas, "SelectControl", Localization.Get("Intro.ChooseHand.Text"), new Vector2(760, 440));
         var panel = choice.transform.parent.parent.gameObject;
-        Ui.Button(choice, "Left", LevelText.Get("Pause.Left.Text"), ButtonStyle.Success).At(UiAnchor.Center, new Vector2(-160, 10), new Vector2(260, 110)).OnClick(() => hud.SelectControl(2));
-        Ui.Button(choice, "Right", LevelText.Get("Pause.Right.Text"), ButtonStyle.Neutral).At(UiAnchor.Center, new Vector2(160, 10), new Vector2(260, 110)).OnClick(() => hud.SelectControl(1));
-        Ui.Button(choice, "Continue", LevelText.Get("Intro.Continue.Text"), ButtonStyle.Primary).At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(320, 90)).OnClick(hud.ContinuePressedSelectControlScreen);
+        Ui.Button(choice, "Left", Localization.Get("Pause.Left.Text"), ButtonStyle.Success).At(UiAnchor.Center, new Vector2(-160, 10), new Vector2(260, 110)).OnClick(() => hud.SelectControl(2));
+        Ui.Button(choice, "Right", Localization.Get("Pause.Right.Text"), ButtonStyle.Neutral).At(UiAnchor.Center, new Vector2(160, 10), new Vector2(260, 110)).OnClick(() => hud.SelectControl(1));
+        Ui.Button(choice, "Continue", Localization.Get("Intro.Continue.Text"), ButtonStyle.Primary).At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(320, 90)).OnClick(hud.ContinuePressedSelectControlScreen);
         panel.SetActive(false);
         hud.selectControlPanel = panel;
     }

@@ -24,7 +24,8 @@ public class Pause : Component
     public GameObject CarUnlockBlip;
     public List<string> quitTextOptions = new() { "", "" };
 
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         pause = null;
         inPause = false;
@@ -34,18 +35,17 @@ public class Pause : Component
     {
         steerMultiplerTEMPInputField?.SetActive(false);
         pause = this;
-        AdHooks.IsPauseMenuOpen = () => pause != null;
-        AdHooks.ResumePauseMenu = () => pause?.Resume();
+        AdHooks.PauseMenu = LivePauseMenu.Instance;
         var gm = GameManager.gameManager;
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = false;
         inPause = true;
         pausePanel?.SetActive(true);
-        VyxGameConstants.tiltSensitivity = (int)Prefs.GetFloat("sensitivity" + Prefs.GetString("CurrentCar", ""), 3f);
+        VyxGameConstants.tiltSensitivity = (int)Prefs.GetFloat(VyxGameConstants.KEY_SENSITIVITY + Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), 3f);
         sensitivitySlider?.SetValueWithoutNotify(VyxGameConstants.tiltSensitivity);
         StopSiren();
         sfxSlider?.SetValueWithoutNotify(VyxGameConstants.sfx);
         musicSlider?.SetValueWithoutNotify(VyxGameConstants.music);
-        ShowHand(Prefs.GetInt("drive", 0) == 1);
+        ShowHand(Prefs.GetInt(VyxGameConstants.KEY_DRIVE, 0) == 1);
     }
 
     public override void OnDestroy()
@@ -53,9 +53,16 @@ public class Pause : Component
         if (pause == this)
         {
             pause = null;
-            AdHooks.IsPauseMenuOpen = null;
-            AdHooks.ResumePauseMenu = null;
+            AdHooks.PauseMenu = NoPauseMenu.Instance;
         }
+    }
+
+    /// <summary>The pause menu as the ad helper sees it: whichever pause screen is the live one.</summary>
+    sealed class LivePauseMenu : IPauseMenu
+    {
+        public static readonly LivePauseMenu Instance = new();
+        public bool IsOpen => pause != null;
+        public void Resume() => pause?.Resume();
     }
 
     static void StopSiren()
@@ -235,7 +242,7 @@ public class Pause : Component
     {
         VyxFirebaseHelper.LogFireBaseEvent("pause_screen", "controls", num == 1 ? "sterring_rhd" : "sterring_lhd", false);
         ShowHand(num == 1);
-        Prefs.SetInt("drive", num);
+        Prefs.SetInt(VyxGameConstants.KEY_DRIVE, num);
         UIManager.ui?.UpdateDrive();
         VyxGameConstants.ControlsFlipped = num == 2;
     }
@@ -244,7 +251,7 @@ public class Pause : Component
     {
         if (sensitivitySlider == null) return;
         VyxGameConstants.tiltSensitivity = (int)sensitivitySlider.value;
-        Prefs.SetFloat("sensitivity" + Prefs.GetString("CurrentCar", ""), VyxGameConstants.tiltSensitivity);
+        Prefs.SetFloat(VyxGameConstants.KEY_SENSITIVITY + Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), VyxGameConstants.tiltSensitivity);
         Prefs.Save();
     }
 
@@ -291,21 +298,16 @@ public class Pause : Component
 /// <summary>Volumes of the level's sounds from the stored settings (0 to 6).</summary>
 public static class SoundVolumes
 {
-    /// <summary>The menus' volume components re-read the settings through these (null until they exist).</summary>
-    public static Action SfxChanged, MusicChanged;
-
     public static void ApplyMusic()
     {
         var gm = GameManager.gameManager;
         if (gm != null && gm.audioSource != null) gm.audioSource.volume = Math.Clamp(VyxGameConstants.music / 6f, 0f, 1f);
-        MusicChanged?.Invoke();
     }
 
     public static void ApplySfx()
     {
         var car = GameManager.gameManager?.myCar;
         if (car != null) car.engineVolume = 0.35f * Math.Clamp(VyxGameConstants.sfx / 6f, 0f, 1f);
-        SfxChanged?.Invoke();
     }
 }
 
@@ -332,29 +334,29 @@ public static class PauseScenes
         var head = Ui.Panel(panel, "Header", t.secondary, 30, false);
         head.rectTransform.anchorMin = new Vector2(0, 1); head.rectTransform.anchorMax = new Vector2(1, 1);
         head.rectTransform.pivot = new Vector2(0.5f, 1); head.rectTransform.sizeDelta = new Vector2(0, 96);
-        var title = Ui.Label(head, "Title", LevelText.Get("Pause.Title.Text"), 46, Color.white, TextAlign.MiddleCenter, true);
+        var title = Ui.Label(head, "Title", Localization.Get("Pause.Title.Text"), 46, Color.white, TextAlign.MiddleCenter, true);
         title.shadowColor = t.textShadow;
 
-        Ui.Button(panel, "Resume", LevelText.Get("Pause.Resume.Text"), ButtonStyle.Success, HudArt.Icon("play"))
+        Ui.Button(panel, "Resume", Localization.Get("Pause.Resume.Text"), ButtonStyle.Success, HudArt.Icon("play"))
             .At(UiAnchor.Top, new Vector2(-190, -160), new Vector2(340, 96)).OnClick(p.Resume);
-        Ui.Button(panel, "Restart", LevelText.Get("Pause.Restart.Text"), ButtonStyle.Primary, HudArt.Icon("restart"))
+        Ui.Button(panel, "Restart", Localization.Get("Pause.Restart.Text"), ButtonStyle.Primary, HudArt.Icon("restart"))
             .At(UiAnchor.Top, new Vector2(190, -160), new Vector2(340, 96)).OnClick(p.Restart);
         // The garage button shows only in a game that has a garage; without it Home and Levels share the row.
         bool hasGarage = SceneRegistry.Contains("Garage");
         float step = hasGarage ? 270 : 135;
-        Ui.Button(panel, "Home", LevelText.Get("Pause.Home.Text"), ButtonStyle.Secondary, HudArt.Icon("home"))
+        Ui.Button(panel, "Home", Localization.Get("Pause.Home.Text"), ButtonStyle.Secondary, HudArt.Icon("home"))
             .At(UiAnchor.Top, new Vector2(-step, -270), new Vector2(240, 84)).OnClick(p.Home);
-        Ui.Button(panel, "Levels", LevelText.Get("Pause.Levels.Text"), ButtonStyle.Secondary, HudArt.Icon("map"))
+        Ui.Button(panel, "Levels", Localization.Get("Pause.Levels.Text"), ButtonStyle.Secondary, HudArt.Icon("map"))
             .At(UiAnchor.Top, new Vector2(hasGarage ? 0 : step, -270), new Vector2(240, 84)).OnClick(p.LevelSelect);
         if (hasGarage)
         {
-            var garage = Ui.Button(panel, "Garage", LevelText.Get("Pause.Garage.Text"), ButtonStyle.Secondary, HudArt.Icon("garage"))
+            var garage = Ui.Button(panel, "Garage", Localization.Get("Pause.Garage.Text"), ButtonStyle.Secondary, HudArt.Icon("garage"))
                 .At(UiAnchor.Top, new Vector2(step, -270), new Vector2(240, 84)).OnClick(p.AskGoToGarage);
             p.CarOnGarageBtn = garage.transform.Find("Face/Icon")?.GetComponent<Image>();
         }
 
         // Hand choice.
-        var handLabel = Ui.Label(panel, "ControlsLabel", LevelText.Get("Pause.Controls.Text"), 26, t.textMuted, TextAlign.MiddleLeft, true);
+        var handLabel = Ui.Label(panel, "ControlsLabel", Localization.Get("Pause.Controls.Text"), 26, t.textMuted, TextAlign.MiddleLeft, true);
         handLabel.At(UiAnchor.TopLeft, new Vector2(170, -360), new Vector2(260, 50));
         GameObject HandButton(string name, string label, ButtonStyle style, float x, int num)
         {
@@ -362,25 +364,25 @@ public static class PauseScenes
             b.OnClick(() => p.SelectControl(num));
             return b.gameObject;
         }
-        p.lhcSelectBtn = HandButton("LeftSelect", LevelText.Get("Pause.Left.Text"), ButtonStyle.Neutral, 40, 2);
-        p.lhcSelectedBtn = HandButton("LeftSelected", LevelText.Get("Pause.Left.Text"), ButtonStyle.Success, 40, 2);
-        p.rhcSelectBtn = HandButton("RightSelect", LevelText.Get("Pause.Right.Text"), ButtonStyle.Neutral, 210, 1);
-        p.rhcSelectedBtn = HandButton("RightSelected", LevelText.Get("Pause.Right.Text"), ButtonStyle.Success, 210, 1);
+        p.lhcSelectBtn = HandButton("LeftSelect", Localization.Get("Pause.Left.Text"), ButtonStyle.Neutral, 40, 2);
+        p.lhcSelectedBtn = HandButton("LeftSelected", Localization.Get("Pause.Left.Text"), ButtonStyle.Success, 40, 2);
+        p.rhcSelectBtn = HandButton("RightSelect", Localization.Get("Pause.Right.Text"), ButtonStyle.Neutral, 210, 1);
+        p.rhcSelectedBtn = HandButton("RightSelected", Localization.Get("Pause.Right.Text"), ButtonStyle.Success, 210, 1);
 
-        p.sensitivitySlider = Ui.SliderRow(panel, "Sensitivity", LevelText.Get("Pause.Sensitivity.Text"), 0, 11, 3, true);
+        p.sensitivitySlider = Ui.SliderRow(panel, "Sensitivity", Localization.Get("Pause.Sensitivity.Text"), 0, 11, 3, true);
         p.sensitivitySlider.At(UiAnchor.Top, new Vector2(0, -430), new Vector2(760, 56));
         p.sensitivitySlider.OnChanged(_ => p.ChangeSensitivity());
-        p.sfxSlider = Ui.SliderRow(panel, "Sfx", LevelText.Get("Pause.Sfx.Text"), 0, 6, 6);
+        p.sfxSlider = Ui.SliderRow(panel, "Sfx", Localization.Get("Pause.Sfx.Text"), 0, 6, 6);
         p.sfxSlider.At(UiAnchor.Top, new Vector2(0, -490), new Vector2(760, 56));
         p.sfxSlider.OnChanged(_ => p.UpdateSFX());
-        p.musicSlider = Ui.SliderRow(panel, "Music", LevelText.Get("Pause.Music.Text"), 0, 6, 6);
+        p.musicSlider = Ui.SliderRow(panel, "Music", Localization.Get("Pause.Music.Text"), 0, 6, 6);
         p.musicSlider.At(UiAnchor.Top, new Vector2(0, -550), new Vector2(760, 56));
         p.musicSlider.OnChanged(_ => p.UpdateMusic());
         p.pausePanel = panel.gameObject;
 
-        p.reallyWantToQuitPanel = Confirm(frame, "QuitConfirm", LevelText.Get("Pause.QuitQuestion.Text"), p.Yes, p.No);
-        p.reallyWantToRestartPanel = Confirm(frame, "RestartConfirm", LevelText.Get("Pause.RestartQuestion.Text"), p.RestartYes, p.RestartNo);
-        p.reallyWantToGoToGaragePanel = Confirm(frame, "GarageConfirm", LevelText.Get("Pause.GarageQuestion.Text"), p.GoToGarageYes, p.GoToGarageNo);
+        p.reallyWantToQuitPanel = Confirm(frame, "QuitConfirm", Localization.Get("Pause.QuitQuestion.Text"), p.Yes, p.No);
+        p.reallyWantToRestartPanel = Confirm(frame, "RestartConfirm", Localization.Get("Pause.RestartQuestion.Text"), p.RestartYes, p.RestartNo);
+        p.reallyWantToGoToGaragePanel = Confirm(frame, "GarageConfirm", Localization.Get("Pause.GarageQuestion.Text"), p.GoToGarageYes, p.GoToGarageNo);
     }
 
     static GameObject Confirm(Component parent, string name, string question, Action yes, Action no)
@@ -390,8 +392,8 @@ public static class PauseScenes
         card.outlineColor = t.outline;
         card.At(UiAnchor.Center, Vector2.Zero, new Vector2(680, 340));
         Ui.Label(card, "Question", question, 34, Color.white, TextAlign.MiddleCenter, true).Fill(40, 40, 40, 150);
-        Ui.Button(card, "Yes", LevelText.Get("Button.Yes"), ButtonStyle.Danger).At(UiAnchor.Bottom, new Vector2(-150, 80), new Vector2(240, 88)).OnClick(yes);
-        Ui.Button(card, "No", LevelText.Get("Button.No"), ButtonStyle.Success).At(UiAnchor.Bottom, new Vector2(150, 80), new Vector2(240, 88)).OnClick(no);
+        Ui.Button(card, "Yes", Localization.Get("Button.Yes"), ButtonStyle.Danger).At(UiAnchor.Bottom, new Vector2(-150, 80), new Vector2(240, 88)).OnClick(yes);
+        Ui.Button(card, "No", Localization.Get("Button.No"), ButtonStyle.Success).At(UiAnchor.Bottom, new Vector2(150, 80), new Vector2(240, 88)).OnClick(no);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

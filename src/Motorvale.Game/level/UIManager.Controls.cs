@@ -46,7 +46,7 @@ public partial class UIManager
         manualGearButton?.gameObject.SetActive(VyxGameConstants.IsManualTransmission);
         if (gm != null && gm.myCar != null) gm.myCar.UpdateManualDrive();
 
-        int drive = Prefs.GetInt("drive", 2);
+        int drive = Prefs.GetInt(VyxGameConstants.KEY_DRIVE, 2);
         bool right = drive == 1;
         if (gm != null) gm.currentDrive = right ? GameManager.allDrives.RIGHT_HAND : GameManager.allDrives.LEFT_HAND;
 
@@ -107,7 +107,7 @@ public partial class UIManager
     bool LessonOneOrTwo => VyxGameConstants.curMode == VyxGameConstants.ChapterMode.PEDAGON && GM != null && GM.thisLevelNumber is 1 or 2;
 
     /// <summary>The quiet case: no engine or belt notifications in the first night level with "drive" 1 (default 1).</summary>
-    bool Quiet => Prefs.GetInt("drive", 1) == 1 && VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT && GM != null && GM.thisLevelNumber == 1;
+    bool Quiet => Prefs.GetInt(VyxGameConstants.KEY_DRIVE, 1) == 1 && VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT && GM != null && GM.thisLevelNumber == 1;
 
     void PedalCommon(bool accelerator)
     {
@@ -124,9 +124,7 @@ public partial class UIManager
             else
             {
                 int penalty = VyxGameConstants.PutSeatBeltCoinsPenalty;
-                int balance = ScoreManager.GetCoinBalance() - penalty;
-                if (balance < 1) balance = 0;
-                Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, balance);
+                ScoreManager.WriteCoins(-(long)Math.Max(0, penalty));
                 VyxGameConstants.noOfRulesNotFollowed += 1;
                 if (!Quiet) ShowNotificationPanel("Seatbelt1.Notification.Text", true, true, false, false);
                 if (accelerator && GM != null) GM.totalCreditsDeducted += penalty;
@@ -204,10 +202,10 @@ public partial class UIManager
         {
             SetEngineButton(true);
             int reward = VyxGameConstants.EngineStartReward;
-            Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, ScoreManager.GetCoinBalance() + reward);
+            ScoreManager.WriteCoins(Math.Max(0, reward));
             if (!Quiet) ShowRewardPenaltyNotification(reward, "EngineStarted.Text");
             if (GM != null) GM.totalCreditsEarned += reward;
-            VyxGameConstants.CoinsEarned = VyxGameConstants.CoinsEarned + reward;
+            VyxGameConstants.CoinsEarned = ScoreManager.Sum(VyxGameConstants.CoinsEarned, Math.Max(0, reward));
             VyxFirebaseHelper.UserProperty("total_coins_earned", VyxGameConstants.CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         else
@@ -243,10 +241,10 @@ public partial class UIManager
         if (!seatBeltRewarded)
         {
             int reward = VyxGameConstants.PutSeatBeltCoinsReward;
-            Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, ScoreManager.GetCoinBalance() + reward);
+            ScoreManager.WriteCoins(Math.Max(0, reward));
             if (!Quiet) ShowRewardPenaltyNotification(reward, "SeatBelt.Text");
             if (GM != null) GM.totalCreditsEarned += reward;
-            VyxGameConstants.CoinsEarned = VyxGameConstants.CoinsEarned + reward;
+            VyxGameConstants.CoinsEarned = ScoreManager.Sum(VyxGameConstants.CoinsEarned, Math.Max(0, reward));
             VyxFirebaseHelper.UserProperty("total_coins_earned", VyxGameConstants.CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture));
             seatBeltRewarded = true;
         }
@@ -374,16 +372,8 @@ public partial class UIManager
         LevelAds.InGameInterstitial();
     }
 
-    /// <summary>The rain controller's wiper event (null without rain).</summary>
-    public static Action toggleWiperEvent;
-
-    public void ToggleWiper()
-    {
-        if (toggleWiperEvent == null) return;
-        wiperCount = wiperCount == 1 ? 0 : wiperCount + 1;
-        if (wiperBtnImage != null && wiperCount < wiperBtnSprites.Count) wiperBtnImage.sprite = wiperBtnSprites[wiperCount];
-        toggleWiperEvent();
-    }
+    /// <summary>The wiper button. No level has a rain controller with wipers yet, so it does nothing.</summary>
+    public void ToggleWiper() { }
 
     public void ShowMap()
     {
@@ -427,22 +417,12 @@ public partial class UIManager
         var gm = GM;
         if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.FREE)
         {
-            if (FreeDriveAdBreakPresent?.Invoke() == true && !VyxGameConstants.isShowingAdBreak && paused && Time.timeScale == 1f)
-                PauseQuietly();
+            // Free drive pauses through its ad break, which is not in the game yet.
             return;
         }
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = !paused && !GameManager.levelEnd;
-        if (LevelHooks.LoadingScreenPresent?.Invoke() == true)
-        {
-            Time.timeScale = 1f;
-            Debug.Log("Resuming the loading screen");
-            return;
-        }
         if (gm != null && gm.currentGameState == GameManager.AllGameStates.INGAME && paused && Time.timeScale == 1f) PauseQuietly();
     }
-
-    /// <summary>True while a free-drive ad break exists in the scene (the free-drive code sets it).</summary>
-    public static Func<bool> FreeDriveAdBreakPresent;
 
     void PauseQuietly()
     {

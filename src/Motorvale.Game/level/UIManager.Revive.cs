@@ -5,6 +5,9 @@ namespace Motorvale.Game.Level;
 
 public partial class UIManager
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_TAP_HOW_TO_PLAY = "FTUE_Tap_How_To_Play";
+
     /// <summary>The price of the next coin revive.</summary>
     public static int RevivePrice() => VyxGameConstants.GetReviveCoinsExp(VyxGameConstants.reviveCounter);
 
@@ -28,7 +31,7 @@ public partial class UIManager
         if (reviveUsingCoinsText != null) reviveUsingCoinsText.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (reviveCoinsButton != null) reviveCoinsButton.interactable = affordable;
         if (reviveMessageText != null)
-            reviveMessageText.text = LevelText.Get(affordable ? "Revive.Message.Text" : "Revive.NotEnoughCoins.Text");
+            reviveMessageText.text = Localization.Get(affordable ? "Revive.Message.Text" : "Revive.NotEnoughCoins.Text");
     }
 
     public void ShowRevivePanel(bool show)
@@ -70,7 +73,7 @@ public partial class UIManager
             RefreshReviveOffer();
             return;
         }
-        ScoreManager.SetCoinBalance(balance - price);
+        ScoreManager.AddCoins(-(long)price);
         gm.totalCreditsEarned -= price;
         if (VyxGameConstants.reviveCounter < VyxGameConstants.revive_coins_exp.Length - 1) VyxGameConstants.reviveCounter += 1;
         VyxGameConstants.GA_ReviveUsedCoins = true;
@@ -97,7 +100,7 @@ public partial class UIManager
             VyxFirebaseHelper.LogFireBaseEvent("revive_popup_shown", "chapter_name", chapter, false);
             VyxFirebaseHelper.LogFireBaseEvent("revive_popup_shown", "current_level_played", VyxGameConstants.lastPlayedLevel, false);
             VyxFirebaseHelper.LogFireBaseEvent("revive_popup_shown", "popup", "no_internet", true);
-            NativeAlert.ShowAlert(LevelText.Get("NoInternet.Text"), LevelText.Get("NoInternet.SwitchOn.Text"), LevelText.Get("Button.Ok"));
+            NativeAlert.ShowAlert(Localization.Get("NoInternet.Text"), Localization.Get("NoInternet.SwitchOn.Text"), Localization.Get("Button.Ok"));
             return;
         }
         VyxFirebaseHelper.LogFireBaseEvent("rewarded", "chapter_name", VyxGameConstants.GetTheCurrentModeStringForFirebaseEvents(), false);
@@ -122,7 +125,7 @@ public partial class UIManager
         Time.timeScale = 1f;
         if (!rewarded)
         {
-            if (reviveMessageText != null) reviveMessageText.text = LevelText.Get("Revive.NoVideo.Text");
+            if (reviveMessageText != null) reviveMessageText.text = Localization.Get("Revive.NoVideo.Text");
             return;
         }
         ReviveByVideoReward();
@@ -196,13 +199,12 @@ public partial class UIManager
     static void AlertWhenOffline()
     {
         if (VyxGameConstants.IsInternetAvailable) return;
-        NativeAlert.ShowAlert(LevelText.Get("NoInternet.Text"), LevelText.Get("NoInternet.SwitchOn.Text").ToUpperInvariant(), LevelText.Get("Button.Ok"));
+        NativeAlert.ShowAlert(Localization.Get("NoInternet.Text"), Localization.Get("NoInternet.SwitchOn.Text").ToUpperInvariant(), Localization.Get("Button.Ok"));
     }
 
-    /// <summary>Empties the feedback form's text (the store code sets it while its form exists).</summary>
-    public static Action ClearFeedbackText;
-    public void HideFeedbackPanel() => ClearFeedbackText?.Invoke();
-    public void HideFeedbackPanelLater() => ClearFeedbackText?.Invoke();
+    /// <summary>Empties the feedback form's text.</summary>
+    public void HideFeedbackPanel() => StoreHooks.FeedbackForm.ClearText();
+    public void HideFeedbackPanelLater() => StoreHooks.FeedbackForm.ClearText();
 
     public void GotoModeSelect()
     {
@@ -259,7 +261,7 @@ public partial class UIManager
 
     public void InGameTutorialPanel()
     {
-        if (!Prefs.HasKey("FTUE_Tap_How_To_Play")) Prefs.SetString("FTUE_Tap_How_To_Play", "oneTime");
+        if (!Prefs.HasKey(KEY_FTUE_TAP_HOW_TO_PLAY)) Prefs.SetString(KEY_FTUE_TAP_HOW_TO_PLAY, "oneTime");
         VyxFirebaseHelper.LogFireBaseEvent("first_time_tutorial_screen", "show", "show", false);
     }
 

@@ -12,6 +12,10 @@ namespace Motorvale.Game.Level;
 /// </summary>
 public partial class UIManager : Component, IRuleDisplay
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_LEVEL1 = "Level1";
+    const string KEY_LEVEL101 = "Level101";
+
     // ---------------------------------------------------------------- statics
     public static UIManager ui_main;
     public static bool IsEscapePause;
@@ -27,7 +31,8 @@ public partial class UIManager : Component, IRuleDisplay
         set => ui_main = value;
     }
 
-    public static void ResetStatics()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         ui_main = null;
         IsEscapePause = false;
@@ -140,12 +145,20 @@ public partial class UIManager : Component, IRuleDisplay
     {
         ui_main = this;
         LevelHooks.Display = this;
-        AdHooks.IsInDriveDisplayOpen = () => ui != null;
-        AdHooks.ReviveFromVideo = () =>
+        AdHooks.DriveDisplay = VideoRevive.Instance;
+    }
+
+    /// <summary>The revive a rewarded video pays, through whichever display is the live one.</summary>
+    sealed class VideoRevive : IVideoRevive
+    {
+        public static readonly VideoRevive Instance = new();
+        public bool IsOpen => ui != null;
+
+        public void ReviveFromVideo()
         {
             // A reward pays a revive only while this level waits for one.
             if (GM != null && GM.reviveVideoPending) LevelAds.Rewarded();
-        };
+        }
     }
 
     // ---- what the rules ask of the display ----
@@ -161,11 +174,7 @@ public partial class UIManager : Component, IRuleDisplay
     {
         if (ui_main == this) ui_main = null;
         if (ReferenceEquals(LevelHooks.Display, this)) LevelHooks.Display = null;
-        if (ui_main == null || ui_main == this)
-        {
-            AdHooks.IsInDriveDisplayOpen = null;
-            AdHooks.ReviveFromVideo = null;
-        }
+        if (ui_main == null || ui_main == this) AdHooks.DriveDisplay = NoDriveDisplay.Instance;
     }
 
     // ---------------------------------------------------------------- start of the display
@@ -196,13 +205,13 @@ public partial class UIManager : Component, IRuleDisplay
         if (instructorFace != null) instructorFace.sprite = happyFace;
         if (characterImageCenterSeatBeltPanel != null) characterImageCenterSeatBeltPanel.sprite = happyFace;
 
-        if (gm != null && gm.isFirstLevel && Prefs.GetInt("First Time", 0) != 1)
+        if (gm != null && gm.isFirstLevel && Prefs.GetInt(VyxGameConstants.KEY_FIRST_TIME, 0) != 1)
         {
             startbutton2?.SetActive(false);
-            startbutton3?.SetActive(Prefs.GetInt("Level101", 0) <= 0);
+            startbutton3?.SetActive(Prefs.GetInt(KEY_LEVEL101, 0) <= 0);
         }
         myLoadedLevel = gm != null ? gm.levelSceneName : "";
-        if (levelNameText != null && gm != null) levelNameText.text = LevelText.Format("Hud.Lesson.Text", gm.thisLevelNumber);
+        if (levelNameText != null && gm != null) levelNameText.text = Localization.Format("Hud.Lesson.Text", gm.thisLevelNumber);
 
         bool nightScene = SceneManager.GetActiveScene()?.name == "roadsigns_night";
         if ((VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT && gm != null && gm.thisLevelNumber != 1)
@@ -212,8 +221,8 @@ public partial class UIManager : Component, IRuleDisplay
         if (gm != null && gm.map != null) { map = gm.map; map.SetActive(false); }
         GameConstants.gamesPlayed += 1;
         UpdateDrive();
-        if (!(gm != null && gm.isFirstLevel && Prefs.GetInt("Level1", 0) < 2)) StartGame2();
-        Prefs.SetInt("First Time", 1);
+        if (!(gm != null && gm.isFirstLevel && Prefs.GetInt(KEY_LEVEL1, 0) < 2)) StartGame2();
+        Prefs.SetInt(VyxGameConstants.KEY_FIRST_TIME, 1);
         brakes?.gameObject.SetActive(true);
         if (doNotShowStartScreen) onScreenUIPanel?.SetActive(true);
         IsEscapePause = false;
@@ -276,7 +285,7 @@ public partial class UIManager : Component, IRuleDisplay
     public void ShowNotificationPanel(string message, bool isImportant, bool rewardOrPenalty, bool rewardPopup, bool isLocalise)
     {
         if (string.IsNullOrEmpty(message)) return;
-        if (!isLocalise) message = LevelText.Get(message);
+        if (!isLocalise) message = Localization.Get(message);
         LoadFaces();
         if (rewardPenaltyImage != null)
         {
@@ -320,8 +329,8 @@ public partial class UIManager : Component, IRuleDisplay
 
     public void ShowRewardPenaltyNotification(int reward, string reason)
     {
-        string text = LevelText.Format(reason).ToUpperInvariant();
-        if (reward >= 0) text += "\n" + LevelText.Format("Addition.Text", reward);
+        string text = Localization.Format(reason).ToUpperInvariant();
+        if (reward >= 0) text += "\n" + Localization.Format("Addition.Text", reward);
         RefreshCoins();
         ShowNotificationPanel(text, true, true, true, true);
     }
@@ -360,7 +369,7 @@ public partial class UIManager : Component, IRuleDisplay
 
     public void ShowNotificationFull(string txt)
     {
-        if (FullNotificationText != null) FullNotificationText.text = (LevelText.Get(txt) ?? "").ToUpperInvariant();
+        if (FullNotificationText != null) FullNotificationText.text = (Localization.Get(txt) ?? "").ToUpperInvariant();
         notificationPanelFull?.SetActive(true);
     }
 
@@ -452,7 +461,7 @@ public partial class UIManager : Component, IRuleDisplay
         if (gearOn != null && gearOn.activeSelf == reverse) gearOn.SetActive(!reverse);
     }
 
-    public static string SpeedText(float value) => (int)MathF.Round(value * 1.3f, MidpointRounding.ToEven) + " mph";
+    public static string SpeedText(float value) => Localization.Format("Hud.Speed.Text", (int)MathF.Round(value * 1.3f, MidpointRounding.ToEven));
 
     public void UpdateStars(int num)
     {

@@ -16,7 +16,8 @@ public class AudioManager : Component
     public AudioClip honkAudio;
     public AudioClip blipAudio;
 
-    public static void ResetStatics() => aud = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => aud = null;
 
     public override void Awake()
     {

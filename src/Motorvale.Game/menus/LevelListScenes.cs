@@ -28,7 +28,12 @@ public static class MenuScenes
     }
 
     /// <summary>True when a level scene can be played in this build (its record or its scene exists).</summary>
-    public static Func<string, bool> LevelExists = scene => LevelRecords.Exists(scene) || SceneRegistry.Contains(scene);
+    public static Func<string, bool> LevelExists = DefaultLevelExists;
+
+    static bool DefaultLevelExists(string scene) => LevelRecords.Exists(scene) || SceneRegistry.Contains(scene);
+
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => LevelExists = DefaultLevelExists;
 
     static string Title(Mode mode, VyxGameConstants.SeasonsMode season) => mode switch
     {

@@ -11,6 +11,11 @@ using Mode = VyxGameConstants.ChapterMode;
 /// rule, free drive, the fog and snow unlocks, and the ways out (hub, garage, settings, store).</summary>
 public class LevelSelect : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_PEDAGON_LEVEL_1 = "FTUE_Pedagon_Level_1";
+    const string KEY_FTUE_CHAPTER_SELECT = "FTUE_chapter_select";
+    const string KEY_FTUE_TAP_LEVEL_1 = "FTUE_tap_level_1";
+
     public Text coinBalance;
     public Image CarOnGarageBtn;
     public Text gracePlayMsg;
@@ -36,7 +41,8 @@ public class LevelSelect : Component
 
     static readonly System.Random s_random = new();
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         FreeDriveRestartNumber = 0;
         current = null;
@@ -60,9 +66,9 @@ public class LevelSelect : Component
         }
         if (GetLoadedSceneByName("Pause")) SceneManager.UnloadSceneAsync("Pause");
         Time.timeScale = 1f;
-        if (VyxGameConstants.curMode == Mode.PEDAGON && !Prefs.HasKey("FTUE_chapter_select"))
+        if (VyxGameConstants.curMode == Mode.PEDAGON && !Prefs.HasKey(KEY_FTUE_CHAPTER_SELECT))
         {
-            Prefs.SetString("FTUE_chapter_select", "oneTime");
+            Prefs.SetString(KEY_FTUE_CHAPTER_SELECT, "oneTime");
             VyxFirebaseHelper.LogFireBaseEvent("select_chapter", "chapter_name", "pedagon", false);
             VyxFirebaseHelper.LogFireBaseEvent("select_chapter", "chapter_state", "unlocked", false);
             VyxFirebaseHelper.LogFireBaseEvent("ftue_chapter_name", "chapter_name", "pedagon", false);
@@ -104,12 +110,12 @@ public class LevelSelect : Component
         if (mode == Mode.PEDAGON)
         {
             VyxGameConstants.thisLevelNoForLoadingText = n;
-            if (!Prefs.HasKey("FTUE_Pedagon_Level_1")) Prefs.SetString("FTUE_Pedagon_Level_1", "oneTime");
+            if (!Prefs.HasKey(KEY_FTUE_PEDAGON_LEVEL_1)) Prefs.SetString(KEY_FTUE_PEDAGON_LEVEL_1, "oneTime");
         }
         if (mode == Mode.SEASONS) VyxGameConstants.curSeason = VyxGameConstants.SeasonsMode.OTHER;
-        if (mode is Mode.PEDAGON or Mode.CHALLENGES or Mode.NIGHT or Mode.SEASONS && !Prefs.HasKey("FTUE_tap_level_1"))
+        if (mode is Mode.PEDAGON or Mode.CHALLENGES or Mode.NIGHT or Mode.SEASONS && !Prefs.HasKey(KEY_FTUE_TAP_LEVEL_1))
         {
-            Prefs.SetString("FTUE_tap_level_1", "oneTime");
+            Prefs.SetString(KEY_FTUE_TAP_LEVEL_1, "oneTime");
             VyxFirebaseHelper.LogFireBaseEvent("ftue_tap_level_1", "chapter_name", label, false);
         }
 
@@ -155,9 +161,9 @@ public class LevelSelect : Component
             VyxFirebaseHelper.LogFireBaseEvent("select_chapter", "chapter_name", d.label, false);
             VyxGameConstants.freeDriveModeString = d.mode;
             VyxGameConstants.levelNo = d.level;
-            if (!Prefs.HasKey("FTUE_tap_level_1"))
+            if (!Prefs.HasKey(KEY_FTUE_TAP_LEVEL_1))
             {
-                Prefs.SetString("FTUE_tap_level_1", "oneTime");
+                Prefs.SetString(KEY_FTUE_TAP_LEVEL_1, "oneTime");
                 VyxFirebaseHelper.LogFireBaseEvent("ftue_tap_level_1", "chapter_name", d.label, false);
             }
             SceneManager.LoadScene(LevelListRules.LoadingScene, LoadSceneMode.Additive);
@@ -227,14 +233,14 @@ public class LevelSelect : Component
         {
             SetActive(s.Unlocked, true);
             SetActive(s.Locked, false);
-            SetText(s.Required, "Unlock " + s.Word + " mode with " + ScreenKit.Num(price) + " coins");
+            SetText(s.Required, Localization.Format("LevelSelect.UnlockMode.Text", Localization.Get("LevelSelect." + s.Word + ".Title"), ScreenKit.Num(price)));
         }
         else
         {
             SetActive(s.Locked, true);
             SetActive(s.Unlocked, false);
-            SetText(s.Total, "You have " + ScreenKit.Num(balance) + " coins");
-            SetText(s.RequiredLocked, "Unlock " + s.Word + " mode with " + ScreenKit.Num(price) + " coins");
+            SetText(s.Total, Localization.Format("LevelSelect.Balance.Text", ScreenKit.Num(balance)));
+            SetText(s.RequiredLocked, Localization.Format("LevelSelect.UnlockMode.Text", Localization.Get("LevelSelect." + s.Word + ".Title"), ScreenKit.Num(price)));
         }
     }
 
@@ -248,7 +254,7 @@ public class LevelSelect : Component
             OpenSeason(s);
             return;
         }
-        Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, balance - price);
+        ScoreManager.WriteCoins(-(long)price);
         Pref.SetBool(s.Key, true, save: false);
         Prefs.Save();
         SetActive(s.Unlocked, false);
@@ -306,8 +312,9 @@ public class LevelSelect : Component
     public void LightOnOff()
     {
         if (LightText == null) return;
-        if (LightText.text == "Day") LightText.text = "Dusk";
-        else if (LightText.text == "Dusk") LightText.text = "Day";
+        string day = Localization.Get("LevelSelect.FreeDrive.Day"), dusk = Localization.Get("LevelSelect.FreeDrive.Dusk");
+        if (LightText.text == day) LightText.text = dusk;
+        else if (LightText.text == dusk) LightText.text = day;
     }
 
     // ---------------------------------------------------------------- helpers

@@ -76,7 +76,8 @@ public static class LevelIntroData
         new(SignPictures.Indicators, 20), new(SignPictures.Parking, 20), new(SignPictures.Speed, 20),
     };
 
-    public static void ResetForTests() { }
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() { }
 }
 
 /// <summary>The loading scene's controller: a tip or the lesson intro by mode, the bar, then the city base alone
@@ -116,7 +117,8 @@ public class LoadingTips : Component
     /// <summary>Where the scene requests went (tests read them): base, then the level scenes.</summary>
     public readonly List<string> issued = new();
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         instance = null;
         Draw = n => s_random.Next(n);

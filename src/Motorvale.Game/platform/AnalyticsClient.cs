@@ -125,7 +125,8 @@ public static class AnalyticsClient
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         lock (_gate) _entries.Clear();
         CheckResult = DependencyStatus.Available;

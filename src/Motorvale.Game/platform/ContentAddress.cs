@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Platform;
 
 /// <summary>Turns the content-server addresses kept in the preference store into full URLs. Stored defaults are
@@ -20,5 +22,6 @@ public static class ContentAddress
         return null;
     }
 
-    public static void ResetForTests() => BaseUrl = "";
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => BaseUrl = "";
 }

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Platform;
 
 /// <summary>The wall clock the game reads for calendar work (day counters, timestamps of analytics lines).
@@ -18,5 +20,6 @@ public static class GameClock
 
     public static DateTime UtcNow => Now.ToUniversalTime();
 
-    public static void ResetForTests() => LocalNowSource = () => DateTime.Now;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => LocalNowSource = () => DateTime.Now;
 }

@@ -6,8 +6,8 @@ namespace Motorvale.Game.Platform;
 
 /// <summary>The localisation service: texts by key from assets/texts/&lt;code&gt;.json (one JSON object of key to
 /// text per language), formatting with arguments, the nine languages, and the chosen language (remembered in the
-/// preference store). A key missing in the current language falls back to English; a key missing everywhere shows
-/// the key itself and is logged once.</summary>
+/// preference store). This is the one lookup of every text a player reads. A key missing in the current language
+/// falls back to English and is logged once; a key missing everywhere shows the key itself and is logged once.</summary>
 public static class Localization
 {
     public const string PrefKey = "LocalizationLanguage";
@@ -65,13 +65,21 @@ public static class Localization
 
     public static bool HasKey(string key) => key != null && (Table(CurrentLanguage).ContainsKey(key) || Table(DefaultLanguage).ContainsKey(key));
 
-    /// <summary>The text of <paramref name="key"/> in the current language (English when missing there; the key
-    /// itself when missing everywhere, logged once).</summary>
+    /// <summary>The text of <paramref name="key"/> in the current language (English when missing there, logged once
+    /// per language; the key itself when missing everywhere, logged once). A finished text (one with a space or a
+    /// line break, which no key has, such as a text a level file spells out) is shown as it is.</summary>
     public static string Get(string key)
     {
         if (string.IsNullOrEmpty(key)) return "";
-        if (Table(CurrentLanguage).TryGetValue(key, out var t)) return t;
-        if (Table(DefaultLanguage).TryGetValue(key, out t)) return t;
+        if (key.Contains(' ') || key.Contains('\n')) return key;
+        string language = CurrentLanguage;
+        if (Table(language).TryGetValue(key, out var t)) return t;
+        if (Table(DefaultLanguage).TryGetValue(key, out t))
+        {
+            if (_reportedMissing.Add(language + ":" + key))
+                Debug.LogWarning("Localization: no " + language + " text for key '" + key + "', showing the English one");
+            return t;
+        }
         if (_reportedMissing.Add(key)) Debug.LogWarning("Localization: missing text for key '" + key + "'");
         return key;
     }
@@ -112,7 +120,8 @@ public static class Localization
         return t;
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         _tables.Clear();
         _reportedMissing.Clear();

@@ -42,7 +42,8 @@ public static class NativeAlert
         Debug.Log("[" + r.Kind + "] " + r.Title + (r.Title.Length > 0 ? ": " : "") + r.Message);
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         Presenter = null;
         _history.Clear();

@@ -289,7 +289,8 @@ public static class RemoteConfigClient
         w.WriteEndObject();
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         FetchPath = DefaultFetchPath;
         _defaults.Clear();

@@ -81,7 +81,8 @@ public static class TextDownloader
         });
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         Backend = null;
         Timeout = TimeSpan.FromSeconds(10);

@@ -143,7 +143,8 @@ public static class DoubleCoinsOffer
     /// <summary>The coins the double-coins video of the current win would add (0 once it was taken).</summary>
     public static int Coins => Available ? VyxGameConstants.totalCoinsRewarded : 0;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         _win = 0;
         _claimedWin = -1;

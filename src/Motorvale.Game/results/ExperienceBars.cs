@@ -85,6 +85,9 @@ public class CalculateXP : Component
 /// level-up panel with a coin bonus; otherwise it starts the win screen's coin count-up.</summary>
 public class InterimScreenXPManager : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_CURRENTXPVALUE = "currentXPValue";
+
     public static InterimScreenXPManager _inst;
 
     public GameObject XPPanel;
@@ -102,7 +105,8 @@ public class InterimScreenXPManager : Component
     public int duration = 5;
     public bool leveledUp;
 
-    public static void ResetForTests() => _inst = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _inst = null;
 
     public override void OnDestroy()
     {
@@ -122,7 +126,7 @@ public class InterimScreenXPManager : Component
         if (_inst == null) _inst = this;
 
         var win = InterimScreen.instance;
-        if (Prefs.GetInt("currentXPValue", 0) < xpLevelUP)
+        if (Prefs.GetInt(KEY_CURRENTXPVALUE, 0) < xpLevelUP)
         {
             leveledUp = true;
             CalculateXPLevelUpBonus();
@@ -138,7 +142,7 @@ public class InterimScreenXPManager : Component
         }
         else if (win != null && !win.RateUsOpen) win.StartCoinAnim(false, 0);
 
-        Prefs.SetInt("currentXPValue", xpLevelUP);
+        Prefs.SetInt(KEY_CURRENTXPVALUE, xpLevelUP);
         VyxGameConstants.previousXPInterimInt = xpLevelUP;
         if (XPLevelText != null) XPLevelText.text = Localization.Format("XP.Level.Text", VyxGameConstants.previousXPInterimInt + 1);
         Experience.CheckForChapterUnlock();

@@ -52,7 +52,8 @@ public sealed class FinishedLevel
         return i >= 0 && int.TryParse(sceneName.AsSpan(i + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         Override = null;
     }

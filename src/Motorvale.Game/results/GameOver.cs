@@ -10,8 +10,11 @@ using Mode = VyxGameConstants.ChapterMode;
 /// <summary>The end screen "GameOver": the result in words, stars, the coin lines, the live balance and the
 /// experience bar, and the next steps (next level under the grace-play rule, replay, the level list, home). After
 /// a loss it may open the next level once the player has lost often enough.</summary>
-public class GameOver : Component
+public class GameOver : Component, IEndScreen, ILevelCoins
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_FTUE_END_LEVEL_1 = "FTUE_end_level_1";
+
     public const string SceneName = "GameOver";
 
     public Text coinBalance, LevelStatusText;
@@ -36,7 +39,8 @@ public class GameOver : Component
 
     public FinishedLevel Level => _level ??= FinishedLevel.Read();
 
-    public static void ResetForTests() => _inst = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _inst = null;
 
     static void SetText(Text t, string s)
     {
@@ -55,7 +59,7 @@ public class GameOver : Component
         _level = FinishedLevel.Read();
         if (_inst == null) _inst = this;
         SetText(coinBalance, ScreenKit.Num(ScoreManager.GetCoinBalance()));
-        if (Prefs.GetInt("currentDay", 0) >= 30 || !Online) SetActive(giftButton, false);
+        if (Prefs.GetInt(VyxGameConstants.KEY_CURRENTDAY, 0) >= 30 || !Online) SetActive(giftButton, false);
         string label = VyxGameConstants.curMode switch
         {
             Mode.PEDAGON when Level.thisLevelNumber == 1 => "pedagon",
@@ -63,9 +67,9 @@ public class GameOver : Component
             Mode.CHALLENGES => "challenges",
             _ => null,
         };
-        if (label != null && !Prefs.HasKey("FTUE_end_level_1"))
+        if (label != null && !Prefs.HasKey(KEY_FTUE_END_LEVEL_1))
         {
-            Prefs.SetString("FTUE_end_level_1", "oneTime");
+            Prefs.SetString(KEY_FTUE_END_LEVEL_1, "oneTime");
             VyxFirebaseHelper.LogFireBaseEvent("ftue_end_level_1", "chapter_name", label, false);
         }
         SetActive(noAdsButton, true);
@@ -74,18 +78,18 @@ public class GameOver : Component
 
     public override void OnEnable()
     {
-        ResultsHooks.IsEndScreenOpen = () => _inst != null && _inst == this;
-        ResultsHooks.EndScreenUnlockNoAdsByWatchAd = UnlockNoAdsByWatchAd;
-        ResultsHooks.EndScreenHideRewardVideoPauseAds = OnRewardPaid;
-        AdHooks.TotalCoinsEarnedInThisLevel ??= () => Level.levelCoins;
+        ResultsHooks.EndScreen = this;
+        AdHooks.OfferCoinsIfNoLevel(this);
     }
 
     public override void OnDisable()
     {
-        ResultsHooks.IsEndScreenOpen = null;
-        ResultsHooks.EndScreenUnlockNoAdsByWatchAd = null;
-        ResultsHooks.EndScreenHideRewardVideoPauseAds = null;
+        if (ReferenceEquals(ResultsHooks.EndScreen, this)) ResultsHooks.EndScreen = NoEndScreen.Instance;
     }
+
+    int ILevelCoins.TotalCoinsEarnedInThisLevel => Level.levelCoins;
+    bool IEndScreen.IsOpen => _inst != null && _inst == this;
+    void IEndScreen.HideRewardVideoPauseAds() => OnRewardPaid();
 
     public override void OnDestroy()
     {

@@ -11,7 +11,7 @@ using Mode = VyxGameConstants.ChapterMode;
 
 /// <summary>The win screen "InterimScreen": the caption by stars, the level's coins, the double-coins offer, the
 /// coin count-up from the balance before the level, the rate-us popup, and the way on to the end screen.</summary>
-public class InterimScreen : Component
+public class InterimScreen : Component, IWinScreen, ILevelCoins
 {
     public const string SceneName = "InterimScreen";
 
@@ -39,7 +39,8 @@ public class InterimScreen : Component
     int _lastShown = int.MinValue;
     int _running;
 
-    public static void ResetForTests() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public FinishedLevel Level => _level ??= FinishedLevel.Read();
 
@@ -52,22 +53,18 @@ public class InterimScreen : Component
 
     public override void OnEnable()
     {
-        ResultsHooks.IsWinScreenOpen = () => instance != null && instance == this;
-        ResultsHooks.WinScreenShowRewardCollected = ShowRewardCollected;
-        ResultsHooks.WinScreenStartCoinAnim = StartCoinAnim;
-        ResultsHooks.WinScreenUpdateAdsFreeScreenAfterWatchingAd = UpdateAdsFreeScreenAfterWatchingAd;
-        AdHooks.WinScreenSetEarnedCoins = v => SetText(earnedCoins, ScreenKit.Num(v));
-        AdHooks.TotalCoinsEarnedInThisLevel ??= () => Level.levelCoins;
+        ResultsHooks.WinScreen = this;
+        AdHooks.OfferCoinsIfNoLevel(this);
     }
 
     public override void OnDisable()
     {
-        ResultsHooks.IsWinScreenOpen = null;
-        ResultsHooks.WinScreenShowRewardCollected = null;
-        ResultsHooks.WinScreenStartCoinAnim = null;
-        ResultsHooks.WinScreenUpdateAdsFreeScreenAfterWatchingAd = null;
-        AdHooks.WinScreenSetEarnedCoins = null;
+        if (ReferenceEquals(ResultsHooks.WinScreen, this)) ResultsHooks.WinScreen = NoWinScreen.Instance;
     }
+
+    int ILevelCoins.TotalCoinsEarnedInThisLevel => Level.levelCoins;
+    bool IWinScreen.IsOpen => instance != null && instance == this;
+    void IWinScreen.SetEarnedCoins(int coins) => SetText(earnedCoins, ScreenKit.Num(coins));
 
     public override void OnDestroy()
     {
@@ -481,7 +478,7 @@ public static class TestDriveEnd
     public static void Run()
     {
         string before = Prefs.GetString(VyxGameConstants.KEY_CARBEFORETESTDRIVE, VyxGameConstants.DefaultCar);
-        string name = Prefs.GetString("CurrentCar", VyxGameConstants.DefaultCar);
+        string name = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, VyxGameConstants.DefaultCar);
         if (before == name) return;
         var cars = CarDynamicData.carDynamicData?.SortedDynamicCars;
         if (cars == null) return;
@@ -505,7 +502,7 @@ public static class TestDriveEnd
         if (Pref.Bool(levelKey, false)) return;
         VyxFirebaseEventsManager.FireEndLevelTestDriveEvent();
         Prefs.SetInt(name + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, n - 1);
-        if (n - 1 <= 0) Prefs.SetString("CurrentCar", before);
+        if (n - 1 <= 0) Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, before);
         Pref.SetBool(levelKey, true);
     }
 }

@@ -7,20 +7,13 @@ namespace Motorvale.Game.Results;
 /// kept for the run (it writes the level into the game state and adds the loading scene).</summary>
 public static class ResultsNavigation
 {
-    /// <summary>Replaces the level launcher's next-level step (null: the launcher's own).</summary>
-    public static Action<int> LoadNextLevelHandler;
-    /// <summary>Replaces the level launcher's replay step (null: the launcher's own).</summary>
-    public static Action<int> RestartLevelHandler;
-
     public static void LoadNextLevel(int levelNum)
     {
-        if (LoadNextLevelHandler != null) { LoadNextLevelHandler(levelNum); return; }
         LevelDataManager.EnsureExists().LoadNextLevel(levelNum);
     }
 
     public static void RestartLevel(int levelNum)
     {
-        if (RestartLevelHandler != null) { RestartLevelHandler(levelNum); return; }
         LevelDataManager.EnsureExists().RestartLevel(levelNum);
         // The lesson intro of the loading scene names the level replayed.
         VyxGameConstants.thisLevelNoForLoadingText = levelNum;
@@ -45,11 +38,5 @@ public static class ResultsNavigation
         }
         SceneManager.LoadScene(scene, mode);
         return true;
-    }
-
-    public static void ResetForTests()
-    {
-        LoadNextLevelHandler = null;
-        RestartLevelHandler = null;
     }
 }

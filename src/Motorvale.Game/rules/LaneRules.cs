@@ -299,6 +299,9 @@ public class UTurn : Component
 /// the indicator hint.</summary>
 public class BlinkerReward : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_BLINKERTUTORIALCOMPLETE = "blinkerTutorialComplete";
+
     public VehicleControl myCar;
     public bool isActive;
 
@@ -306,8 +309,8 @@ public class BlinkerReward : Component
 
     public static bool blinkerTutorialComplete
     {
-        get => Prefs.GetInt("blinkerTutorialComplete", 0) == 1;
-        set { Prefs.SetInt("blinkerTutorialComplete", value ? 1 : 0); Prefs.Save(); }
+        get => Prefs.GetInt(KEY_BLINKERTUTORIALCOMPLETE, 0) == 1;
+        set { Prefs.SetInt(KEY_BLINKERTUTORIALCOMPLETE, value ? 1 : 0); Prefs.Save(); }
     }
 
     public override void OnTriggerEnter(Collider other)

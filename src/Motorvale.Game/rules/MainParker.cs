@@ -307,7 +307,8 @@ public class ParkCheck : Component
     [NonSerialized] readonly CarVisit _visit = new();
     [NonSerialized] Coroutine _poll;
 
-    public static void ResetStatics() => count = 0;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => count = 0;
 
     public override void Start()
     {

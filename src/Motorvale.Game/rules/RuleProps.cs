@@ -19,7 +19,8 @@ public static class RuleProps
     static Material s_post, s_back, s_housing;
     static Mesh s_postMesh, s_backMesh, s_housingMesh, s_lampMesh, s_visorMesh;
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         s_faces.Clear();
         s_faceMeshes.Clear();

@@ -38,32 +38,32 @@ public static class ScenarioProps
     }
 
     /// <summary>A train crossing the road along X; the car's trigger lies 15 m before the crossing.</summary>
-    public static void Train(GameObject go, LevelRecord.Placed p)
+    public static void Train(GameObject go, PlacedArgs p)
     {
         var train = Body(go, "Train", new Vector3(-60, 0, 0), mb =>
         {
             for (int i = 0; i < 3; i++) mb.AddRoundedBox(new Vector3(i * -13f, 2f, 0), new Vector3(12f, 3.4f, 3f), 0.3f);
         }, new Color(0.15f, 0.35f, 0.6f));
-        var a = Animator(go, "run", p.Float("seconds", 9f), train.transform, new Vector3(60, 0, 0), Vector3.Zero);
+        var a = Animator(go, "run", p.Float("seconds"), train.transform, new Vector3(60, 0, 0), Vector3.Zero);
         a.states[0].delay = 0.5f;
         var z = RuleLayout.Zone<Train_Trigger>(go, new Vector3(10, 3, 4), new Vector3(0, 0, -15));
         z.allTrainAnimators.Add(a);
     }
 
     /// <summary>A bridge deck that lifts when the car comes near.</summary>
-    public static void Bridge(GameObject go, LevelRecord.Placed p)
+    public static void Bridge(GameObject go, PlacedArgs p)
     {
         var hinge = new GameObject("Hinge");
         hinge.transform.SetParent(go.transform, false);
         hinge.transform.localPosition = new Vector3(0, 0, 5);
         Body(hinge, "Deck", Vector3.Zero, mb => mb.AddBox(new Vector3(0, -0.2f, 6), new Vector3(10, 0.4f, 12)), new Color(0.5f, 0.45f, 0.4f));
-        var a = Animator(go, "open", p.Float("seconds", 5f), hinge.transform, hinge.transform.localPosition, new Vector3(-55, 0, 0));
+        var a = Animator(go, "open", p.Float("seconds"), hinge.transform, hinge.transform.localPosition, new Vector3(-55, 0, 0));
         var z = RuleLayout.Zone<OpenBridge_Trigger>(go, new Vector3(10, 3, 4), new Vector3(0, 0, -20));
         z.allBridgeAnimators.Add(a);
     }
 
     /// <summary>Rocks that fall onto the road ahead.</summary>
-    public static void Rocks(GameObject go, LevelRecord.Placed p)
+    public static void Rocks(GameObject go, PlacedArgs p)
     {
         var z = RuleLayout.Zone<FallingRocks_Trigger>(go, new Vector3(10, 3, 4), new Vector3(0, 0, -20));
         for (int i = 0; i < 3; i++)
@@ -75,7 +75,7 @@ public static class ScenarioProps
     }
 
     /// <summary>A toll booth with its arm; the arm opens when the toll is paid.</summary>
-    public static void Toll(GameObject go, LevelRecord.Placed p)
+    public static void Toll(GameObject go, PlacedArgs p)
     {
         Body(go, "Booth", new Vector3(-3.2f, 0, 0), mb => mb.AddBox(new Vector3(0, 1.3f, 0), new Vector3(2f, 2.6f, 3f)), new Color(0.85f, 0.85f, 0.8f));
         var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(-2f, 0, 1.8f)), p.heading + 180f - 90f + 180f, 4f, go.transform);
@@ -87,7 +87,7 @@ public static class ScenarioProps
     }
 
     /// <summary>A bus that pulls in at its stop when the car arrives, its tail lights lit for 10 s.</summary>
-    public static void BusStop(GameObject go, LevelRecord.Placed p)
+    public static void BusStop(GameObject go, PlacedArgs p)
     {
         var bus = Body(go, "Bus", new Vector3(0, 0, -40), mb => mb.AddRoundedBox(new Vector3(0, 1.7f, 0), new Vector3(2.5f, 3f, 11f), 0.3f), new Color(0.95f, 0.75f, 0.15f));
         var tail = Body(bus, "TailLights", Vector3.Zero, mb => mb.AddBox(new Vector3(0, 1f, -5.55f), new Vector3(2.2f, 0.3f, 0.05f)), new Color(1f, 0.1f, 0.05f), solid: false);
@@ -100,7 +100,7 @@ public static class ScenarioProps
     }
 
     /// <summary>A trailer that hitches itself to the car when the car backs up to it.</summary>
-    public static void Tow(GameObject go, LevelRecord.Placed p)
+    public static void Tow(GameObject go, PlacedArgs p)
     {
         var trailer = Body(go, "Trailer", Vector3.Zero, mb =>
         {

@@ -20,7 +20,8 @@ public static class SignFaces
 
     static readonly Dictionary<string, Texture2D> s_cache = new();
 
-    public static void ResetForTests() => s_cache.Clear();
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => s_cache.Clear();
 
     /// <summary>The face of a sign kind: "stop", "yield", "speed:50", "oneway", "noentry", "noparking", "nouturn",
     /// "nostopping", "school", "hov", "flagger". Unknown kinds get a plain white plate.</summary>
@@ -71,7 +72,7 @@ public static class SignFaces
                 c.Rect(3, 33, Size - 6, 62, SignWhite);
                 // A shaft tall and long enough to carry the words inside it, and the head.
                 c.Polygon(new[] { new Vector2(5, 55), new Vector2(88, 55), new Vector2(88, 42), new Vector2(120, 64), new Vector2(88, 86), new Vector2(88, 73), new Vector2(5, 73) }, SignBlack);
-                c.Text("ONE WAY", 48, 64, 2f, SignWhite);
+                c.Text(Localization.Get("Sign.OneWay.Text"), 48, 64, 2f, SignWhite);
                 break;
             case "noentry":
                 c.Disc(m, m, m - 1, SignRed);

@@ -12,7 +12,8 @@ public class AllCarsContainer : Component
     public float[] positionOffsets = new float[11];
     public GameObject[] allCars = Array.Empty<GameObject>();
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public override void Awake()
     {

@@ -25,8 +25,9 @@ public static class BuiltInCars
     /// it, so the centre of mass sits at the tyres' contact height).</summary>
     public const float CentreOfMassHeight = -0.12f;
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>Forgets the cached templates (tests, engine restarts).</summary>
-    public static void ResetStatics() => s_templates.Clear();
+    public static void ResetRunState() => s_templates.Clear();
 
     /// <summary>Builds a car from a resource path "CarsPrefab/" + name (or a plain name); inactive, for the caller
     /// to place and switch on.</summary>

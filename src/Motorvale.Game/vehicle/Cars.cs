@@ -12,6 +12,12 @@ namespace Motorvale.Game.Vehicle;
 /// </summary>
 public class Cars : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_COLORCODEOF5THMAT_BLUE = "ColorCodeOf5thMat_blue_";
+    const string KEY_COLORCODEOF5THMAT_GREEN = "ColorCodeOf5thMat_green_";
+    const string KEY_COLORCODEOF5THMAT_RED = "ColorCodeOf5thMat_red_";
+    const string KEY_CURRENTCOLOROF = "CurrentColorOf_";
+
     public enum allCamPos { interior = 0, bonet = 1, normal = 2, far = 3 }
     public enum VehicleColorTypes { ALL_COLOR = 0, COLOR_SLIDER = 1, NO_COLOR = 2, OTHER = 3 }
 
@@ -56,7 +62,8 @@ public class Cars : Component
     public float originalFov = 60f;
     public GameObject interior;
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     // ---------------------------------------------------------------- stored keys
 
@@ -100,14 +107,14 @@ public class Cars : Component
             interiorPoint2.localPosition = new Vector3(0f, lp.Y, lp.Z);
         }
 
-        currentColor = Prefs.GetInt("CurrentColorOf_" + carName, 0);
+        currentColor = Prefs.GetInt(KEY_CURRENTCOLOROF + carName, 0);
 
         if (myMaterials.Length > 4 && myMaterials[4] != null)
         {
             myMaterials[4].color = new Color(
-                Prefs.GetFloat("ColorCodeOf5thMat_red_" + carName, 0f),
-                Prefs.GetFloat("ColorCodeOf5thMat_green_" + carName, 0f),
-                Prefs.GetFloat("ColorCodeOf5thMat_blue_" + carName, 0f),
+                Prefs.GetFloat(KEY_COLORCODEOF5THMAT_RED + carName, 0f),
+                Prefs.GetFloat(KEY_COLORCODEOF5THMAT_GREEN + carName, 0f),
+                Prefs.GetFloat(KEY_COLORCODEOF5THMAT_BLUE + carName, 0f),
                 0f);
         }
 

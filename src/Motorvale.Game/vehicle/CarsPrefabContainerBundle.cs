@@ -12,7 +12,8 @@ public class CarsPrefabContainerBundle : Component
     public bool deleteData;
     public GameObject[] allCars = Array.Empty<GameObject>();
 
-    public static void ResetStatics() => instance = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => instance = null;
 
     public override void Awake() => RunWide.KeepFirst(ref instance, this);
 

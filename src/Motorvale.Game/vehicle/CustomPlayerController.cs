@@ -11,6 +11,9 @@ namespace Motorvale.Game.Vehicle;
 /// </summary>
 public class CustomPlayerController : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_LEVEL5 = "Level5";
+
     public bool readyToCollide = true;
     public bool blinked;
     public Rigidbody myRigidbody;
@@ -137,7 +140,7 @@ public class CustomPlayerController : Component
         noDamage = true;
 
         var display = LevelHooks.Display;
-        if (Prefs.GetInt("Level5", 0) <= 0 && display != null)
+        if (Prefs.GetInt(KEY_LEVEL5, 0) <= 0 && display != null)
         {
             if (level.currentDamage == 3 || level.maxDamage == 4) display.ShowNotificationPanel(msg1, false, false, false, false);
             if (level.currentDamage == 1) display.ShowNotificationPanel(msg2, false, false, false, false);
@@ -186,7 +189,7 @@ public class CustomPlayerController : Component
             // A pedestrian felt by a trigger is judged like a contact: the level ends on it.
             Judge(other.gameObject, other.transform);
         }
-        if (SceneManager.GetActiveScene().buildIndex == 0 || Prefs.GetInt("First Time", 0) == 1) return;
+        if (SceneManager.GetActiveScene().buildIndex == 0 || Prefs.GetInt(VyxGameConstants.KEY_FIRST_TIME, 0) == 1) return;
         LevelHooks.Display?.ShowBrakeButton();
         blinked = true;
     }

@@ -1,3 +1,5 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Vehicle;
 
 /// <summary>
@@ -12,16 +14,13 @@ public static class LevelHooks
     /// <summary>The in-drive display (`UIManager.ui`), or null.</summary>
     public static IDriveDisplay Display;
 
-    /// <summary>True while the level launch's loading screen (`LoadingTips`) still exists.</summary>
-    public static Func<bool> LoadingScreenPresent;
-
     /// <summary>The car placed by the level, for the display's controls (null when there is none).</summary>
     public static VehicleControl PlayerCar => Level?.myCar;
 
-    public static void Reset()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         Level = null;
         Display = null;
-        LoadingScreenPresent = null;
     }
 }

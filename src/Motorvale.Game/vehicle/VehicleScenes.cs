@@ -17,7 +17,8 @@ public static class VehicleScenes
     /// <summary>The car the next test track starts with (null: the stored "CurrentCar", else the default car).</summary>
     public static string TestTrackCar;
 
-    public static void ResetStatics() => TestTrackCar = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => TestTrackCar = null;
 
     public static void Register()
     {
@@ -73,7 +74,7 @@ public static class VehicleScenes
         level.startSlot = start.transform;
         level.parkingBay = bay;
         level.cameraRig = rig;
-        string stored = Prefs.GetString("CurrentCar", "");
+        string stored = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, "");
         level.carName = !string.IsNullOrEmpty(TestTrackCar) ? TestTrackCar : !string.IsNullOrEmpty(stored) ? stored : BuiltInCars.DefaultCar;
     }
 

@@ -29,7 +29,7 @@ public class AudioModuleTests : IDisposable
     public void Dispose()
     {
         _t.Dispose();
-        AudioModule.ResetStatics();
+        RunState.ResetAll();
         Time.timeScale = 1f;
     }
 

@@ -26,7 +26,7 @@ public sealed class UiHost : IDisposable
 
     public UiHost(int width = 1280, int height = 720)
     {
-        UiTheme.ResetForTests();
+        RunState.ResetAll();
         Backend = new NullBackend(width, height);
         Input = new ScriptedInput(Text);
         Test = new TestEngine(new EngineOptions { Backend = Backend, Input = Input });

@@ -24,7 +24,7 @@ public sealed class UiWindowTests
     private static void Shoot(int w, int h, bool popup, string shot, Action<Canvas> check, Action<Canvas> before = null)
     {
         File.Delete(shot);
-        UiTheme.ResetForTests();
+        RunState.ResetAll();
         var backend = new RaylibBackend.RaylibBackend(new RaylibBackendOptions
         {
             Width = w, Height = h,

@@ -183,7 +183,7 @@ public sealed class RaylibSceneFeatureTests
         finally
         {
             RL.UnloadImage(img);
-            RenderSettings.Reset();
+            RenderSettings.ResetRunState();
         }
     }
 

@@ -70,7 +70,7 @@ public sealed class RaylibWindowTests
         using var engine = new Engine(new EngineOptions { Backend = backend });
         try
         {
-            RenderSettings.Reset();
+            RenderSettings.ResetRunState();
             engine.AddModule(new TextPanel());
             var camGo = new GameObject("Camera") { tag = "MainCamera" };
             camGo.transform.position = new Vector3(0, 4, -9);
@@ -160,7 +160,7 @@ public sealed class RaylibWindowTests
         }
         finally
         {
-            RenderSettings.Reset();
+            RenderSettings.ResetRunState();
         }
     }
 

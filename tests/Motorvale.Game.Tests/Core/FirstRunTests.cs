@@ -14,8 +14,7 @@ public sealed class FirstRunTests : IDisposable
 
     public void Dispose()
     {
-        ContentEndpoints.Reset();
-        CoreServices.ResetForTests();
+        RunState.ResetAll();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -93,7 +92,7 @@ public sealed class FirstRunTests : IDisposable
         var store = PreferenceStore.InMemory();
         for (int run = 1; run <= 2; run++)
         {
-            CoreServices.ResetForTests();
+            RunState.ResetAll();
             using var e = new Motorvale.Engine.Engine(new EngineOptions { DataPath = data, AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets") });
             Prefs.Store = store;
             ContentEndpoints.Start(null, offline: false, contentFolder: content);
@@ -104,7 +103,7 @@ public sealed class FirstRunTests : IDisposable
             Assert.Equal(49, CarDynamicData.carDynamicData.DynamicCars.Length);
             Assert.True(RunUntilReal(e, () => VyxGameConstants.RemoteConfigCacheSeconds == 3600, 5)); // from "/games/init"
             if (run == 2) Assert.Equal(77, VyxGameConstants.InterstitialTimer);
-            ContentEndpoints.Reset();
+            ContentEndpoints.ResetRunState();
         }
         Prefs.Store = null;
     }

@@ -67,7 +67,7 @@ public sealed class LocalizationTests : IDisposable
         _w.Restart();
         Assert.Equal("German", Localization.CurrentLanguage);
         Prefs.SetString(Localization.PrefKey, "Martian");
-        Localization.ResetForTests();
+        Localization.ResetRunState();
         Assert.Equal("English", Localization.CurrentLanguage);
     }
 
@@ -79,11 +79,33 @@ public sealed class LocalizationTests : IDisposable
         File.Copy(Path.Combine(CoreWorld.AssetsDir, "texts", "en.json"), Path.Combine(dir, "en.json"));
         File.WriteAllText(Path.Combine(dir, "fr.json"), "{\"Button.Ok\": [1], \"NoInternet.Text\": \"Pas d'Internet\", ");
         _w.Engine.Dispose();
-        CoreServices.ResetForTests();
+        RunState.ResetAll();
         using var e = new Motorvale.Engine.Engine(new EngineOptions { DataPath = _w.DataDir, AssetsPath = Path.Combine(_w.DataDir, "assets") });
         Prefs.Store = _w.Store;
         Localization.SetLanguage("French");
         Assert.Equal("OK", Localization.Get("Button.Ok"));
         Assert.Equal("No Internet", Localization.Get("NoInternet.Text"));
+    }
+
+    [Fact]
+    public void AKeyMissingInTheChosenLanguageShowsTheEnglishTextAndIsLoggedOnce()
+    {
+        Assert.True(Localization.SetLanguage("French"));
+        int before = Debug.History.Count(h => h.ToString().Contains("Startup.Privacy.Title"));
+        Assert.Equal("Your privacy", Localization.Get("Startup.Privacy.Title"));
+        Assert.Equal("+7 coins", Localization.Format("Addition.Text", 7));
+        Assert.Equal("Your privacy", Localization.Get("Startup.Privacy.Title"));
+        Assert.Equal(before + 1, Debug.History.Count(h => h.ToString().Contains("Startup.Privacy.Title")));
+        Assert.Equal("Français", Localization.Get("Language.LocalisedName"));
+    }
+
+    [Theory]
+    [InlineData("Park in the marked bay")]
+    [InlineData("Two lines\nof text")]
+    public void AFinishedTextIsShownAsItIsAndNotLoggedAsAMissingKey(string text)
+    {
+        int before = Debug.History.Count;
+        Assert.Equal(text, Localization.Get(text));
+        Assert.Equal(before, Debug.History.Count);
     }
 }

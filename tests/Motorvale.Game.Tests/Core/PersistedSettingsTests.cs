@@ -170,7 +170,7 @@ public sealed class PersistedSettingsTests : IDisposable
     {
         VyxGameConstants.curMode = VyxGameConstants.ChapterMode.NIGHT;
         VyxGameConstants.isNewUser = false;
-        VyxGameConstants.ResetForTests();
+        VyxGameConstants.ResetRunState();
         Assert.Equal(GameStates.GAME_STATE_NONE, VyxGameConstants.gameState);
         Assert.Equal(VyxGameConstants.ChapterMode.PEDAGON, VyxGameConstants.curMode);
         Assert.Equal(VyxGameConstants.SeasonsMode.FOG, VyxGameConstants.curSeason);
@@ -224,11 +224,11 @@ public sealed class PersistedSettingsTests : IDisposable
     [Fact]
     public void ReviewIsAskedOnEveryThirdThreeStarResultAtMostThreeTimes()
     {
-        int requests = 0;
-        StoreHooks.ReviewRequest = () => requests++;
+        var prompt = new CountingReviewPrompt();
+        StoreHooks.ReviewPrompt = prompt;
         var answers = Enumerable.Range(0, 12).Select(_ => VyxGameConstants.AskForReview(3)).ToArray();
         Assert.Equal(new[] { false, false, true, false, false, true, false, false, true, false, false, false }, answers);
-        Assert.Equal(3, requests);
+        Assert.Equal(3, prompt.Requests);
         Assert.False(VyxGameConstants.AskForReview(2));
     }
 
@@ -319,5 +319,11 @@ public sealed class PersistedSettingsTests : IDisposable
         Assert.Equal(2, Prefs.GetInt("sessioncount"));
         Assert.Equal(30, Application.targetFrameRate);
         Assert.Equal(SystemInfo.deviceUniqueIdentifier, Prefs.GetString("userid"));
+    }
+
+    sealed class CountingReviewPrompt : IReviewPrompt
+    {
+        public int Requests;
+        public void RequestReview() => Requests++;
     }
 }

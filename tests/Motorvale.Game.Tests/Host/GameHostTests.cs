@@ -79,7 +79,6 @@ public sealed class GameHostTests : IDisposable
         Assert.True(driving, "no drive; the active scene is " + Active);
         Assert.Equal("Level_1_1", VyxGameConstants.levelNo);
         second.Dispose();
-        GameManager.ResetStatics(); // the finished level stays readable after its scene; later tests start clean
     }
 
     [Fact]

@@ -14,7 +14,6 @@ public sealed class SampleScriptTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.ResetStatics(); // the finished level stays readable after its scene; later tests start clean
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

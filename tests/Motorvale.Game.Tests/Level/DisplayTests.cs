@@ -330,7 +330,7 @@ public sealed class DisplayTests
         UIManager.ui.UpdateDrive();
         Assert.False(nt.panel1.activeSelf);
         Assert.True(nt.panel2.activeSelf);
-        Assert.Equal(LevelText.Get("Night.Tutorial1.Text"), nt.instructionsText.text);
+        Assert.Equal(Localization.Get("Night.Tutorial1.Text"), nt.instructionsText.text);
         Assert.NotNull(gm);
     }
 

@@ -97,7 +97,7 @@ public sealed class LevelLossTests
     {
         using var w = new LevelWorld(online: true);
         var gm = Lose(w);
-        LevelAds.ShowRewardedVideo = ads;
+        LevelAds.Ads = new FakeAds(ads);
         UIManager.ui.WatchAd();
         w.Frames(3);
         Assert.Equal(revives ? GameManager.AllGameStates.INGAME : GameManager.AllGameStates.REVIVE, gm.currentGameState);
@@ -116,7 +116,7 @@ public sealed class LevelLossTests
         using var w = new LevelWorld(online: true);
         var gm = Lose(w);
         Action<bool> finish = null;
-        LevelAds.ShowRewardedVideo = done => finish = done;
+        LevelAds.Ads = new FakeAds(done => finish = done);
         UIManager.ui.WatchAd();
         w.Seconds(10f);
         Assert.Equal(GameManager.AllGameStates.REVIVE, gm.currentGameState);
@@ -210,5 +210,13 @@ public sealed class LevelLossTests
         w.Frames(1);
         Assert.Equal(dev, VyxGameConstants.Level_win_lose);
         Assert.Equal(dev ? GameManager.AllGameStates.OTHER : GameManager.AllGameStates.INGAME, gm.currentGameState);
+    }
+
+    /// <summary>An ad service whose rewarded video is the test's; it shows no interstitials.</summary>
+    sealed class FakeAds(Action<Action<bool>> video) : ILevelAdService
+    {
+        public void ShowRewardedVideo(Action<bool> done) => video(done);
+        public void ShowInterstitialInGame() { }
+        public void CheckForInterstitial() { }
     }
 }

@@ -11,8 +11,7 @@ public static class LevelWindow
 
     public static (Motorvale.Engine.Engine engine, RaylibBackend backend, ScriptedInput keys) Open(int w = 1280, int h = 720)
     {
-        CoreServices.ResetForTests();
-        LevelPlay.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         var backend = new RaylibBackend(new RaylibBackendOptions
         {
@@ -32,8 +31,7 @@ public static class LevelWindow
     public static void Close(Motorvale.Engine.Engine engine)
     {
         engine.Dispose();
-        CoreServices.ResetForTests();
-        LevelPlay.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         Prefs.Store = null;
     }

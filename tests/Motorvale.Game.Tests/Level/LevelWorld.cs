@@ -19,8 +19,7 @@ public sealed class LevelWorld : IDisposable
         Directory.CreateDirectory(DataDir);
         // Each world starts with an empty log: what earlier tests logged is not this run's.
         Debug.ClearHistory();
-        CoreServices.ResetForTests();
-        LevelPlay.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         Clock = new ManualClock();
         Keys = new ScriptedInput();
@@ -134,8 +133,7 @@ public sealed class LevelWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        CoreServices.ResetForTests();
-        LevelPlay.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         Prefs.Store = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

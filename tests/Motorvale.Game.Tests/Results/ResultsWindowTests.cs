@@ -27,8 +27,7 @@ public class ResultsWindowTests
             Width = w, Height = h, TargetFps = 0,
             FontPath = FontPath("DejaVuSans.ttf"), BoldFontPath = FontPath("DejaVuSans-Bold.ttf"),
         });
-        CoreServices.ResetForTests();
-        ResultsTestState.Reset();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         using var engine = new Motorvale.Engine.Engine(new EngineOptions { Backend = backend, DataPath = data, AssetsPath = WindowEnvironment.AssetsDir });
         Prefs.Store = PreferenceStore.InMemory();
@@ -114,7 +113,6 @@ public class ResultsWindowTests
         }
         finally
         {
-            ResultsTestState.Reset();
             Prefs.Store = null;
         }
     }
@@ -123,25 +121,6 @@ public class ResultsWindowTests
 /// <summary>Sets up the result of a level the way the level controller leaves it for the results screens.</summary>
 public static class ResultsTestState
 {
-    public static void Reset()
-    {
-        VyxGameConstants.ResetForTests();
-        FinishedLevel.ResetForTests();
-        DoubleCoinsOffer.ResetForTests();
-        ResultsNavigation.ResetForTests();
-        InterimScreen.ResetForTests();
-        GameOver.ResetForTests();
-        InterimScreenXPManager.ResetForTests();
-        LevelSelect.ResetForTests();
-        LoadingTips.ResetForTests();
-        LevelData.ResetForTests();
-        GameManager.ResetStatics();
-        LevelDataManager.ResetStatics();
-        ResultsHooks.ResetForTests();
-        AdHooks.ResetForTests();
-        MenuScenes.LevelExists = s => LevelRecords.Exists(s) || SceneRegistry.Contains(s);
-    }
-
     public static FinishedLevel Win(int level, int stars, int levelCoins, int bonus, int oldBalance, int deducted = 0)
     {
         VyxGameConstants.Level_win_lose = true;

@@ -14,7 +14,6 @@ public sealed class ResultsWorld : IDisposable
     public ResultsWorld(AdFillMode mode = AdFillMode.AlwaysFill, bool dev = false, bool ads = true)
     {
         World = new StartupWorld(mode, dev);
-        ResultsTestState.Reset();
         MenuScenes.Register();
         ResultsScenes.Register();
         foreach (string s in new[] { "roadsigns", "roadsigns_dusk", "roadsigns_night" })
@@ -60,7 +59,6 @@ public sealed class ResultsWorld : IDisposable
     public void Dispose()
     {
         SceneManager.sceneLoaded -= OnLoaded;
-        ResultsTestState.Reset();
         World.Dispose();
     }
 }

@@ -89,13 +89,10 @@ public sealed class RulesWorld : IDisposable
 
     public RulesWorld(bool withLevel = true, bool withDisplay = true)
     {
+        RunState.ResetAll();
         Engine = new Motorvale.Engine.Engine(new EngineOptions { AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"), Clock = Clock });
         Prefs.Store = PreferenceStore.InMemory();
         Debug.ClearHistory();
-        VyxGameConstants.ResetForTests();
-        GameConstants.ResetForTests();
-        RuleSteps.ResetStatics();
-        ParkCheck.ResetStatics();
         Car = BuiltInCars.Build("Ford_Mustang");
         Car.transform.position = new Vector3(0, 0.5f, -500);
         Car.SetActive(true);
@@ -167,8 +164,6 @@ public sealed class RulesWorld : IDisposable
 
     public void Dispose()
     {
-        LevelHooks.Reset();
-        RuleSteps.ResetStatics();
         Engine.Dispose();
         Prefs.Store = null;
     }

@@ -27,12 +27,12 @@ public sealed class SignFaceTests
     {
         var before = TextRaster.Current;
         TextRaster.Current = raster;
-        SignFaces.ResetForTests();
+        SignFaces.ResetRunState();
         try { return SignFaces.Face(kind); }
         finally
         {
             TextRaster.Current = before;
-            SignFaces.ResetForTests();
+            SignFaces.ResetRunState();
         }
     }
 

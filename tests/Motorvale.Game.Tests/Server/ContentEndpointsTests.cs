@@ -14,14 +14,12 @@ public sealed class ContentEndpointsTests : IClassFixture<ContentFolderFixture>,
     {
         _content = content;
         _data = Path.Combine(Path.GetTempPath(), "mv-endpoints-" + Guid.NewGuid().ToString("N"));
+        RunState.ResetAll();
         _engine = new Engine.Engine(new EngineOptions { DataPath = _data });
-        ContentEndpoints.Reset();
     }
 
     public void Dispose()
     {
-        ContentEndpoints.Reset();
-        TextDownloader.ResetForTests();
         _engine.Dispose();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }

@@ -14,7 +14,6 @@ public sealed class FaultInjectingHttpClientTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
-        Http.Reset();
     }
 
     /// <summary>The result and the number of frames stepped before it arrived.</summary>

@@ -24,7 +24,6 @@ public sealed class HttpClientTests : IClassFixture<ContentFolderFixture>, IClas
     public void Dispose()
     {
         _engine.Dispose();
-        ContentEndpoints.Reset();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 

@@ -7,40 +7,58 @@ namespace Motorvale.Game.Tests.Startup;
 public sealed class AdHelperTests
 {
     /// <summary>Opens every screen a reward can go to and records what each was asked to do.</summary>
-    sealed class Screens
+    sealed class Screens : IGarage, IChapterHub, IStore, IFreeGifts, IEndScreen, IWinScreen, IVideoRevive, IPauseMenu,
+        ILevelSound, ILevelCoins
     {
         public readonly List<string> Calls = new();
+        readonly bool _garage, _hub, _store, _endScreen, _winScreen, _drive, _pause;
 
         public Screens(bool garage = true, bool hub = true, bool store = false, bool endScreen = false, bool winScreen = false,
             bool drive = false, bool pause = false)
         {
-            GarageHooks.IsGarageOpen = () => garage;
-            GarageHooks.UnlockCarbyAds = () => Calls.Add("car");
-            GarageHooks.UnlockCarColor = () => Calls.Add("colour");
-            GarageHooks.UnlockTestDriveByAds = () => Calls.Add("testdrive");
-            MenuHooks.IsChapterHubOpen = () => hub;
-            MenuHooks.UnlockChapterByWatchAd = () => Calls.Add("chapter");
-            StoreHooks.IsStoreOpen = () => store;
-            StoreHooks.StoreUnlockNoAdsByWatchAd = () => Calls.Add("store-noads");
-            StoreHooks.GiveDoubleCoins = () => Calls.Add("gift-double");
-            StoreHooks.ShowRewardScreen = v => Calls.Add("gift-screen:" + v);
-            StoreHooks.SetRewardAvailableByVideo = v => Calls.Add("gift-available:" + v);
-            StoreHooks.SetRewardsUnlockableByVideo = v => Calls.Add("gift-unlockable:" + v);
-            ResultsHooks.IsEndScreenOpen = () => endScreen;
-            ResultsHooks.EndScreenUnlockNoAdsByWatchAd = () => Calls.Add("end-noads");
-            ResultsHooks.EndScreenHideRewardVideoPauseAds = () => Calls.Add("end-hide-video");
-            ResultsHooks.IsWinScreenOpen = () => winScreen;
-            ResultsHooks.WinScreenShowRewardCollected = c => Calls.Add("win-collected:" + c);
-            ResultsHooks.WinScreenStartCoinAnim = (xp, t) => Calls.Add("win-countup");
-            ResultsHooks.WinScreenUpdateAdsFreeScreenAfterWatchingAd = () => Calls.Add("win-adfree");
-            AdHooks.IsInDriveDisplayOpen = () => drive;
-            AdHooks.ReviveFromVideo = () => Calls.Add("revive");
-            AdHooks.IsPauseMenuOpen = () => pause;
-            AdHooks.ResumePauseMenu = () => Calls.Add("resume");
-            AdHooks.MuteLevelAudio = m => Calls.Add(m ? "mute" : "unmute");
-            AdHooks.WinScreenSetEarnedCoins = c => Calls.Add("win-earned:" + c);
-            AdHooks.TotalCoinsEarnedInThisLevel = () => 40;
+            (_garage, _hub, _store, _endScreen, _winScreen, _drive, _pause) = (garage, hub, store, endScreen, winScreen, drive, pause);
+            GarageHooks.Garage = this;
+            MenuHooks.ChapterHub = this;
+            StoreHooks.Store = this;
+            StoreHooks.FreeGifts = this;
+            ResultsHooks.EndScreen = this;
+            ResultsHooks.WinScreen = this;
+            AdHooks.DriveDisplay = this;
+            AdHooks.PauseMenu = this;
+            AdHooks.LevelSound = this;
+            AdHooks.Coins = this;
         }
+
+        bool IGarage.IsOpen => _garage;
+        void IGarage.HideLoadingPopup() { }
+        void IGarage.StartBackgroundDownload() { }
+        void IGarage.ReLoadLocalGarage() { }
+        void IGarage.UnlockCarByAds() => Calls.Add("car");
+        void IGarage.UnlockCarColor() => Calls.Add("colour");
+        void IGarage.UnlockTestDriveByAds() => Calls.Add("testdrive");
+        bool IChapterHub.IsOpen => _hub;
+        void IChapterHub.UnlockChapterByWatchAd() => Calls.Add("chapter");
+        bool IStore.IsOpen => _store;
+        void IStore.UnlockNoAdsByWatchAd() => Calls.Add("store-noads");
+        void IFreeGifts.GiveDoubleCoins() => Calls.Add("gift-double");
+        void IFreeGifts.ShowRewardScreen(bool byVideo) => Calls.Add("gift-screen:" + byVideo);
+        void IFreeGifts.SetRewardAvailableByVideo(bool value) => Calls.Add("gift-available:" + value);
+        void IFreeGifts.SetRewardsUnlockableByVideo(bool value) => Calls.Add("gift-unlockable:" + value);
+        bool IEndScreen.IsOpen => _endScreen;
+        void IEndScreen.UnlockNoAdsByWatchAd() => Calls.Add("end-noads");
+        void IEndScreen.HideRewardVideoPauseAds() => Calls.Add("end-hide-video");
+        bool IWinScreen.IsOpen => _winScreen;
+        void IWinScreen.ShowRewardCollected(int total) => Calls.Add("win-collected:" + total);
+        void IWinScreen.StartCoinAnim(bool isXpAnim, int target) => Calls.Add("win-countup");
+        void IWinScreen.UpdateAdsFreeScreenAfterWatchingAd() => Calls.Add("win-adfree");
+        void IWinScreen.SetEarnedCoins(int coins) => Calls.Add("win-earned:" + coins);
+        bool IVideoRevive.IsOpen => _drive;
+        void IVideoRevive.ReviveFromVideo() => Calls.Add("revive");
+        bool IPauseMenu.IsOpen => _pause;
+        void IPauseMenu.Resume() => Calls.Add("resume");
+        void ILevelSound.MuteLevelAudio(bool mute) => Calls.Add(mute ? "mute" : "unmute");
+        void ILevelSound.SetPoliceSiren(bool on) { }
+        int ILevelCoins.TotalCoinsEarnedInThisLevel => 40;
 
         public string[] Targets => Calls.Where(c => c is not ("mute" or "unmute")).ToArray();
     }
@@ -186,8 +204,8 @@ public sealed class AdHelperTests
 
     public static IEnumerable<object[]> Failures() => new[]
     {
-        new object[] { AdFillMode.NeverFill, true, VyxAdHelper.NoVideoTitle },
-        new object[] { AdFillMode.FailDisplay, true, VyxAdHelper.NoVideoTitle },
+        new object[] { AdFillMode.NeverFill, true, "NoVideo.Title.Text" },
+        new object[] { AdFillMode.FailDisplay, true, "NoVideo.Title.Text" },
         new object[] { AdFillMode.AlwaysFill, false, "NoInternet.Text" },
     };
 
@@ -211,8 +229,8 @@ public sealed class AdHelperTests
         Assert.False(isWatchVideoForCarUnlock);
         Assert.False(doubleCoins);
         var alert = Assert.Single(NativeAlert.History);
-        Assert.Equal(title == "NoInternet.Text" ? Localization.Get("NoInternet.Text") : title, alert.Title);
-        if (title == VyxAdHelper.NoVideoTitle) Assert.Equal(VyxAdHelper.NoVideoMessage, alert.Message);
+        Assert.Equal(Localization.Get(title), alert.Title);
+        if (title == "NoVideo.Title.Text") Assert.Equal(VyxAdHelper.NoVideoMessage, alert.Message);
 
         // The next video, asked for by the chapter hub, pays the hub and not the garage.
         w.Online = true;

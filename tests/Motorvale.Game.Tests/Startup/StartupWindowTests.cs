@@ -21,9 +21,7 @@ public sealed class StartupWindowTests
     {
         string data = Path.Combine(Path.GetTempPath(), "mv-startup-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        CoreServices.ResetForTests();
-        AdServices.ResetForTests();
-        StartupScenes.ResetForTests();
+        RunState.ResetAll();
         var backend = new RaylibBackend(new RaylibBackendOptions
         {
             Width = width, Height = height, FontPath = Asset("fonts/DejaVuSans.ttf"), BoldFontPath = Asset("fonts/DejaVuSans-Bold.ttf"), TargetFps = 0,
@@ -104,8 +102,7 @@ public sealed class StartupWindowTests
         }
         finally
         {
-            CoreServices.ResetForTests();
-            AdServices.ResetForTests();
+            RunState.ResetAll();
             SceneRegistry.Clear();
             Prefs.Store = null;
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

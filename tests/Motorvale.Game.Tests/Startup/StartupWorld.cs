@@ -30,9 +30,7 @@ public sealed class StartupWorld : IDisposable
 
     public void StartEngine()
     {
-        CoreServices.ResetForTests();
-        AdServices.ResetForTests();
-        StartupScenes.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         Clock = new ManualClock();
         Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, AssetsPath = AssetsDir, Clock = Clock, Dev = Dev });
@@ -103,8 +101,7 @@ public sealed class StartupWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        CoreServices.ResetForTests();
-        AdServices.ResetForTests();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         Prefs.Store = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -16,20 +16,12 @@ public class DeveloperToolsTests
     public void The_lesson_unlock_flag_only_writes_a_developer_profile(bool dev, bool playersFolder, int unlocked)
     {
         using var w = new VehicleWorld(dev: dev);
-        try
-        {
-            DevProfile.PlayerFolder = () => playersFolder ? Application.persistentDataPath : "/nonexistent/player";
-            var go = new GameObject("Bundle");
-            var bundle = go.AddComponent<CarsPrefabContainerBundle>();
-            bundle.lockedBuild = false;
-            w.Frames(2);
-            Assert.Equal(unlocked, UnlockedLessons());
-        }
-        finally
-        {
-            DevProfile.ResetStatics();
-            CarsPrefabContainerBundle.ResetStatics();
-        }
+        DevProfile.PlayerFolder = () => playersFolder ? Application.persistentDataPath : "/nonexistent/player";
+        var go = new GameObject("Bundle");
+        var bundle = go.AddComponent<CarsPrefabContainerBundle>();
+        bundle.lockedBuild = false;
+        w.Frames(2);
+        Assert.Equal(unlocked, UnlockedLessons());
     }
 
     [Theory]
@@ -104,6 +96,5 @@ public class DeveloperToolsTests
         Assert.Equal(new[] { 0f, 0f, 0.13f }, cars.Select(c => MathF.Round(c.transform.position.Y, 3)).ToArray());
         Assert.All(cars, c => Assert.Equal(0f, c.transform.position.X, 3));
         Assert.All(cars, c => Assert.Equal(30f, c.transform.localEulerAngles.Y, 2));
-        AllCarsContainer.ResetStatics();
     }
 }

@@ -11,7 +11,6 @@ public class DrivingAidTogglesTests
 
     static void AnalyticsReady()
     {
-        CoreServices.ResetForTests();
         VyxFirebaseInitialize.FirebaseDependenciesChecked = true;
         VyxFirebaseInitialize.FireInitialized();
     }

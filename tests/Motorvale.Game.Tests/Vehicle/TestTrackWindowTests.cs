@@ -32,15 +32,10 @@ public class TestTrackWindowTests
             Width = 1280, Height = 720, TargetFps = 0,
             FontPath = FontPath("DejaVuSans.ttf"), BoldFontPath = FontPath("DejaVuSans-Bold.ttf"),
         });
-        LevelHooks.Reset();
-        CarCameras.ResetStatics();
-        Cars.ResetStatics();
-        AudioManager.ResetStatics();
+        RunState.ResetAll();
         SceneRegistry.Clear();
         using var engine = new Motorvale.Engine.Engine(new EngineOptions { Backend = backend, DataPath = data, Dev = true });
         Prefs.Store = PreferenceStore.InMemory();
-        VyxGameConstants.ResetForTests();
-        CarDynamicData.ResetForTests();
         Application.reachabilityProvider = () => NetworkReachability.NotReachable;
         GameConstants.camCounter = 0;
         VehicleScenes.Register();
@@ -148,7 +143,6 @@ public class TestTrackWindowTests
         engine.RunFrames(45, 1f / 30f);
         string all = Shot("every-category");
         foreach (var go in gallery) AssertCarInPicture(all, cam, go.GetComponent<VehicleControl>(), red);
-        CarDynamicData.ResetForTests();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 

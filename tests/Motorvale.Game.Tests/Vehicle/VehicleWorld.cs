@@ -54,14 +54,9 @@ sealed class VehicleWorld : IDisposable
     {
         Directory.CreateDirectory(DataDir);
         SceneRegistry.Clear();
-        LevelHooks.Reset();
-        Cars.ResetStatics();
-        CarCameras.ResetStatics();
-        AudioManager.ResetStatics();
+        RunState.ResetAll();
         Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, Clock = Clock, Dev = dev, Input = Input });
         Prefs.Store = PreferenceStore.InMemory();
-        VyxGameConstants.ResetForTests();
-        CarDynamicData.ResetForTests();
         // No network: nothing a car test does may reach out.
         Application.reachabilityProvider = () => NetworkReachability.NotReachable;
         if (withLevel) LevelHooks.Level = Level;
@@ -112,8 +107,6 @@ sealed class VehicleWorld : IDisposable
 
     public void Dispose()
     {
-        LevelHooks.Reset();
-        CarDynamicData.ResetForTests();
         Engine.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

@@ -1,48 +1,98 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
-/// <summary>What the ad helper calls in the level play while a rewarded video runs or pays. Each hook is null
-/// (nothing happens) until the level controller, the in-drive display, the pause menu or the free-drive ad break
-/// sets it while it exists, and clears it when it goes.</summary>
-public static class AdHooks
+/// <summary>What the level controller offers the ad helper while a rewarded video plays.</summary>
+public interface ILevelSound
 {
     /// <summary>Mutes (true) or unmutes (false) the level controller's audio source.</summary>
-    public static Action<bool> MuteLevelAudio;
+    void MuteLevelAudio(bool mute);
     /// <summary>Switches the police siren of the player's car off (false) or back on (true).</summary>
-    public static Action<bool> SetPoliceSiren;
-    /// <summary>True while a pause menu is open; <see cref="ResumePauseMenu"/> is its Pause.Resume.</summary>
-    public static Func<bool> IsPauseMenuOpen;
-    public static Action ResumePauseMenu;
+    void SetPoliceSiren(bool on);
+}
+
+/// <summary>No level runs: there is no level sound to mute and no siren.</summary>
+public sealed class NoLevelSound : ILevelSound
+{
+    public static readonly NoLevelSound Instance = new();
+    public void MuteLevelAudio(bool mute) { }
+    public void SetPoliceSiren(bool on) { }
+}
+
+/// <summary>The coins the last level earned (GameManager.totalCoinsEarnedInThisLevel), which a rewarded video doubles.</summary>
+public interface ILevelCoins
+{
+    int TotalCoinsEarnedInThisLevel { get; }
+}
+
+/// <summary>No level has run yet: it earned nothing.</summary>
+public sealed class NoLevelCoins : ILevelCoins
+{
+    public static readonly NoLevelCoins Instance = new();
+    public int TotalCoinsEarnedInThisLevel => 0;
+}
+
+/// <summary>What the pause menu offers the ad helper: a video watched from it resumes the game through it.</summary>
+public interface IPauseMenu
+{
+    bool IsOpen { get; }
+    /// <summary>Pause.Resume.</summary>
+    void Resume();
+}
+
+/// <summary>There is no pause menu open.</summary>
+public sealed class NoPauseMenu : IPauseMenu
+{
+    public static readonly NoPauseMenu Instance = new();
+    public bool IsOpen => false;
+    public void Resume() { }
+}
+
+/// <summary>What the in-drive display offers the ad helper: the revive a rewarded video pays.</summary>
+public interface IVideoRevive
+{
     /// <summary>True while the in-drive display exists (UIManager.ui).</summary>
-    public static Func<bool> IsInDriveDisplayOpen;
-    /// <summary>The revive of a rewarded video: full health, control panel shown, revive panel hidden, health
-    /// display refreshed (the helper clears gameOverByPedestrian itself).</summary>
-    public static Action ReviveFromVideo;
-    /// <summary>GameManager.totalCoinsEarnedInThisLevel (0 without a level).</summary>
-    public static Func<int> TotalCoinsEarnedInThisLevel;
-    /// <summary>True while a free-drive ad break exists; its ResetTimer and ShowGameStartPanel.</summary>
-    public static Func<bool> IsFreeDriveAdBreakOpen;
-    public static Action FreeDriveAdBreakResetTimer;
-    public static Action FreeDriveAdBreakShowGameStartPanel;
-    /// <summary>Writes the win screen's earned-coins caption ("InterimScreen.TotalEarned.Text") and amount.</summary>
-    public static Action<int> WinScreenSetEarnedCoins;
+    bool IsOpen { get; }
+    /// <summary>The revive of a rewarded video: full health, control panel shown, revive panel hidden, health display
+    /// refreshed (the ad helper clears gameOverByPedestrian itself).</summary>
+    void ReviveFromVideo();
+}
 
-    public static bool PauseMenuOpen => IsPauseMenuOpen?.Invoke() ?? false;
-    public static bool InDriveDisplayOpen => IsInDriveDisplayOpen?.Invoke() ?? false;
-    public static bool FreeDriveAdBreakOpen => IsFreeDriveAdBreakOpen?.Invoke() ?? false;
-    public static int LevelCoins => TotalCoinsEarnedInThisLevel?.Invoke() ?? 0;
+/// <summary>There is no in-drive display: nothing to revive.</summary>
+public sealed class NoDriveDisplay : IVideoRevive
+{
+    public static readonly NoDriveDisplay Instance = new();
+    public bool IsOpen => false;
+    public void ReviveFromVideo() { }
+}
 
-    public static void ResetForTests()
+/// <summary>What the ad helper calls in the level play while a rewarded video runs or pays. The level controller,
+/// the pause menu and the in-drive display set their seam while they exist and put the default back when they go.</summary>
+public static class AdHooks
+{
+    public static ILevelSound LevelSound = NoLevelSound.Instance;
+    /// <summary>Set by the level controller for the rest of the run; a results screen opened without a level
+    /// (tests) offers its finished level's coins instead.</summary>
+    public static ILevelCoins Coins = NoLevelCoins.Instance;
+    public static IPauseMenu PauseMenu = NoPauseMenu.Instance;
+    public static IVideoRevive DriveDisplay = NoDriveDisplay.Instance;
+
+    public static bool PauseMenuOpen => PauseMenu.IsOpen;
+    public static bool InDriveDisplayOpen => DriveDisplay.IsOpen;
+    public static int LevelCoins => Coins.TotalCoinsEarnedInThisLevel;
+
+    /// <summary>Offers <paramref name="coins"/> unless a level already offers its own.</summary>
+    public static void OfferCoinsIfNoLevel(ILevelCoins coins)
     {
-        MuteLevelAudio = null;
-        SetPoliceSiren = null;
-        IsPauseMenuOpen = null;
-        ResumePauseMenu = null;
-        IsInDriveDisplayOpen = null;
-        ReviveFromVideo = null;
-        TotalCoinsEarnedInThisLevel = null;
-        IsFreeDriveAdBreakOpen = null;
-        FreeDriveAdBreakResetTimer = null;
-        FreeDriveAdBreakShowGameStartPanel = null;
-        WinScreenSetEarnedCoins = null;
+        if (Coins is NoLevelCoins) Coins = coins;
+    }
+
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
+    {
+        LevelSound = NoLevelSound.Instance;
+        Coins = NoLevelCoins.Instance;
+        PauseMenu = NoPauseMenu.Instance;
+        DriveDisplay = NoDriveDisplay.Instance;
     }
 }

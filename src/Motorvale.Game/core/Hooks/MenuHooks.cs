@@ -1,23 +1,30 @@
+using Motorvale.Engine;
+
 namespace Motorvale.Game.Core.Hooks;
 
-/// <summary>What the core calls in the menus subsystem. Each hook is null (nothing happens) until that subsystem
-/// sets it.</summary>
-public static class MenuHooks
+/// <summary>What the chapter hub ("ChapterSelect") offers the core: the chapter a rewarded video unlocks. The hub
+/// sets itself while it is open and puts <see cref="NoChapterHub"/> back when it closes.</summary>
+public interface IChapterHub
 {
     /// <summary>True while the chapter hub is open (ChapterSelect._inst).</summary>
-    public static Func<bool> IsChapterHubOpen;
-    /// <summary>ChapterSelect.UnlockChapterByWatchAd on the open hub.</summary>
-    public static Action UnlockChapterByWatchAd;
-    /// <summary>SelectInstructor.SelectCharacter(tick) of the instructor picker.</summary>
-    public static Action<int> SelectCharacter;
-    /// <summary>DeviceSize.isPhone(): true for a diagonal of at most 6.5 inches. Null: the core's own estimate.</summary>
-    public static Func<bool> IsPhone;
+    bool IsOpen { get; }
+    /// <summary>ChapterSelect.UnlockChapterByWatchAd.</summary>
+    void UnlockChapterByWatchAd();
+}
 
-    public static void ResetForTests()
-    {
-        IsChapterHubOpen = null;
-        UnlockChapterByWatchAd = null;
-        SelectCharacter = null;
-        IsPhone = null;
-    }
+/// <summary>The chapter hub does not take rewards yet: it is never open to the ad helper, so a chapter video pays nothing.</summary>
+public sealed class NoChapterHub : IChapterHub
+{
+    public static readonly NoChapterHub Instance = new();
+    public bool IsOpen => false;
+    public void UnlockChapterByWatchAd() { }
+}
+
+/// <summary>What the core calls in the menus subsystem.</summary>
+public static class MenuHooks
+{
+    public static IChapterHub ChapterHub = NoChapterHub.Instance;
+
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => ChapterHub = NoChapterHub.Instance;
 }

@@ -14,9 +14,9 @@ public abstract class Singleton<T> : Component where T : Component, new()
     static Engine.Engine _engine;
     public static bool debugThis;
 
-    static Singleton() => SingletonRegistry.Register(ResetStatics);
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
 
-    static void ResetStatics()
+    static void ResetRunState()
     {
         lock (_lock)
         {
@@ -26,8 +26,6 @@ public abstract class Singleton<T> : Component where T : Component, new()
             debugThis = false;
         }
     }
-
-    public static void ResetForTests() => ResetStatics();
 
     public static T Instance
     {

@@ -2,12 +2,14 @@ using Motorvale.Engine;
 
 namespace Motorvale.Game.Core.Qelt;
 
-/// <summary>Shared state of every <see cref="Singleton{T}"/>: whether the application has begun to quit, and the
-/// resets of each manager type for tests.</summary>
+/// <summary>Shared state of every <see cref="Singleton{T}"/>: whether the application has begun to quit. (Each
+/// manager type registers its own reset with <see cref="RunState"/>.)</summary>
 public static class SingletonRegistry
 {
-    static readonly List<Action> Resets = new();
     static Engine.Engine _quittingEngine;
+
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    static void ResetRunState() => _quittingEngine = null;
 
     /// <summary>True once the running engine has begun to quit (or when there is no engine).</summary>
     public static bool IsQuitting
@@ -21,22 +23,9 @@ public static class SingletonRegistry
 
     public static void MarkQuitting() => _quittingEngine = Engine.Engine.Current;
 
-    internal static void Register(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
     internal static void WatchQuit()
     {
         Application.quitting -= MarkQuitting;
         Application.quitting += MarkQuitting;
-    }
-
-    public static void ResetAllForTests()
-    {
-        _quittingEngine = null;
-        Action[] all;
-        lock (Resets) all = Resets.ToArray();
-        foreach (var r in all) r();
     }
 }

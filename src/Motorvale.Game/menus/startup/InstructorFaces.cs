@@ -9,14 +9,8 @@ public static class InstructorFaces
 {
     public static readonly string[] Names = { "Katie", "Owen", "Beckie", "Lucas" };
 
-    /// <summary>A line about each instructor for the picker.</summary>
-    public static readonly string[] Blurbs =
-    {
-        "Calm and patient. Loves a perfect parallel park.",
-        "Ex-rally mechanic. Knows every rule by heart.",
-        "Cheerful and quick. Spots a missed sign a mile off.",
-        "Precise and fair. Will never let a stop slide.",
-    };
+    /// <summary>A line about instructor <paramref name="index"/> for the picker.</summary>
+    public static string Blurb(int index) => Localization.Get("Instructor." + Names[index] + ".Blurb");
 
     public static readonly Color[] Accents =
     {

@@ -22,6 +22,9 @@ public static class IntroLinks
 /// </summary>
 public class Intro : Component
 {
+    // Preference keys (stored in players' saves: never rename).
+    const string KEY_ISCARUNLOCKPOPUPSHOWN = "isCarUnlockPopUpShown";
+
     public const string KeyCurrentAppVersion = "currentAppVersion";
     public const string KeyFtueIntro = "FTUE_Intro";
     public const string KeyFtueAdPermission = "FTUE_ad_permission";
@@ -37,7 +40,8 @@ public class Intro : Component
     /// <summary>The device memory in MB (tests replace it).</summary>
     public static Func<int> MemoryMb = () => SystemInfo.systemMemorySize;
 
-    public static void ResetForTests() => MemoryMb = () => SystemInfo.systemMemorySize;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => MemoryMb = () => SystemInfo.systemMemorySize;
 
     /// <summary>The quality level asked for: 0 below 1024 MB of memory, else 5 (the engine keeps it within its levels).</summary>
     public static int QualityLevelFor(int memoryMb) => memoryMb < 1024 ? 0 : 5;
@@ -55,10 +59,10 @@ public class Intro : Component
     /// <summary>The stored per-car popup flags grow (or shrink) to 49 entries, keeping the stored ones in order.</summary>
     public static void ResizeCarUnlockFlags()
     {
-        var stored = Prefs.HasKey("isCarUnlockPopUpShown") ? Prefs.GetBoolArray("isCarUnlockPopUpShown") : Array.Empty<bool>();
+        var stored = Prefs.HasKey(KEY_ISCARUNLOCKPOPUPSHOWN) ? Prefs.GetBoolArray(KEY_ISCARUNLOCKPOPUPSHOWN) : Array.Empty<bool>();
         var flags = new bool[CarUnlockPopupEntries];
         Array.Copy(stored, flags, Math.Min(stored.Length, flags.Length));
-        Pref.SetBoolArray("isCarUnlockPopUpShown", flags);
+        Pref.SetBoolArray(KEY_ISCARUNLOCKPOPUPSHOWN, flags);
     }
 
     public override void Start()
@@ -79,14 +83,14 @@ public class Intro : Component
         float old = Prefs.HasKey(KeyCurrentAppVersion) ? Prefs.GetFloat(KeyCurrentAppVersion, 0) : version;
         Prefs.SetFloat(VyxGameConstants.KEY_OLDAPPVERSIONFOR2_1, old);
         Prefs.SetFloat(KeyCurrentAppVersion, version);
-        string car = Prefs.GetString("CurrentCar", VyxGameConstants.DefaultCar);
+        string car = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, VyxGameConstants.DefaultCar);
         var catalogue = CarDynamicData.carDynamicData;
         if (catalogue != null)
         {
             foreach (var c in catalogue.SortedDynamicCars)
             {
                 if (c._CarName != car) continue;
-                if (c._IsAssetBundle) Prefs.SetString("CurrentCar", VyxGameConstants.DefaultCar);
+                if (c._IsAssetBundle) Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, VyxGameConstants.DefaultCar);
                 break;
             }
         }

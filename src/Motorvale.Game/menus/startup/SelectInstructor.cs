@@ -24,7 +24,8 @@ public class SelectInstructor : Component
     /// <summary>Raised with the stored name after every pick (the in-drive display reloads its faces).</summary>
     public static event Action<string> CharacterChanged;
 
-    public static void ResetForTests() => CharacterChanged = null;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => CharacterChanged = null;
 
     bool _leaving;
 
@@ -32,14 +33,8 @@ public class SelectInstructor : Component
 
     public override void OnEnable()
     {
-        MenuHooks.SelectCharacter = SelectCharacter;
         _leaving = false;
         UpdateCharacterInfo();
-    }
-
-    public override void OnDisable()
-    {
-        if (MenuHooks.SelectCharacter == (Action<int>)SelectCharacter) MenuHooks.SelectCharacter = null;
     }
 
     public override void Start()

@@ -130,11 +130,15 @@ public static class StartupArt
         title.shadowColor = new Color(0, 0, 0, 0.45f);
         title.shadowOffset = new Vector2(0, -6);
         title.Fill(136, 10, 10, 58);
-        var line = Ui.Label(root, "Subtitle", "D R I V I N G   S C H O O L", 30, UiTheme.Current.accent, TextAlign.MiddleLeft, true);
+        var line = Ui.Label(root, "Subtitle", Spaced(Localization.Get("Startup.Logo.Subtitle")), 30, UiTheme.Current.accent, TextAlign.MiddleLeft, true);
         line.shadowColor = new Color(0, 0, 0, 0.45f);
         line.Fill(142, 10, 112, 14);
         return root;
     }
+
+    /// <summary>A logo line set wide: its letters one space apart, its words three.</summary>
+    static string Spaced(string text) => string.Join("   ",
+        text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => string.Join(" ", w.ToCharArray())));
 
     /// <summary>A light card with a coloured header strip (the start-up panels).</summary>
     public static Image Card(Component parent, string name, string title, Vector2 size, Color? header = null)

@@ -31,9 +31,9 @@ public static class StartupScenes
     public static void RegisterPlaceholders()
     {
         if (!SceneRegistry.Contains(LevelSelect))
-            SceneRegistry.Register(LevelSelect, s => BuildPlaceholder(s, "Lesson list",
-                "This is a stand-in for the lesson list (scene \"LevelSelect\"), which is still being built.",
-                "Your first lesson starts here soon."));
+            SceneRegistry.Register(LevelSelect, s => BuildPlaceholder(s, Localization.Get("Startup.Placeholder.Title"),
+                Localization.Get("Startup.Placeholder.Text"),
+                Localization.Get("Startup.Placeholder.Line")));
     }
 
     /// <summary>Where a launch after the first, and every "home" button, leads: the chapter hub once it is
@@ -42,12 +42,6 @@ public static class StartupScenes
 
     /// <summary>The game state that goes with <see cref="Home"/>.</summary>
     public static GameStates HomeState => Home == ChapterSelect ? GameStates.CHAPTER_SELECT : GameStates.LEVEL_SELECT;
-
-    public static void ResetForTests()
-    {
-        Menus.Startup.Intro.ResetForTests();
-        SelectInstructor.ResetForTests();
-    }
 
     static UiTheme T => UiTheme.Current;
     static readonly Color Ink = Color.FromHex("#1A2436");
@@ -82,10 +76,10 @@ public static class StartupScenes
         var backing = Ui.Panel(loading, "Backing", new Color(0.04f, 0.07f, 0.15f, 0.88f), 26, true);
         backing.raycastTarget = false;
         backing.Fill(-28, -28, -18, -16);
-        var tip = Ui.Label(loading, "Tip", "Tip: stop fully at every STOP sign, even when the road looks empty.", 24, new Color(1, 1, 1, 0.8f), TextAlign.MiddleCenter);
+        var tip = Ui.Label(loading, "Tip", Localization.Get("Startup.Loading.Tip"), 24, new Color(1, 1, 1, 0.8f), TextAlign.MiddleCenter);
         tip.shadowColor = new Color(0, 0, 0, 0.4f);
         tip.Corner(UiAnchor.Top, Vector2.Zero, new Vector2(760, 36));
-        var caption = Ui.Label(loading, "Caption", "Loading", 28, Color.white, TextAlign.MiddleLeft, true);
+        var caption = Ui.Label(loading, "Caption", Localization.Get("Startup.Loading.Caption"), 28, Color.white, TextAlign.MiddleLeft, true);
         caption.shadowColor = new Color(0, 0, 0, 0.4f);
         caption.Corner(UiAnchor.Top, new Vector2(0, -52), new Vector2(760, 36));
         var percent = Ui.Label(loading, "txtProgress", "0%", 28, T.accent, TextAlign.MiddleRight, true);
@@ -114,8 +108,8 @@ public static class StartupScenes
 
         // The birth-year panel (beside the medium rectangle when one shows).
         var ageRoot = Ui.Rect(frame, "panelSelectAge");
-        var card = StartupArt.Card(ageRoot, "AgeCard", "When were you born?", new Vector2(580, 470));
-        StartupArt.Body(card, "Why", "Pick your year of birth. It keeps the game's ads right for your age.", 24)
+        var card = StartupArt.Card(ageRoot, "AgeCard", Localization.Get("Startup.Age.Title"), new Vector2(580, 470));
+        StartupArt.Body(card, "Why", Localization.Get("Startup.Age.Text"), 24)
             .Fill(40, 40, 104, 300);
         var years = Ui.Rect(card, "Years");
         years.anchorMin = years.anchorMax = new Vector2(0.5f, 0.5f);
@@ -135,7 +129,7 @@ public static class StartupScenes
         var txtSelect = Ui.Label(sel, "txtSelect", "", 58, Ink, TextAlign.MiddleCenter, true);
         var txtNext = Ui.Label(years, "txtNext", "", 30, Muted, TextAlign.MiddleCenter, true);
         txtNext.At(UiAnchor.Center, new Vector2(134, 0), new Vector2(84, 50));
-        var confirm = Ui.Button(card, "ButtonSelect", "CONFIRM", ButtonStyle.Success);
+        var confirm = Ui.Button(card, "ButtonSelect", Localization.Get("Button.Confirm"), ButtonStyle.Success);
         confirm.Corner(UiAnchor.Bottom, new Vector2(0, 34), new Vector2(300, 84));
         ageRoot.gameObject.SetActive(false);
 
@@ -194,13 +188,13 @@ public static class StartupScenes
         logo.anchorMin = logo.anchorMax = new Vector2(0.5f, 0.5f);
         logo.pivot = new Vector2(0.5f, 0.5f);
         logo.anchoredPosition = new Vector2(0, 60);
-        var version = Ui.Label(frame, "Version", "Version " + Application.version, 20, new Color(1, 1, 1, 0.6f), TextAlign.LowerRight);
+        var version = Ui.Label(frame, "Version", Localization.Format("Startup.Version.Text", Application.version), 20, new Color(1, 1, 1, 0.6f), TextAlign.LowerRight);
         version.Corner(UiAnchor.BottomRight, new Vector2(-20, 12), new Vector2(300, 30));
 
         var intro = new GameObject("Intro").AddComponent<Intro>();
         intro.introbg = bg.gameObject;
 
-        var reset = Ui.Button(frame, "RestGameButton", "RESET", ButtonStyle.Danger);
+        var reset = Ui.Button(frame, "RestGameButton", Localization.Get("Button.Reset"), ButtonStyle.Danger);
         reset.Corner(UiAnchor.BottomLeft, new Vector2(20, 20), new Vector2(180, 64));
         intro.RestGameButton = reset.gameObject;
 
@@ -215,24 +209,22 @@ public static class StartupScenes
     {
         var dim = Ui.Dim(canvas, "vyxPrivacyPopup");
         var frame = Ui.SafeFrame(dim, "Frame", 30);
-        var card = StartupArt.Card(frame, "PrivacyCard", "Your privacy", new Vector2(780, 520), T.secondary);
+        var card = StartupArt.Card(frame, "PrivacyCard", Localization.Get("Startup.Privacy.Title"), new Vector2(780, 520), T.secondary);
         var shield = Ui.Panel(card, "Shield", Color.FromHex("#E6F0FF"), 40, false);
         shield.raycastTarget = false;
         shield.Corner(UiAnchor.Top, new Vector2(0, -112), new Vector2(80, 80));
         StartupArt.CheckMark(shield, T.secondary);
         StartupArt.Body(card, "Text",
-            "Motorvale is free to play thanks to ads. We and our ad partners use a device identifier and how you " +
-            "play to keep the game running and the ads relevant. You can read exactly what we collect in the " +
-            "Terms of Service and the Privacy Policy.", 25).Fill(56, 56, 206, 170);
-        var tos = Ui.Button(card, "ButtonTerms", "Terms of Service", ButtonStyle.Light);
+            Localization.Get("Startup.Privacy.Text"), 25).Fill(56, 56, 206, 170);
+        var tos = Ui.Button(card, "ButtonTerms", Localization.Get("Startup.Privacy.Terms"), ButtonStyle.Light);
         tos.Corner(UiAnchor.Bottom, new Vector2(-170, 116), new Vector2(300, 56));
         SmallLabel(tos);
         tos.OnClick(intro.ShowTermsOfService);
-        var pp = Ui.Button(card, "ButtonPrivacy", "Privacy Policy", ButtonStyle.Light);
+        var pp = Ui.Button(card, "ButtonPrivacy", Localization.Get("Startup.Privacy.Policy"), ButtonStyle.Light);
         pp.Corner(UiAnchor.Bottom, new Vector2(170, 116), new Vector2(300, 56));
         SmallLabel(pp);
         pp.OnClick(intro.ShowPrivacyPolicy);
-        var accept = Ui.Button(card, "AcceptButton", "ACCEPT", ButtonStyle.Success);
+        var accept = Ui.Button(card, "AcceptButton", Localization.Get("Button.Accept"), ButtonStyle.Success);
         accept.Corner(UiAnchor.Bottom, new Vector2(0, 24), new Vector2(340, 80));
         accept.OnClick(intro.AcceptVyxPrivayPolicy);
         dim.gameObject.SetActive(false);
@@ -252,8 +244,8 @@ public static class StartupScenes
     {
         var dim = Ui.Dim(canvas, "CharacterSelectPanel");
         var frame = Ui.SafeFrame(dim, "Frame", 24);
-        var card = StartupArt.Card(frame, "InstructorCard", "Choose your instructor", new Vector2(1040, 600), T.primary);
-        StartupArt.Body(card, "Why", "Your instructor rides along, reads the road signs with you and tells you how you're doing.", 24)
+        var card = StartupArt.Card(frame, "InstructorCard", Localization.Get("Startup.Instructor.Title"), new Vector2(1040, 600), T.primary);
+        StartupArt.Body(card, "Why", Localization.Get("Startup.Instructor.Text"), 24)
             .Fill(40, 40, 100, 440);
 
         var row = Ui.Rect(card, "Instructors");
@@ -279,7 +271,7 @@ public static class StartupScenes
             portrait.Corner(UiAnchor.Top, new Vector2(0, -14), new Vector2(164, 164));
             var label = Ui.Label(face, "Name", name, 34, Ink, TextAlign.MiddleCenter, true);
             label.Corner(UiAnchor.Bottom, new Vector2(0, 78), new Vector2(200, 42));
-            var blurb = StartupArt.Body(face, "Blurb", InstructorFaces.Blurbs[i], 18, TextAlign.UpperCenter);
+            var blurb = StartupArt.Body(face, "Blurb", InstructorFaces.Blurb(i), 18, TextAlign.UpperCenter);
             blurb.Corner(UiAnchor.Bottom, new Vector2(0, 14), new Vector2(196, 62));
             // The tick: a green frame round the chosen card and a check badge in its corner.
             var tick = Ui.Rect(face, "Tick");
@@ -297,7 +289,7 @@ public static class StartupScenes
             cardBtn.OnClick(() => picker.SelectCharacter(index));
         }
         picker.Chosen_CharacterTick = ticks;
-        var hint = Ui.Label(card, "ContinueBtnText", "Tap an instructor to start your first lesson", 24, Muted, TextAlign.MiddleCenter, true);
+        var hint = Ui.Label(card, "ContinueBtnText", Localization.Get("Startup.Instructor.Hint"), 24, Muted, TextAlign.MiddleCenter, true);
         hint.Corner(UiAnchor.Bottom, new Vector2(0, 22), new Vector2(800, 40));
         picker.ContinueBtnText = hint.gameObject;
         picker.ContinueCharacterSelection = hint.gameObject;
@@ -309,8 +301,8 @@ public static class StartupScenes
     {
         var dim = Ui.Dim(canvas, "exitGamePanel");
         var frame = Ui.SafeFrame(dim, "Frame", 30);
-        var card = StartupArt.Card(frame, "ExitCard", "Leaving so soon?", new Vector2(700, 430), T.danger);
-        StartupArt.Body(card, "Text", "Your progress is saved. See you back on the road!", 27).Fill(50, 50, 108, 260);
+        var card = StartupArt.Card(frame, "ExitCard", Localization.Get("Startup.Exit.Title"), new Vector2(700, 430), T.danger);
+        StartupArt.Body(card, "Text", Localization.Get("Startup.Exit.Text"), 27).Fill(50, 50, 108, 260);
 
         var promo = Ui.Button(card, "StaticExitAd", null, ButtonStyle.Light);
         promo.Corner(UiAnchor.Center, new Vector2(0, 0), new Vector2(560, 96));
@@ -320,16 +312,16 @@ public static class StartupScenes
         icon.raycastTarget = false;
         icon.Corner(UiAnchor.Left, new Vector2(14, 0), new Vector2(64, 64));
         Ui.Label(icon, "Letter", "H", 36, Color.white, TextAlign.MiddleCenter, true);
-        var l1 = Ui.Label(face, "Title", "More from us: Harbour Hauler", 25, Ink, TextAlign.LowerLeft, true);
+        var l1 = Ui.Label(face, "Title", Localization.Get("Startup.Exit.Promo.Title"), 25, Ink, TextAlign.LowerLeft, true);
         l1.Fill(92, 20, 8, 44);
-        var l2 = Ui.Label(face, "Line", "Deliver cargo along the coast road  ▶", 20, Muted, TextAlign.UpperLeft);
+        var l2 = Ui.Label(face, "Line", Localization.Get("Startup.Exit.Promo.Line"), 20, Muted, TextAlign.UpperLeft);
         l2.Fill(92, 20, 46, 8);
         promo.OnClick(intro.StaticExitAd);
 
-        var no = Ui.Button(card, "ExitGameNo", "STAY", ButtonStyle.Success);
+        var no = Ui.Button(card, "ExitGameNo", Localization.Get("Button.Stay"), ButtonStyle.Success);
         no.Corner(UiAnchor.Bottom, new Vector2(-150, 30), new Vector2(260, 80));
         no.OnClick(intro.ExitGameNo);
-        var yes = Ui.Button(card, "ExitGameYes", "QUIT", ButtonStyle.Danger);
+        var yes = Ui.Button(card, "ExitGameYes", Localization.Get("Button.Quit"), ButtonStyle.Danger);
         yes.Corner(UiAnchor.Bottom, new Vector2(150, 30), new Vector2(260, 80));
         yes.OnClick(intro.ExitGameYes);
         dim.gameObject.SetActive(false);

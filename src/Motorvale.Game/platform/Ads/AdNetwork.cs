@@ -167,5 +167,6 @@ public static class AdNetwork
         _ => null,
     };
 
-    public static void ResetForTests() => _options = new AdNetworkOptions();
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState() => _options = new AdNetworkOptions();
 }

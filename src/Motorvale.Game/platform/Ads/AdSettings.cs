@@ -65,7 +65,8 @@ public static partial class AdSettings
         }
     }
 
-    public static void ResetForTests()
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+    public static void ResetRunState()
     {
         _loaded = false;
         _sdkKey = DefaultSdkKey;

@@ -50,12 +50,13 @@ public static class Http
         return op;
     }
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>For tests: back to the offline client; disposes the client being replaced when it can be.</summary>
-    public static void Reset()
+    public static void ResetRunState()
     {
         if (s_client is IDisposable d) d.Dispose();
         s_client = new OfflineHttpClient();
-        NetworkStatus.Reset();
+        NetworkStatus.ResetRunState();
     }
 }
 

@@ -16,8 +16,9 @@ public static class NetworkStatus
     /// </summary>
     public static void Install() => Application.reachabilityProvider = () => Reachability;
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     /// <summary>For tests: online again, and the engine's provider removed if it is ours.</summary>
-    public static void Reset()
+    public static void ResetRunState()
     {
         IsOnline = true;
         Application.reachabilityProvider = null;

@@ -26,7 +26,19 @@ public static class TrafficModels
     static Material s_trim, s_lamps, s_people, s_beam;
     static readonly Dictionary<Body, Mesh> s_bodies = new();
     static readonly Dictionary<Body, Mesh> s_trims = new();
-    static Mesh s_wheel, s_lampsMesh, s_beamMesh;
+    static Mesh s_beamMesh;
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+
+    /// <summary>Forgets the shared models (a new run builds them again).</summary>
+    public static void ResetRunState()
+    {
+        s_paints = null;
+        s_trim = s_lamps = s_people = s_beam = null;
+        s_bodies.Clear();
+        s_trims.Clear();
+        s_personParts.Clear();
+        s_beamMesh = s_bike = s_trainCar = null;
+    }
 
     public static Material[] PaintMaterials
     {

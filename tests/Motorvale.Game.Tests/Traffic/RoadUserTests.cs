@@ -317,3 +317,31 @@ public sealed class RoadUserTests
         Assert.True(zone.myObjectAnime.enabled);
     }
 }
+
+/// <summary>The level kinds of the walkers, as the level loader reads them.</summary>
+[Collection("Game")]
+public sealed class WalkerKindTests
+{
+    static string Level(string forceWalkerParams) => $$"""
+        { "scene": "Level_9_1", "thisLevelNumber": 1, "start": { "position": [0, 0, 0] },
+          "targets": [ { "kind": "checkpoint", "position": [0, 0, 20] } ],
+          "triggers": [ { "kind": "forceWalker", "name": "Man at the kiosk", "position": [5, 0, 5], "params": { {{forceWalkerParams}} } } ] }
+        """;
+
+    // The mend: a "way" trigger whose name is not a number is refused at load, with the entry and the name, not
+    // read as waypoint 0.
+    [Theory]
+    [InlineData("\"points\": [0, 0, 10, 0, 10, 10]", null)]
+    [InlineData("\"points\": [0, 0, 10, 0], \"wayNames\": \"1, 0\"", null)]
+    [InlineData("\"points\": [0, 0, 10, 0], \"wayNames\": \"1, next\"", "\"next\" is not named by a waypoint number")]
+    [InlineData("\"points\": [0, 0, 10]", "x, z pairs")]
+    [InlineData("\"points\": [0, 0, 10, 0], \"wayNames\": \"1\"", "names 1 triggers for 2 waypoints")]
+    public void A_force_walker_with_a_way_trigger_not_named_by_a_number_is_refused_at_load(string ps, string problem)
+    {
+        var r = LevelRecord.Parse(Level(ps), out string why);
+        if (problem == null) { Assert.True(r != null, why); return; }
+        Assert.Null(r);
+        Assert.Contains(problem, why);
+        Assert.Contains("Man at the kiosk", why);
+    }
+}

@@ -349,7 +349,9 @@ public sealed class GameSession : IDisposable
         _statsFrames++;
         if (now - _statsStart < FrameStatsPeriod) return;
         int draws = Engine.Backend is RaylibBackend window ? window.LastDrawCalls : 0;
-        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, scene {SceneManager.GetActiveScene()?.name}");
+        var life = Engine.GetModule<Traffic.RoadUsers>();
+        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, " +
+                  $"{life?.AiCarsAwake ?? 0} AI cars, {life?.WalkersAwake ?? 0} walkers awake, scene {SceneManager.GetActiveScene()?.name}");
         _statsStart = now;
         _statsFrames = 0;
         _worstFrame = 0;

@@ -44,6 +44,9 @@ public class SmartPedestrian : Component, IRoadUser
     /// <summary>Seconds until the next distance test; 0 or less while active.</summary>
     public float timer;
     [NonSerialized] WalkAnimator _anim;
+    [NonSerialized] MoveForward _mover;
+
+    MoveForward Mover => _mover ??= GetComponent<MoveForward>();
 
     public override void Start()
     {
@@ -101,7 +104,7 @@ public class SmartPedestrian : Component, IRoadUser
 
     void Wake()
     {
-        var mf = GetComponent<MoveForward>();
+        var mf = Mover;
         if (mf != null) mf.enabled = true;
         if (_anim != null) _anim.enabled = true;
         for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(true);
@@ -109,7 +112,7 @@ public class SmartPedestrian : Component, IRoadUser
 
     void Rest()
     {
-        var mf = GetComponent<MoveForward>();
+        var mf = Mover;
         if (mf != null) mf.enabled = false;
         if (_anim != null) _anim.enabled = false;
         for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
@@ -125,12 +128,12 @@ public class SmartPedestrian : Component, IRoadUser
         if (to.LengthSquared() > 1e-6f) transform.rotation = Q.Euler(0, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg, 0);
     }
 
-    public bool Moving => isActiveAndEnabled && timer <= 0f && (GetComponent<MoveForward>()?.enabled ?? false);
+    public bool Moving => isActiveAndEnabled && timer <= 0f && (Mover?.enabled ?? false);
     public bool IsCar => isTrain;
 
     public bool TryGetRoadBody(out RoadBody body)
     {
-        body = new RoadBody { Position = transform.position, Velocity = transform.forward * (GetComponent<MoveForward>()?.speed ?? 0f), HalfLength = isTrain ? 5.5f : 0.3f, HalfWidth = isTrain ? 1.3f : 0.3f, IsWalker = !isTrain };
+        body = new RoadBody { Position = transform.position, Velocity = transform.forward * (Mover?.speed ?? 0f), HalfLength = isTrain ? 5.5f : 0.3f, HalfWidth = isTrain ? 1.3f : 0.3f, IsWalker = !isTrain };
         return Moving;
     }
 }

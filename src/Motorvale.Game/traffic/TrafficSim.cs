@@ -592,7 +592,7 @@ public sealed class TrafficSim
     float CrossingsAhead(TrafficVehicle v, float v0)
     {
         float a = float.MaxValue;
-        float offset = -v.S;
+        float offset = 0f; // where the lane looked at begins, measured along the car's own lane
         var lane = v.Lane;
         for (int depth = 0; depth < 3 && lane != null && offset < LookAhead; depth++)
         {
@@ -620,10 +620,10 @@ public sealed class TrafficSim
             rel.Y = 0;
             if (rel.LengthSquared() > LookAhead * LookAhead) continue;
             // Along the car's own path first, then across the movement it takes next.
-            if (!Ahead(v, v.Lane, -v.S, b, out float gap, out float along))
+            if (!Ahead(v, v.Lane, 0f, b, out float gap, out float along))
             {
                 var next = v.OnStreet ? v.NextMove : v.Lane.Out;
-                if (next == null || !Ahead(v, next, v.Lane.Path.Length - v.S, b, out gap, out along)) continue;
+                if (next == null || !Ahead(v, next, v.Lane.Path.Length, b, out gap, out along)) continue;
             }
             float dv = v.Speed - along;
             a = MathF.Min(a, Idm(v.Speed, v0, MathF.Max(gap, 0.01f), dv, b.IsWalker ? 1.5f : MinGap));
@@ -631,8 +631,8 @@ public sealed class TrafficSim
         return a;
     }
 
-    /// <summary>Whether body <paramref name="b"/> lies on <paramref name="lane"/> ahead of the car (whose front is
-    /// <paramref name="offset"/> + lane distance); the gap to it and its speed along the lane.</summary>
+    /// <summary>Whether body <paramref name="b"/> lies on <paramref name="lane"/> ahead of the car (the lane begins
+    /// <paramref name="offset"/> metres along the car's own lane); the gap to it and its speed along the lane.</summary>
     bool Ahead(TrafficVehicle v, Lane lane, float offset, in RoadBody b, out float gap, out float along)
     {
         gap = 0;

@@ -55,12 +55,7 @@ public sealed class TrafficSection : BenchSection
         var engine = LevelSection.LessonEngine(window ?? new NullBackend(), keys, "motorvale-bench-traffic");
         try
         {
-            VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
-            SceneManager.LoadScene("roadsigns");
-            SceneManager.LoadScene("Level_1_12", LoadSceneMode.Additive);
-            engine.RunFrames(3, 1f / 30f);
-            SceneObject.FindObjectOfType<InGameHUD>().StartGame();
-            engine.RunFrames(90, 1f / 30f);
+            LevelSection.StartLesson(engine, "Level_1_12", 90);
             var gm = GameManager.gameManager;
             var traffic = SceneObject.FindObjectOfType<TrafficSystem>();
             var walkers = GameObject.Find("Pedestrians");
@@ -103,11 +98,16 @@ public sealed class TrafficSection : BenchSection
         var sim = traffic.Sim;
         foreach (var v in sim.Active.ToList()) sim.Remove(v);
         var lanes = traffic.Graph.StreetLanes.Where(l => l.From.Center == new Vector3(0, 0, -160) || l.Junction.Center == new Vector3(0, 0, -160)).ToList();
-        for (int i = 0; i < Cars; i++)
+        var player = GameManager.gameManager.myCar.transform.position;
+        for (int i = 0, n = 0; n < Cars && i < Cars * 3; i++)
         {
             var lane = lanes[i % lanes.Count];
-            var v = sim.Place(lane, 6f + (i / lanes.Count) * 9f);
-            if (v != null) v.ContactHold = 1e6f;
+            float s = 6f + (i / lanes.Count) * 9f;
+            if (s > lane.Path.Length - 6f || Vector3.Distance(lane.Path.PointAt(s), player) < 9f) continue;
+            var v = sim.Place(lane, s);
+            if (v == null) break;
+            v.ContactHold = 1e6f;
+            n++;
         }
     }
 

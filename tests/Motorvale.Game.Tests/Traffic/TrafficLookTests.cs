@@ -12,18 +12,7 @@ namespace Motorvale.Game.Tests.Traffic;
 [Collection("Game")]
 public sealed class TrafficLookTests
 {
-    static Camera Eye(Vector3 at, Vector3 look, float fov = 55)
-    {
-        var cam = new GameObject("Eye") { tag = "MainCamera" };
-        cam.transform.position = at;
-        cam.transform.LookAt(look, Vector3.UnitY);
-        var c = cam.AddComponent<Camera>();
-        c.fieldOfView = fov;
-        c.farClipPlane = 400;
-        c.clearFlags = CameraClearFlags.SolidColor;
-        c.backgroundColor = RenderSettings.skyColor;
-        return c;
-    }
+    static Camera Eye(Vector3 at, Vector3 look, float fov = 55) => LevelWindow.Eye(at, look, fov, 400);
 
     static Lane Approach(LaneGraph g, float x, float z, float heading, int index = 0) =>
         g.StreetLanes.First(l => l.Junction.Center == new Vector3(x, 0, z) && MathF.Abs(Mathf.DeltaAngle(l.Heading, heading)) < 1 && l.LaneIndex == index);

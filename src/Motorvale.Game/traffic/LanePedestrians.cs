@@ -36,7 +36,6 @@ public class LaneWalker : Component, IRoadUser
 
     public void Register(IWalkerBrain brain) => _brain = brain;
 
-    public override string ToString() => $"{name} leg {current} crossing {(current < legCrossing.Count ? legCrossing[current] : -1)} zebra {_onZebra} moving {_moving} held {(_rb != null ? _rb.constraints.ToString() : "-")} kin {_rb?.isKinematic} target {(route.Count > 0 ? route[(current + 1) % route.Count] : default)}";
 
     public override void OnEnable() => RoadUsers.Add(this);
     public override void OnDisable() => RoadUsers.Remove(this);

@@ -107,7 +107,6 @@ public sealed class TrafficSim
     /// <summary>Cars per 100 m of street lane inside the ring, up to the pool.</summary>
     public float Density = 1.2f;
     public float Time;
-    public Action<string> DebugLog;
 
     readonly List<TrafficVehicle>[] _onLane;
     readonly Random _rng;
@@ -240,7 +239,6 @@ public sealed class TrafficSim
             if (before + v.HalfLength < line && v.Front >= line && v.NextMove != null)
             {
                 JudgeCrossingLine(v);
-                if (v.Holding == null && DebugLog != null) DebugLog($"t={Time:0.00} #{v.Id} forced over the line of {v.Lane} at v={v.Speed:0.0}");
                 v.Holding = v.NextMove;
             }
         }
@@ -350,11 +348,7 @@ public sealed class TrafficSim
                 {
                     if (toLine < 3f && v.Speed < 0.3f && v.WaitingSince < 0) v.WaitingSince = Time;
                     // Too near to stop any more: the box is ours from here, and nobody else takes it meanwhile.
-                    if (toLine <= v.Speed * v.Speed / (2f * ComfortBrake) + 1.5f && v.Holding == null)
-                    {
-                        v.Holding = v.NextMove;
-                        DebugLog?.Invoke($"t={Time:0.00} #{v.Id} claims {v.Holding} at {toLine:0.0} m, v={v.Speed:0.0}");
-                    }
+                    if (toLine <= v.Speed * v.Speed / (2f * ComfortBrake) + 1.5f) v.Holding = v.NextMove;
                 }
             }
         }

@@ -44,8 +44,7 @@ public sealed class TrafficSoakTests
         var traffic = SceneObject.FindObjectOfType<TrafficSystem>();
         Assert.NotNull(traffic);
         var sim = traffic.Sim;
-        var log = new List<string>();
-        sim.DebugLog = m => { log.Add(m); if (log.Count > 400) log.RemoveAt(0); };
+
         var rng = new Random(5);
         int touches = 0, frames = 0, overStuck = 0;
         float maxStuckUnrecycled = 0;
@@ -78,7 +77,6 @@ public sealed class TrafficSoakTests
                         if (Touch(act[i], act[k]))
                         {
                             touches++;
-                            if (touches == 1) foreach (var l in log.TakeLast(30)) _out.WriteLine(l);
                             if (touches < 3) _out.WriteLine($"touch t={sim.Time:0.0}: {Describe(act[i])} / {Describe(act[k])}");
                         }
                 }
@@ -92,7 +90,6 @@ public sealed class TrafficSoakTests
             {
                 overStuck++;
                 _out.WriteLine("stuck: " + Describe(v) + " seen " + traffic.CanSee(v.Position) + " player at " + gm.myCar.transform.position);
-                foreach (var lw in SceneObject.FindObjectsOfType<LaneWalker>()) if (Vector3.Distance(lw.transform.position, v.Position) < 25) _out.WriteLine("  " + lw + " at " + lw.transform.position);
                 foreach (var b in sim.Bodies) if (Vector3.Distance(b.Position, v.Position) < 25) _out.WriteLine($"  body {b.Position} walker={b.IsWalker} player={b.IsPlayer} v={b.Velocity}");
             }
         var s = sim.Stats;

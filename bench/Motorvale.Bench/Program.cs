@@ -20,6 +20,7 @@ public static class Program
         new LevelSection(),
         new TrafficSection(),
         new SoakSection(),
+        new TownSection(),
     ];
 
     public static int Main(string[] args)

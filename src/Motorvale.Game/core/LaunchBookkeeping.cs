@@ -29,6 +29,7 @@ public static class LaunchBookkeeping
 
         VyxGameConstants.SessionCounter = VyxGameConstants.SessionCounter + 1;
         if (Screen.height > 0 && (float)Screen.width / Screen.height >= 2f) VyxGameConstants.isPhoneX = true;
+        DeviceSize.detectAspectRatio();
 
         // Make both keys exist with their current values.
         Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, ScoreManager.GetCoinBalance());

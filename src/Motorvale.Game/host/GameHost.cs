@@ -34,6 +34,7 @@ public static class GameHost
         LevelPlayScenes.Register,
         VehicleScenes.Register, // developer test track (--dev only)
         Motorvale.Game.Menus.MenuScenes.Register,
+        Motorvale.Game.Menus.SettingsScenes.Register,
         Motorvale.Game.Results.ResultsScenes.Register,
         // Last: stand-ins only for the menu scenes nobody registered.
         StartupScenes.RegisterPlaceholders,
@@ -348,9 +349,10 @@ public sealed class GameSession : IDisposable
         _lastFrameAt = now;
         _statsFrames++;
         if (now - _statsStart < FrameStatsPeriod) return;
-        int draws = Engine.Backend is RaylibBackend window ? window.LastDrawCalls : 0;
+        var window = Engine.Backend as RaylibBackend;
+        int draws = window?.LastDrawCalls ?? 0, vertices = window?.LastVertices ?? 0;
         var life = Engine.GetModule<Traffic.RoadUsers>();
-        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, " +
+        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, {vertices} vertices, " +
                   $"{life?.AiCarsAwake ?? 0} AI cars, {life?.WalkersAwake ?? 0} walkers awake, scene {SceneManager.GetActiveScene()?.name}");
         _statsStart = now;
         _statsFrames = 0;
@@ -360,7 +362,7 @@ public sealed class GameSession : IDisposable
     /// <summary>A window runs at Application.targetFrameRate (the game may change it); 0 or less: as fast as it can.</summary>
     void FollowTargetFrameRate()
     {
-        int fps = Application.targetFrameRate;
+        int fps = _options.Dev && _options.Uncapped ? 0 : Application.targetFrameRate;
         if (fps == _pacedFps) return;
         _pacedFps = fps;
         if (Engine.Backend is RaylibBackend window) window.SetTargetFps(fps > 0 ? fps : 0);

@@ -246,3 +246,27 @@ public sealed class TrafficSimTests
         Assert.False(stuck.Active && stuck.StuckTime > 1f);
     }
 }
+
+/// <summary>The shared models of the traffic and the walkers stay small enough for the renderer to draw each group
+/// of them in one batch (it merges meshes of up to 600 vertices that share a material).</summary>
+public sealed class TrafficModelTests
+{
+    public const int BatchLimit = 600;
+
+    public static IEnumerable<object[]> Models()
+    {
+        foreach (var b in Enum.GetValues<TrafficModels.Body>())
+        {
+            yield return new object[] { "body " + b, TrafficModels.BodyMesh(b).vertexCount };
+            yield return new object[] { "trim " + b, TrafficModels.TrimMesh(b).vertexCount };
+        }
+        foreach (var p in Enum.GetValues<TrafficModels.Person>())
+            for (int part = 0; part < 3; part++) yield return new object[] { $"{p} part {part}", TrafficModels.PersonPart(p, part, 0, 0, 0, 0).vertexCount };
+        yield return new object[] { "bike", TrafficModels.Bike.vertexCount };
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Each_shared_model_is_small_enough_to_batch(string model, int vertices) =>
+        Assert.True(vertices <= BatchLimit, $"{model}: {vertices} vertices");
+}

@@ -24,6 +24,16 @@ public sealed class TrafficKinds : IKindSet
         {
             Check = ForceWalkerKind.Problem,
         },
+        new PlacedKind(LessonCarKind.Kind, "a lesson's AI car at the entry's pose that sets off over its waypoints when the player's car comes into its start zone, and holds while anything stands in front of it",
+            (p, _) => LessonCarKind.Make(p),
+            KindParam.Numbers("points", about: "x, z of each waypoint"),
+            KindParam.Bool("emergency", false, "an emergency vehicle: blocking it costs the player"),
+            KindParam.Bool("rival", false, "a rival for a bay: tagged \"Obstacles\", so a watching bay it reaches first loses the level"),
+            KindParam.Float("speed", 8f, 1f, 30f, "metres a second"),
+            KindParam.Float("startZone", 12f, 2f, 60f, "length of the start zone behind the car"))
+        {
+            Check = p => p.Numbers("points").Length % 2 != 0 ? "parameter \"points\" needs x, z pairs" : null,
+        },
     };
 }
 
@@ -84,5 +94,60 @@ public static class ForceWalkerKind
             pn.waypoints.Add(wp.transform);
         }
         return root;
+    }
+}
+
+/// <summary>A lesson's AI car: a car on the AI driver with its start zone behind it and its front detector ahead.</summary>
+public static class LessonCarKind
+{
+    public const string Kind = "aiCar";
+
+    internal static GameObject Make(PlacedArgs p)
+    {
+        bool emergency = p.Bool("emergency");
+        var car = Build(p.Position, p.heading, p.Numbers("points"), emergency, p.Bool("rival"), p.Float("speed"), p.Float("startZone"));
+        return car.gameObject;
+    }
+
+    public static AICarDriver Build(Vector3 at, float heading, float[] points, bool emergency, bool rival, float speed, float startZone)
+    {
+        var style = emergency ? TrafficModels.Body.Ambulance : TrafficModels.Body.Sedan;
+        var size = TrafficModels.SizeOf(style);
+        var shell = TrafficCar.Build(style, null, emergency ? "EmergencyVehicle" : "LessonAiCar");
+        var go = shell.gameObject;
+        // A lesson car drives on its own body: not the traffic's kinematic car.
+        SceneObject.DestroyImmediate(shell);
+        var rb = go.GetComponent<Rigidbody>();
+        rb.isKinematic = false;
+        rb.useGravity = true;
+        rb.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        if (rival) go.transform.Find("Colliders/body").gameObject.tag = "Obstacles";
+        go.transform.SetPositionAndRotation(at + new Vector3(0, 0.05f, 0), Q.Euler(0, heading, 0));
+        var driver = go.AddComponent<AICarDriver>();
+        driver.topSpeed = speed;
+        for (int i = 0; i + 1 < points.Length; i += 2)
+        {
+            var wp = new GameObject("Waypoint" + i / 2);
+            wp.transform.position = new Vector3(points[i], 0.5f, points[i + 1]);
+            wp.transform.SetParent(go.transform.parent, true);
+            driver.waypoints.Add(wp.transform);
+        }
+        AIBehaviour Detector(string name, Vector3 center, Vector3 box, bool front)
+        {
+            var d = new GameObject(name);
+            d.transform.SetParent(go.transform, false);
+            d.transform.localPosition = center;
+            var c = d.AddComponent<BoxCollider>();
+            c.isTrigger = true;
+            c.size = box;
+            var b = d.AddComponent<AIBehaviour>();
+            b.isFrontDetector = front;
+            b.isEmergencyVehicle = emergency;
+            return b;
+        }
+        Detector("StartZone", new Vector3(0, 1f, -size.Length / 2 - startZone / 2), new Vector3(8f, 2f, startZone), false);
+        Detector("FrontDetector", new Vector3(0, 1f, size.Length / 2 + 2.5f), new Vector3(size.Width + 0.4f, 1.6f, 4.5f), true);
+        go.SetActive(true);
+        return driver;
     }
 }

@@ -345,3 +345,32 @@ public sealed class WalkerKindTests
         Assert.Contains("Man at the kiosk", why);
     }
 }
+
+/// <summary>A lesson's AI car as a level places it, driving on the physics of a small world.</summary>
+[Collection("Game")]
+public sealed class LessonCarKindTests
+{
+    // A rival waits at its pose until the player's car comes into its start zone, then drives its waypoints and
+    // stops for good at the last; its body is tagged for the bays that watch for rivals.
+    [Fact]
+    public void A_rival_waits_for_the_player_then_drives_to_its_last_waypoint()
+    {
+        using var w = new RulesWorld();
+        var ground = new GameObject("Ground") { tag = "Street" };
+        var gb = ground.AddComponent<BoxCollider>();
+        gb.center = new Vector3(0, -0.5f, -450);
+        gb.size = new Vector3(200, 1, 200);
+        var car = LessonCarKind.Build(new Vector3(0, 0, -460), 0f, new float[] { 0, -440, 0, -420 }, false, true, 8f, 12f);
+        Assert.Equal("Obstacles", car.transform.Find("Colliders/body").tag);
+        w.Seconds(1f);
+        Assert.InRange(car.transform.position.Z, -460.5f, -459.5f);
+        var start = car.transform.Find("StartZone").GetComponent<AIBehaviour>();
+        w.Enter(start);
+        w.Seconds(8f);
+        Assert.True(car.Finished);
+        Assert.InRange(car.transform.position.Z, -425f, -415f);
+        float z = car.transform.position.Z;
+        w.Seconds(1f);
+        Assert.InRange(car.transform.position.Z, z - 0.2f, z + 0.2f);
+    }
+}

@@ -553,6 +553,7 @@ public sealed class Engine : IDisposable
             _active = null;
             ProcessDestroys();
             Time.s_levelLoadTime = Time.s_time;
+            Time.s_levelLoads++;
         }
         var scene = new Scene(name, SceneRegistry.IndexOf(name)) { isLoaded = true };
         _loaded.Add(scene);

@@ -319,19 +319,31 @@ public sealed class Engine : IDisposable
         else Deactivate(c);
     }
 
+    // Lists for OnHierarchyActiveChanged, kept for the next change (a lamp switching its marks each cycle must not
+    // allocate); a stack because an OnEnable may switch other objects while a list is in use.
+    private readonly Stack<List<Component>> _activationLists = new();
+
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
-        var list = new List<Component>();
-        Collect(go, list, active);
-        if (active)
+        var list = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        try
         {
-            foreach (var c in list)
-                if (!IsDeferred(c) && c.gameObject.activeInHierarchy) Activate(c);
+            Collect(go, list, active);
+            if (active)
+            {
+                foreach (var c in list)
+                    if (!IsDeferred(c) && c.gameObject.activeInHierarchy) Activate(c);
+            }
+            else
+            {
+                foreach (var c in list) Deactivate(c);
+                StopRoutinesUnder(go);
+            }
         }
-        else
+        finally
         {
-            foreach (var c in list) Deactivate(c);
-            StopRoutinesUnder(go);
+            list.Clear();
+            _activationLists.Push(list);
         }
     }
 
@@ -345,7 +357,9 @@ public sealed class Engine : IDisposable
     {
         // When activating, children whose own flag is off stay asleep.
         if (onlyActiveSelf && !go.activeSelf) return;
-        foreach (var c in go.ComponentsInternal) if (!c.IsDestroyed) list.Add(c);
+        var components = go.ComponentsInternal;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) list.Add(components[i]);
         for (int i = 0; i < go.transform.childCount; i++) Collect(go.transform.GetChild(i).gameObject, list, onlyActiveSelf);
     }
 

@@ -29,6 +29,8 @@ public sealed class Engine : IDisposable
     private bool _shutDown;
     private double _accumulator;
     private bool _loadedLastFrame;
+    private int _levelLoadsCompacted;
+    private double _compactAt = -1;
 
     /// <summary>The most game time the frame after a scene load may simulate: the load frame's own length is not
     /// made up for in physics steps (which would make that frame a long one too).</summary>
@@ -231,7 +233,28 @@ public sealed class Engine : IDisposable
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
         ProcessSceneRequests();
+        GiveBackAfterLevelLoad();
         Backend.EndFrame();
+    }
+
+    /// <summary>A second after a new level replaced the scenes (its intro is up, nothing moves yet), one full
+    /// compacting collection gives the operating system back what the old scenes and the level's build left: the
+    /// heap would otherwise keep that memory for the whole drive. Windowed runs only: headless runs load levels by
+    /// the hundred and keep little.</summary>
+    private void GiveBackAfterLevelLoad()
+    {
+        if (Application.isHeadless) return;
+        if (Time.s_levelLoads != _levelLoadsCompacted)
+        {
+            _levelLoadsCompacted = Time.s_levelLoads;
+            _compactAt = Time.s_realtime + 1.0;
+        }
+        else if (_compactAt >= 0 && Time.s_realtime >= _compactAt)
+        {
+            _compactAt = -1;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     private static void Guard(EngineModule m, Action<EngineModule> a)

@@ -10,5 +10,5 @@ public static class CarPackageSource
     /// <summary>The folder of the data folder that holds every package file, and nothing else.</summary>
     public const string FolderName = "packages";
 
-    public static string Url(string fileName) => ContentEndpoints.Resolve(ContentEndpoints.PackagesPath + fileName);
+    public static string Url(string fileName) => ContentEndpoints.PackageUrl(fileName);
 }

@@ -363,8 +363,9 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
                 GarageHooks.Packages.LoadBundle(name);
                 return;
             }
-            Debug.LogWarning("GameManager: the package of " + name + " is not available; placing " + DefaultCarName);
-            FallBackToDefaultCar();
+            // The player's choice stays: the garage offers the download again.
+            Debug.LogWarning("GameManager: the package of " + name + " is not available; placing " + DefaultCarName + " for this level");
+            PlaceDefaultCarForThisLevel();
             return;
         }
         if (!found)
@@ -386,6 +387,13 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     void FallBackToDefaultCar()
     {
         Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, DefaultCarName);
+        PlaceDefaultCarForThisLevel();
+    }
+
+    /// <summary>Places the default car in this level only: a package car that could not be loaded stays the player's
+    /// chosen car ("CurrentCar" is kept).</summary>
+    public void PlaceDefaultCarForThisLevel()
+    {
         if (!PlaceCarModel(DefaultCarName))
         {
             Debug.LogError("GameManager: the default car could not be placed either");
@@ -433,8 +441,8 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         VyxGameConstants.DebugLog("IABC");
         if (carGO == null)
         {
-            Debug.LogWarning("GameManager: the package car has no model; placing " + DefaultCarName);
-            FallBackToDefaultCar();
+            Debug.LogWarning("GameManager: the package car has no model; placing " + DefaultCarName + " for this level");
+            PlaceDefaultCarForThisLevel();
             return;
         }
         var copy = Instantiate(carGO);

@@ -33,6 +33,7 @@ public static class GameHost
         LevelPlayScenes.Register,
         VehicleScenes.Register, // developer test track (--dev only)
         Motorvale.Game.Menus.MenuScenes.Register,
+        Motorvale.Game.Garage.GarageScene.Register,
         Motorvale.Game.Results.ResultsScenes.Register,
         // Last: stand-ins only for the menu scenes nobody registered.
         StartupScenes.RegisterPlaceholders,

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Motorvale.Engine;
+using Motorvale.Engine.Storage;
 using Motorvale.Game.Tests.Core;
 
 namespace Motorvale.Game.Tests.Garage;
@@ -21,11 +22,14 @@ public sealed class PackWorld : IDisposable, IPackageEvents
     public readonly List<PackageFailure> Failures = new();
     public readonly Dictionary<string, GameObject> Loaded = new();
 
-    public PackWorld(Action<PackageServer> prepare = null, bool waitForManifest = true)
+    /// <param name="seed">Fills the data folder before the manager starts (the files another run left).</param>
+    public PackWorld(Action<PackageServer> prepare = null, bool waitForManifest = true, PreferenceStore store = null,
+        Action<string> seed = null)
     {
-        W = new CoreWorld();
+        W = new CoreWorld(store);
         Server = new PackageServer(ShippedPackages);
         prepare?.Invoke(Server);
+        seed?.Invoke(W.DataDir);
         Start(waitForManifest);
     }
 

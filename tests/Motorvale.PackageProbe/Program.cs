@@ -1,5 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Engine.Storage;
 using Motorvale.Game.Core;
 using Motorvale.Game.Garage;
 using Motorvale.Game.Platform;

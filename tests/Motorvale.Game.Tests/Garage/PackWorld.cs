@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Motorvale.Engine;
-using Motorvale.Engine.Storage;
 using Motorvale.Game.Tests.Core;
 
 namespace Motorvale.Game.Tests.Garage;

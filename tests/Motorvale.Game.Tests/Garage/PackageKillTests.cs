@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
-using Motorvale.Engine.Storage;
+using Motorvale.Engine;
 
 namespace Motorvale.Game.Tests.Garage;
 

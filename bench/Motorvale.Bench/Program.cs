@@ -18,6 +18,7 @@ public static class Program
         new CoreSection(),
         new CarSection(),
         new LevelSection(),
+        new GarageSection(),
     ];
 
     public static int Main(string[] args)

@@ -27,25 +27,49 @@ public sealed class LevelSection : BenchSection
         Console.WriteLine($"   {"managed bytes/frame",-26} {bytes:0}");
     }
 
+    /// <summary>An engine with the towns and level scenes registered, the core services started and offline, and a
+    /// fresh in-memory store; two frames run.</summary>
+    internal static Engine LessonEngine(IBackend backend, ScriptedInput keys, string dataFolder)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            Backend = backend, DataPath = Path.Combine(Path.GetTempPath(), dataFolder), Input = keys,
+            AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        Prefs.Store = PreferenceStore.InMemory();
+        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
+        SceneRegistry.Clear();
+        Motorvale.Game.Town.CityScenes.Register();
+        LevelPlayScenes.Register();
+        CoreServices.Start();
+        Prefs.SetInt("InitalControlSetup", 2);
+        engine.RunFrames(2, 1f / 30f);
+        return engine;
+    }
+
     static Timing Frame(BenchSettings settings, Action<double> bytesPerFrame)
     {
         var keys = new ScriptedInput();
-        string data = Path.Combine(Path.GetTempPath(), "motorvale-bench-level");
-        var engine = new Engine(new EngineOptions
-        {
-            Backend = new NullBackend(), DataPath = data, Input = keys,
-            AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"),
-        });
+        var engine = StartLesson(new NullBackend(), keys, "motorvale-bench-level");
         try
         {
-            Prefs.Store = PreferenceStore.InMemory();
-            Application.reachabilityProvider = () => NetworkReachability.NotReachable;
-            SceneRegistry.Clear();
-            Motorvale.Game.Town.CityScenes.Register();
-            LevelPlayScenes.Register();
-            CoreServices.Start();
-            Prefs.SetInt("InitalControlSetup", 2);
-            engine.RunFrames(2, 1f / 30f);
+            var step = DriveStep(engine, keys);
+            var timing = Measure.Time(step, settings.WarmupFrames, settings.MeasuredFrames);
+            bytesPerFrame?.Invoke(Measure.BytesPerFrame(step, 10, 60));
+            return timing;
+        }
+        finally
+        {
+            StopLesson(engine);
+        }
+    }
+
+    /// <summary>The lesson "Level_1_1" on its town, its intro closed and the drive started, on the given backend.</summary>
+    public static Engine StartLesson(IBackend backend, ScriptedInput keys, string dataFolder)
+    {
+        var engine = LessonEngine(backend, keys, dataFolder);
+        try
+        {
             VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
             SceneManager.LoadScene("roadsigns");
             SceneManager.LoadScene("Level_1_1", LoadSceneMode.Additive);
@@ -53,24 +77,30 @@ public sealed class LevelSection : BenchSection
             SceneObject.FindObjectOfType<InGameHUD>().StartGame();
             engine.RunFrames(60, 1f / 30f);
             keys.KeyDown(KeyCode.UpArrow);
-            // Drive towards the bay, then keep rolling slowly: every frame runs the car, the judge and the display.
-            void Step()
-            {
-                var gm = GameManager.gameManager;
-                if (gm?.myCar != null && gm.myCar.speed > 6f) keys.KeyUp(KeyCode.UpArrow);
-                else keys.KeyDown(KeyCode.UpArrow);
-                engine.Step(1f / 30f);
-            }
-            var timing = Measure.Time(Step, settings.WarmupFrames, settings.MeasuredFrames);
-            bytesPerFrame?.Invoke(Measure.BytesPerFrame(Step, 10, 60));
-            return timing;
+            return engine;
         }
-        finally
+        catch
         {
-            engine.Dispose();
-            RunState.ResetAll();
-            SceneRegistry.Clear();
-            Prefs.Store = null;
+            StopLesson(engine);
+            throw;
         }
+    }
+
+    /// <summary>One frame of 1/30 s: drive towards the bay, then keep rolling slowly, so every frame runs the car,
+    /// the judge and the display.</summary>
+    public static Action DriveStep(Engine engine, ScriptedInput keys) => () =>
+    {
+        var gm = GameManager.gameManager;
+        if (gm?.myCar != null && gm.myCar.speed > 6f) keys.KeyUp(KeyCode.UpArrow);
+        else keys.KeyDown(KeyCode.UpArrow);
+        engine.Step(1f / 30f);
+    };
+
+    public static void StopLesson(Engine engine)
+    {
+        engine.Dispose();
+        RunState.ResetAll();
+        SceneRegistry.Clear();
+        Prefs.Store = null;
     }
 }

@@ -18,6 +18,8 @@ public static class Program
         new CoreSection(),
         new CarSection(),
         new LevelSection(),
+        new SoakSection(),
+        new TownSection(),
         new GarageSection(),
     ];
 

@@ -28,6 +28,11 @@ public sealed class Engine : IDisposable
     private bool _quitRequested;
     private bool _shutDown;
     private double _accumulator;
+    private bool _loadedLastFrame;
+
+    /// <summary>The most game time the frame after a scene load may simulate: the load frame's own length is not
+    /// made up for in physics steps (which would make that frame a long one too).</summary>
+    public const float FrameAfterLoad = 1f / 30f;
     private readonly IInputDevice _input;
 
     internal readonly CoroutineRunner Coroutines = new();
@@ -154,7 +159,8 @@ public sealed class Engine : IDisposable
         Time.s_realtime += realDt;
         Time.s_unscaledDeltaTime = realDt;
         Time.s_unscaledTime += realDt;
-        float dt = Math.Min(realDt, Time.maximumDeltaTime) * Time.timeScale;
+        float dt = Math.Min(realDt, _loadedLastFrame ? Math.Min(FrameAfterLoad, Time.maximumDeltaTime) : Time.maximumDeltaTime) * Time.timeScale;
+        _loadedLastFrame = false;
         Time.s_deltaTime = dt;
         Time.s_time += dt;
 
@@ -189,6 +195,7 @@ public sealed class Engine : IDisposable
             Coroutines.RunFixed();
             Time.s_inFixed = false;
         }
+        Time.s_fixedStepFraction = fixedDt > 0 ? (float)Math.Clamp(_accumulator / fixedDt, 0.0, 1.0) : 0f;
 
         RunStarts();
         {
@@ -220,6 +227,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnLateUpdate());
 
         try { Backend.Render(this); } catch (Exception ex) { Debug.LogException(ex); }
+        for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnAfterRender());
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
         ProcessSceneRequests();
@@ -515,6 +523,7 @@ public sealed class Engine : IDisposable
             r.op.isDone = true;
         }
         _requests.RemoveRange(0, done);
+        if (done > 0) _loadedLastFrame = true;
     }
 
     private void UnloadScene(Scene s)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Motorvale.Engine;
 using Motorvale.Engine.Audio;
 using Motorvale.Engine.RaylibBackend;
@@ -33,6 +34,7 @@ public static class GameHost
         LevelPlayScenes.Register,
         VehicleScenes.Register, // developer test track (--dev only)
         Motorvale.Game.Menus.MenuScenes.Register,
+        Motorvale.Game.Menus.SettingsScenes.Register,
         Motorvale.Game.Garage.GarageScene.Register,
         Motorvale.Game.Results.ResultsScenes.Register,
         // Last: stand-ins only for the menu scenes nobody registered.
@@ -143,7 +145,15 @@ public static class GameHost
     {
         stderr ??= Console.Error;
         using var session = Boot(options, stderr);
+        // Ctrl+C and SIGTERM end the run the normal way: the frame loop stops, the session saves and closes.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, session.OnStopSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, session.OnStopSignal);
         session.Engine.Run();
+        if (session.StopSignal is int signal)
+        {
+            Debug.Log($"Stopped by signal {signal}");
+            return 128 + signal;
+        }
         return session.Failures == 0 ? 0 : 1;
     }
 
@@ -291,6 +301,18 @@ public sealed class GameSession : IDisposable
         Script = script;
     }
 
+    volatile int _stopSignal;
+
+    /// <summary>The signal that asked the run to stop (2 SIGINT, 15 SIGTERM), or null.</summary>
+    public int? StopSignal => _stopSignal == 0 ? null : _stopSignal;
+
+    /// <summary>Ctrl+C or SIGTERM: the run ends after the frame in progress, through the normal shutdown.</summary>
+    internal void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopSignal = context.Signal == PosixSignal.SIGINT ? 2 : 15;
+    }
+
     /// <summary>After each frame: script screenshots, then whether the run ends (with the final screenshot).</summary>
     internal bool AfterFrame()
     {
@@ -301,7 +323,7 @@ public sealed class GameSession : IDisposable
             while (Script.TryTakeScreenshotRequest(out string path, out int line))
                 Screenshot(path, $"script line {line}");
         }
-        bool stop = Engine.QuitRequested || Engine.Backend.ShouldClose
+        bool stop = Engine.QuitRequested || Engine.Backend.ShouldClose || _stopSignal != 0
                     || (_options.Frames is int n && Time.frameCount >= n)
                     || (_options.Seconds is double s && Time.realtimeSinceStartupAsDouble >= s - Epsilon);
         if (stop && _options.ScreenshotPath != null && !_finalShotTaken)
@@ -328,8 +350,9 @@ public sealed class GameSession : IDisposable
         _lastFrameAt = now;
         _statsFrames++;
         if (now - _statsStart < FrameStatsPeriod) return;
-        int draws = Engine.Backend is RaylibBackend window ? window.LastDrawCalls : 0;
-        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, scene {SceneManager.GetActiveScene()?.name}");
+        var window = Engine.Backend as RaylibBackend;
+        int draws = window?.LastDrawCalls ?? 0, vertices = window?.LastVertices ?? 0;
+        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, {vertices} vertices, scene {SceneManager.GetActiveScene()?.name}");
         _statsStart = now;
         _statsFrames = 0;
         _worstFrame = 0;
@@ -338,7 +361,7 @@ public sealed class GameSession : IDisposable
     /// <summary>A window runs at Application.targetFrameRate (the game may change it); 0 or less: as fast as it can.</summary>
     void FollowTargetFrameRate()
     {
-        int fps = Application.targetFrameRate;
+        int fps = _options.Dev && _options.Uncapped ? 0 : Application.targetFrameRate;
         if (fps == _pacedFps) return;
         _pacedFps = fps;
         if (Engine.Backend is RaylibBackend window) window.SetTargetFps(fps > 0 ? fps : 0);

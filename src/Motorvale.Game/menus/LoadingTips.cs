@@ -223,10 +223,23 @@ public class LoadingTips : Component
         if (pedagonLessonNumber != null) pedagonLessonNumber.text = Localization.Format("Loading.Lesson.Text", n);
     }
 
+    /// <summary>The back key: before the town starts loading, the launch is called off and the list stays; once it
+    /// loads, the key waits for the level.</summary>
+    public void BackKey()
+    {
+        if (!startLoadingAnim || loadingValue > LoadingRules.LoadAt) return;
+        startLoadingAnim = false;
+        VyxGameConstants.gameState = GameStates.LEVEL_SELECT;
+        SceneManager.UnloadSceneAsync(LevelListRules.LoadingScene);
+    }
+
     public override void Start()
     {
         startLoadingAnim = true;
         ShowBar();
+        // While the bar fills, the town's geometry and sign faces are made on a worker thread, so the frame that
+        // builds the town does not stall the window (headless runs build it all in that frame, as they always did).
+        if (!Application.isHeadless) CityBuilder.Prepare(CityMap.Default);
     }
 
     public override void Update()

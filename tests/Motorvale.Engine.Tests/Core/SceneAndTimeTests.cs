@@ -42,6 +42,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void The_frame_after_a_load_does_not_make_up_for_the_loads_time()
+    {
+        using var t = new TestEngine();
+        SceneRegistry.Register("Level", _ => new GameObject("level"));
+        t.Frames(3, 1f / 30f);
+        SceneManager.LoadScene("Level");
+        t.Engine.Step(1f / 30f); // the load runs at the end of this frame
+        t.Engine.Step(0.3f);     // a load that took 300 ms: the level starts with one ordinary frame
+        Assert.Equal(Engine.FrameAfterLoad, Time.deltaTime, 5);
+        Assert.Equal(0.3f, Time.unscaledDeltaTime, 5);
+        t.Engine.Step(0.3f);     // later long frames are game time as always (up to the maximum)
+        Assert.Equal(0.3f, Time.deltaTime, 5);
+    }
+
+    [Fact]
     public void Unknown_scene_logs_and_finishes_at_once()
     {
         using var t = new TestEngine();

@@ -424,7 +424,8 @@ public sealed class LevelPackManager : Component, ICarPackages
         failure = null;
         foreach (var name in entry.Dependencies.Append(carName))
         {
-            if (!StoredFileMatches(name, out string why)) { failure = new PackageFailure(PackageFailure.Unusable, why); return null; }
+            failure = CheckStoredFile(name);
+            if (failure != null) return null;
         }
         UnloadAB_bundle(carName);
         var held = new List<string>();
@@ -454,20 +455,20 @@ public sealed class LevelPackManager : Component, ICarPackages
         return null;
     }
 
-    bool StoredFileMatches(string name, out string why)
+    /// <summary>Null when the stored file of <paramref name="name"/> is the manifest's (size and SHA-256); why not otherwise.</summary>
+    PackageFailure CheckStoredFile(string name)
     {
-        why = null;
         string path = PackageFolder.PathOf(name);
-        if (path == null || !_manifest.TryGet(name, out var e)) { why = name + " is not in the manifest"; return false; }
+        if (path == null || !_manifest.TryGet(name, out var e)) return new PackageFailure(PackageFailure.Unusable, name + " is not in the manifest");
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) { why = name + " is missing"; return false; }
-            if (info.Length != e.Size) { why = $"{name}: {info.Length} bytes stored, the list gives {e.Size}"; return false; }
-            if (PackageManifest.Sha256Hex(File.ReadAllBytes(path)) != e.Sha256) { why = name + ": stored file damaged"; return false; }
-            return true;
+            if (!info.Exists) return new PackageFailure(PackageFailure.Unusable, name + " is missing");
+            if (info.Length != e.Size) return new PackageFailure(PackageFailure.Unusable, $"{name}: {info.Length} bytes stored, the list gives {e.Size}");
+            if (PackageManifest.Sha256Hex(File.ReadAllBytes(path)) != e.Sha256) return new PackageFailure(PackageFailure.Unusable, name + ": stored file damaged");
+            return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = name + ": " + ex.Message; return false; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new PackageFailure(PackageFailure.Unusable, name + ": " + ex.Message); }
     }
 
     void Unusable(string carName, bool forGarage, PackageFailure failure, bool deleteFile)

@@ -357,15 +357,15 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         bool found = VehicleCatalogue.TryGet(name, out var entry);
         if (found && entry._IsAssetBundle)
         {
-            persistentPath = Path.Combine(Application.persistentDataPath, name);
-            if (File.Exists(persistentPath) && GarageHooks.Packages.CanLoadBundles)
+            persistentPath = Motorvale.Game.Garage.PackageFolder.PathOf(name);
+            if (persistentPath != null && File.Exists(persistentPath) && GarageHooks.Packages.CanLoadBundles)
             {
                 VyxGameConstants.isCacheingFromGarage = false;
                 GarageHooks.Packages.LoadBundle(name);
                 return;
             }
             // The player's choice stays: the garage offers the download again.
-            Debug.LogWarning("GameManager: the package of " + name + " is not available; placing " + DefaultCarName + " for this level");
+            Debug.LogWarning("GameManager: the package of " + name + " is not available; placing " + DefaultCarName);
             PlaceDefaultCarForThisLevel();
             return;
         }
@@ -442,7 +442,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         VyxGameConstants.DebugLog("IABC");
         if (carGO == null)
         {
-            Debug.LogWarning("GameManager: the package car has no model; placing " + DefaultCarName + " for this level");
+            Debug.LogWarning("GameManager: the package car has no model; placing " + DefaultCarName);
             PlaceDefaultCarForThisLevel();
             return;
         }

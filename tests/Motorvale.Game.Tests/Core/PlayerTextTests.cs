@@ -23,6 +23,7 @@ public sealed class PlayerTextTests
         "host/",                          // command line, scripts, developer profile: output for developers
         "platform/Net/",                  // HTTP client errors (logged)
         "garage/PackageDownload.cs",      // download errors (logged; the player reads the failure's text key)
+        "garage/PackageManifest.cs",      // manifest checks (logged)
         "platform/Ads/",                  // the stand-in ad network: its creatives and its own overlay
         "platform/SafeJson.cs",           // parse errors (logged)
         "platform/TextDownload.cs", "platform/TextDownloader.cs", "platform/RemoteConfigClient.cs",

@@ -123,3 +123,47 @@ public sealed class GarageTests
         Assert.Equal(LevelPackManager.NOT_DOWNLOADED, p.Status(package));
     }
 }
+
+/// <summary>A level whose chosen car is a package car: placed from its package, or the default car for this level
+/// only when the package cannot be used.</summary>
+[Collection("Game")]
+public sealed class PackageCarInLevelTests
+{
+    static GameManager StartLevel(PackWorld p)
+    {
+        SceneRegistry.Register("PackageLevel", _ =>
+        {
+            var c = new GameObject("AllCarsContainer").AddComponent<AllCarsContainer>();
+            var slot = new GameObject("StartSlot");
+            slot.transform.SetParent(c.transform, false);
+            c.allCars = new[] { slot };
+            var ground = new GameObject("Ground") { tag = "Street" };
+            var box = ground.AddComponent<Motorvale.Engine.Physics.BoxCollider>();
+            box.center = new System.Numerics.Vector3(0, -0.5f, 0);
+            box.size = new System.Numerics.Vector3(200, 1, 200);
+            var gm = new GameObject("Game Manager").AddComponent<GameManager>();
+            gm.thisLevelNumber = 1;
+            gm.nextLevelNumber = 2;
+        });
+        SceneManager.LoadScene("PackageLevel");
+        p.W.Frames(3);
+        return GameManager.gameManager;
+    }
+
+    [Theory]
+    [InlineData("stored", PackWorld.OtherCar)]
+    [InlineData("damaged", BuiltInCars.DefaultCar)]
+    [InlineData("not downloaded", BuiltInCars.DefaultCar)]
+    public void The_level_places_the_package_car_or_the_default_car_keeping_the_choice(string state, string placed)
+    {
+        using var p = new PackWorld();
+        if (state != "not downloaded") p.Download(PackWorld.OtherCar);
+        if (state == "damaged") File.WriteAllBytes(p.FileOf(PackWorld.OtherCar), new byte[] { 1, 2, 3 });
+        Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, PackWorld.OtherCar);
+
+        var gm = StartLevel(p);
+        Assert.True(p.RunUntil(() => gm.myCar != null), "no car was placed");
+        Assert.Equal(placed, gm.myCar.GetComponent<Cars>().carName);
+        Assert.Equal(PackWorld.OtherCar, Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""));
+    }
+}

@@ -131,20 +131,7 @@ public sealed class PackageCarInLevelTests
 {
     static GameManager StartLevel(PackWorld p)
     {
-        SceneRegistry.Register("PackageLevel", _ =>
-        {
-            var c = new GameObject("AllCarsContainer").AddComponent<AllCarsContainer>();
-            var slot = new GameObject("StartSlot");
-            slot.transform.SetParent(c.transform, false);
-            c.allCars = new[] { slot };
-            var ground = new GameObject("Ground") { tag = "Street" };
-            var box = ground.AddComponent<Motorvale.Engine.Physics.BoxCollider>();
-            box.center = new System.Numerics.Vector3(0, -0.5f, 0);
-            box.size = new System.Numerics.Vector3(200, 1, 200);
-            var gm = new GameObject("Game Manager").AddComponent<GameManager>();
-            gm.thisLevelNumber = 1;
-            gm.nextLevelNumber = 2;
-        });
+        Motorvale.Game.Tests.Level.LevelWorld.RegisterFixture("PackageLevel");
         SceneManager.LoadScene("PackageLevel");
         p.W.Frames(3);
         return GameManager.gameManager;

@@ -558,21 +558,42 @@ public sealed class Engine : IDisposable
         _loaded.Add(scene);
         var prevBuilding = _building;
         _building = scene;
+        Exception failure = null;
         try
         {
             SceneRegistry.BuilderOf(name)?.Invoke(scene);
         }
         catch (Exception ex)
         {
-            Debug.LogError($"Scene '{name}' failed while building: {ex}");
+            failure = ex;
         }
         finally
         {
             _building = prevBuilding;
         }
+        if (failure != null)
+        {
+            FailLoad(scene, failure);
+            return;
+        }
         if (mode == LoadSceneMode.Single || _active == null) SetActive(scene);
         if (_building == null && _deferDepth == 0) FlushDeferred();
         SceneManager.RaiseLoaded(scene, mode);
+    }
+
+    /// <summary>A builder threw: what it made is taken down before any of it wakes, one line says which scene
+    /// and why (the stack goes to the log file only), and the game hears of it through
+    /// <see cref="SceneManager.sceneFailed"/>.</summary>
+    private void FailLoad(Scene scene, Exception failure)
+    {
+        UnloadScene(scene); // its components never woke: they go without a call
+        if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
+        ProcessDestroys();
+        if (_building == null && _deferDepth == 0) FlushDeferred();
+        string message = string.Join(' ', (failure.Message ?? "").Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+        Debug.LogError($"Scene '{scene.name}' could not be built: {failure.GetType().Name}: {message}");
+        Debug.LogToFile($"Scene '{scene.name}' build failure: {failure}");
+        SceneManager.RaiseFailed(scene.name, failure);
     }
 
     // ---- application events ----

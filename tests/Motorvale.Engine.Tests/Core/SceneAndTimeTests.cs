@@ -80,6 +80,60 @@ public class SceneTests
         Assert.Equal("built.Awake", Recorder.Log[0]);
         Assert.Contains("built.Start", Recorder.Log);
     }
+
+    [Theory]
+    [InlineData(LoadSceneMode.Single)]
+    [InlineData(LoadSceneMode.Additive)]
+    public void A_builder_that_throws_leaves_nothing_awake_logs_one_line_and_is_reported(LoadSceneMode mode)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "mv-scenefail-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var t = new TestEngine(new EngineOptions { DataPath = dir, LogToFile = true }))
+            {
+                Recorder.Log.Clear();
+                SceneRegistry.Register("Base", _ => new GameObject("base"));
+                SceneRegistry.Register("Broken", _ =>
+                {
+                    new GameObject("half").AddComponent<Recorder>().Label = "half";
+                    var kept = new GameObject("kept");
+                    kept.AddComponent<Recorder>().Label = "kept";
+                    SceneObject.DontDestroyOnLoad(kept);
+                    throw new InvalidOperationException("no road\nunder the start");
+                });
+                var failed = new List<(string, string)>();
+                var loaded = new List<string>();
+                SceneManager.sceneFailed += (name, ex) => failed.Add((name, ex.Message));
+                SceneManager.sceneLoaded += (s, _) => loaded.Add(s.name);
+                SceneManager.LoadScene("Base");
+                t.Frames(1);
+                Debug.ClearHistory();
+
+                var op = SceneManager.LoadSceneAsync("Broken", mode);
+                t.Frames(2);
+
+                Assert.True(op.isDone);
+                Assert.Equal(new[] { ("Broken", "no road\nunder the start") }, failed);
+                Assert.Equal(new[] { "Base" }, loaded);
+                Assert.False(SceneManager.IsLoaded("Broken"));
+                Assert.Null(GameObject.Find("half"));
+                Assert.DoesNotContain("half.Awake", Recorder.Log);
+                Assert.Contains("kept.Awake", Recorder.Log); // kept objects are not the scene's
+                Assert.Equal(mode == LoadSceneMode.Additive, SceneManager.IsLoaded("Base"));
+                var line = Assert.Single(Debug.History, h => h.type >= LogType.Warning);
+                Assert.Equal("Scene 'Broken' could not be built: InvalidOperationException: no road under the start", line.text);
+                new GameObject("after").AddComponent<Recorder>().Label = "after";
+                t.Frames(1);
+                Assert.Contains("after.Start", Recorder.Log);
+            }
+            string log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+            Assert.Contains("at Motorvale.Engine.Tests", log); // the stack, for the developer
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
 
 [Collection("Engine")]

@@ -35,6 +35,7 @@ public sealed class LevelPackManager : Component, ICarPackages
         Events = NoPackageEvents.Instance;
         StallSeconds = 10f;
         ManifestWaitSeconds = 8f;
+        ManifestDelaySeconds = 1f;
         SizeCap = PackageManifest.MaxPackageBytes;
     }
 
@@ -82,7 +83,22 @@ public sealed class LevelPackManager : Component, ICarPackages
         LoadStoredManifest();
     }
 
-    public override void Start() => StartCoroutine(FetchManifest());
+    /// <summary>How long after start-up the manifest is fetched (real time: the start-up screens go first).</summary>
+    public static float ManifestDelaySeconds = 1f;
+
+    public override void Start() => StartCoroutine(FetchManifestAfterStartUp());
+
+    IEnumerator FetchManifestAfterStartUp()
+    {
+        _firstFetchDue = VyxGameConstants.IsInternetAvailable;
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (wait.Elapsed.TotalSeconds < ManifestDelaySeconds && !_manifestFetching) yield return null;
+        if (!_manifestFetching) yield return FetchManifest();
+        _firstFetchDue = false;
+    }
+
+    /// <summary>The launch's manifest fetch has not ended yet (a level waits for it).</summary>
+    bool _firstFetchDue;
 
     public override void OnDestroy()
     {
@@ -378,7 +394,7 @@ public sealed class LevelPackManager : Component, ICarPackages
     IEnumerator LoadCar(string carName, bool forGarage)
     {
         float waited = 0f;
-        while (!isCarManifestLoaded && _manifestFetching && waited < ManifestWaitSeconds)
+        while (!isCarManifestLoaded && (_manifestFetching || _firstFetchDue) && waited < ManifestWaitSeconds)
         {
             yield return null;
             waited += Time.unscaledDeltaTime;

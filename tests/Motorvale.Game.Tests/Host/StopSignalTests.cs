@@ -5,9 +5,7 @@ using Motorvale.Engine;
 namespace Motorvale.Game.Tests.Host;
 
 /// <summary>Ctrl+C and SIGTERM to a headless run with the built-in content server: the run ends through its normal
-/// shutdown (preferences saved, server closed) with 128 + the signal as its exit code. In the game collection, so that
-/// the child's two seconds to stop are not shared with the game tests' own child processes and downloads.</summary>
-[Collection("Game")]
+/// shutdown (preferences saved, server closed) with 128 + the signal as its exit code.</summary>
 public sealed class StopSignalTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "mv-signal-" + Guid.NewGuid().ToString("N"));

@@ -24,6 +24,7 @@ public static class HudScene
         BuildHealthBars(top, ui);
         BuildLessonPill(top, ui);
         BuildCoins(top, ui);
+        if (GameManager.gameManager is { isFreeMode: true }) FreeDrive.FreeDriveCoin.Build(canvas);
         BuildTimer(top, ui);
 
         var controls = Ui.Rect(canvas, "OnScreenUI");

@@ -144,9 +144,9 @@ public class FreeDriveAdBreak : Component, IFreeDriveBreak
             .At(UiAnchor.Center, new Vector2(0, 50), new Vector2(700, 90));
         Ui.Button(card, "WatchAd", Localization.Get("AdBreak.Watch.Text"), ButtonStyle.Primary)
             .At(UiAnchor.Bottom, new Vector2(0, 180), new Vector2(420, 86)).OnClick(brk.ShowInterstitialAdBreak);
-        var video = Ui.Button(card, "DontDisturb", "", ButtonStyle.Success);
+        var video = Ui.Button(card, "DontDisturb", VideoCaption(VyxGameConstants.FreeDriveAdBreakIntervalExtended), ButtonStyle.Success);
         video.At(UiAnchor.Bottom, new Vector2(0, 74), new Vector2(700, 86)).OnClick(brk.WatchVideoDontDisturb);
-        brk.adbreakVideoText = video.GetComponentInChildren<Text>();
+        brk.adbreakVideoText = video.GetComponentInChildren<Text>(true);
         brk.AdbreakStartPanel = card.transform.parent.parent.gameObject;
 
         var back = Ui.Popup(canvas, "GameStartPanel", Localization.Get("AdBreak.Back.Title"), new Vector2(700, 340));

@@ -27,25 +27,32 @@ public sealed class LevelSection : BenchSection
         Console.WriteLine($"   {"managed bytes/frame",-26} {bytes:0}");
     }
 
+    /// <summary>An engine with the towns and level scenes registered, the core services started and offline, and a
+    /// fresh in-memory store; two frames run.</summary>
+    internal static Engine LessonEngine(IBackend backend, ScriptedInput keys, string dataFolder)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            Backend = backend, DataPath = Path.Combine(Path.GetTempPath(), dataFolder), Input = keys,
+            AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        Prefs.Store = PreferenceStore.InMemory();
+        Application.reachabilityProvider = () => NetworkReachability.NotReachable;
+        SceneRegistry.Clear();
+        Motorvale.Game.Town.CityScenes.Register();
+        LevelPlayScenes.Register();
+        CoreServices.Start();
+        Prefs.SetInt("InitalControlSetup", 2);
+        engine.RunFrames(2, 1f / 30f);
+        return engine;
+    }
+
     static Timing Frame(BenchSettings settings, Action<double> bytesPerFrame)
     {
         var keys = new ScriptedInput();
-        string data = Path.Combine(Path.GetTempPath(), "motorvale-bench-level");
-        var engine = new Engine(new EngineOptions
-        {
-            Backend = new NullBackend(), DataPath = data, Input = keys,
-            AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"),
-        });
+        var engine = LessonEngine(new NullBackend(), keys, "motorvale-bench-level");
         try
         {
-            Prefs.Store = PreferenceStore.InMemory();
-            Application.reachabilityProvider = () => NetworkReachability.NotReachable;
-            SceneRegistry.Clear();
-            Motorvale.Game.Town.CityScenes.Register();
-            LevelPlayScenes.Register();
-            CoreServices.Start();
-            Prefs.SetInt("InitalControlSetup", 2);
-            engine.RunFrames(2, 1f / 30f);
             VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
             SceneManager.LoadScene("roadsigns");
             SceneManager.LoadScene("Level_1_1", LoadSceneMode.Additive);

@@ -18,6 +18,7 @@ public static class Program
         new CoreSection(),
         new CarSection(),
         new LevelSection(),
+        new SoakSection(),
     ];
 
     public static int Main(string[] args)

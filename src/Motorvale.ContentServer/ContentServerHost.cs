@@ -73,6 +73,8 @@ public sealed class ContentServerHost : IDisposable
             k.Listen(IPAddress.Loopback, port);
         });
         builder.Services.AddRoutingCore();
+        // The server lives inside the game's process: the game, not the web host, answers Ctrl+C and SIGTERM.
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, NoSignalsLifetime>();
 
         var app = builder.Build();
         var routes = new ContentRoutes(realRoot, options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentServer"));
@@ -117,4 +119,11 @@ public sealed class ContentServerHost : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>A host lifetime that takes no signals and waits for nothing.</summary>
+    private sealed class NoSignalsLifetime : Microsoft.Extensions.Hosting.IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

@@ -49,6 +49,15 @@ internal static unsafe class DisplayProbe
             fixed (byte* dri3 = "DRI3\0"u8) dri |= xQuery(d, dri3, &op, &ev, &err) != 0;
             fixed (byte* dri2 = "DRI2\0"u8) dri |= xQuery(d, dri2, &op, &ev, &err) != 0;
             if (!dri) LikelySoftwareGl = true;
+            // Without GLX there is no OpenGL window to make, and raylib's window start crashes the process.
+            int glx;
+            fixed (byte* name = "GLX\0"u8) glx = xQuery(d, name, &op, &ev, &err);
+            if (glx == 0)
+            {
+                xClose(d);
+                reason = $"the X display '{display}' offers no OpenGL (GLX)";
+                return false;
+            }
         }
         xClose(d);
         return true;

@@ -82,15 +82,18 @@ public sealed class RaylibBackend : IBackend
         _scene = new SceneRenderer(_gpu);
         // Raylib warns about every accented capital taller than the em box: quiet while the fonts load.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var regular = FontFace.Load(_options.FontPath);
-        if (regular == null) Debug.LogWarning($"UI font not found at '{_options.FontPath}': texts are not drawn.");
-        var bold = FontFace.Load(_options.BoldFontPath);
+        string regularProblem = FontFile.Problem(_options.FontPath ?? "");
+        string boldProblem = FontFile.Problem(_options.BoldFontPath ?? "");
+        var regular = regularProblem == null ? FontFace.Load(_options.FontPath) : null;
+        if (regular == null) Debug.LogWarning($"UI font not usable at '{_options.FontPath}' ({regularProblem ?? "raylib could not load it"}): texts are not drawn.");
+        var bold = boldProblem == null ? FontFace.Load(_options.BoldFontPath) : null;
+        if (bold == null && !string.IsNullOrEmpty(_options.BoldFontPath) && regular != null) Debug.LogWarning($"Bold UI font not usable at '{_options.BoldFontPath}' ({boldProblem ?? "raylib could not load it"}).");
         RL.SetTraceLogLevel(_options.LogLevel);
         _text = new TextRenderer(regular, bold);
         _ui = new UiRenderer(_gpu, _text);
         InputDevice = new RaylibInputDevice();
         if (_text.HasFont) TextMetrics.Current = _text;
-        _raster = FontRasterizer.Load(_options.FontPath, _options.BoldFontPath);
+        _raster = regularProblem == null ? FontRasterizer.Load(_options.FontPath, boldProblem == null ? _options.BoldFontPath : null) : null;
     }
 
     public bool IsHeadless => false;
@@ -101,6 +104,9 @@ public sealed class RaylibBackend : IBackend
     public IInputDevice InputDevice { get; }
     public ITextMeasurer TextMeasurer => _text.HasFont ? _text : TextMetrics.Headless;
     public ITextRasterizer TextRasterizer => _raster;
+
+    /// <summary>Meshes and textures held on the GPU (the soak checks they do not grow from level to level).</summary>
+    public (int meshes, int textures) GpuCounts => (_gpu.MeshCount, _gpu.TextureCount);
 
     /// <summary>Draw calls of the last frame (3D meshes and particle batches).</summary>
     public int LastDrawCalls => _scene.DrawCalls;

@@ -51,6 +51,7 @@ public sealed class PreferenceStore : IDisposable
         U8FloatArray = Encoding.UTF8.GetBytes(KindFloatArray), U8BoolArray = Encoding.UTF8.GetBytes(KindBoolArray),
         U8StringArray = Encoding.UTF8.GetBytes(KindStringArray);
     int _busyTimeout = 5;
+    bool _inBatch;
     bool _resyncNeeded;
     bool _disposed;
 
@@ -61,6 +62,13 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>True when writes reach a file (false for in-memory stores and for a file that could not be opened).</summary>
     public bool IsPersistent { get { lock (_gate) return _db != null; } }
+
+    /// <summary>True when the file could only be read (a read-only data folder): the saved values are there, but
+    /// nothing written this run reaches the file.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>The open SQLite connection (the kill tests' probe watches its row writes); null when none.</summary>
+    internal sqlite3 Handle { get { lock (_gate) return _db?.Handle; } }
 
     /// <summary>A store that lives only in memory (tests, throw-away profiles).</summary>
     public static PreferenceStore InMemory() => new PreferenceStore(null);
@@ -236,6 +244,51 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
+    /// Runs <paramref name="writes"/> (calls of this store's setters) as one write: the file gets all of them in one
+    /// SQLite transaction or, when the process dies or the writes throw, none of them. On a throw the values in
+    /// memory are read back from the file too, and the exception goes on to the caller.
+    /// </summary>
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_db == null || _inBatch)
+            {
+                writes();
+                return;
+            }
+            var handle = _db.Handle;
+            if (raw.sqlite3_exec(handle, "BEGIN IMMEDIATE;") != raw.SQLITE_OK)
+            {
+                // Locked by someone else: the writes go through one by one (and are retried at the next save).
+                writes();
+                return;
+            }
+            _inBatch = true;
+            try
+            {
+                writes();
+            }
+            catch
+            {
+                raw.sqlite3_exec(handle, "ROLLBACK;");
+                _inBatch = false;
+                _values.Clear();
+                LoadRows(_db);
+                throw;
+            }
+            _inBatch = false;
+            if (raw.sqlite3_exec(handle, "COMMIT;") != raw.SQLITE_OK)
+            {
+                raw.sqlite3_exec(handle, "ROLLBACK;");
+                WriteFailed("the batch could not be committed");
+            }
+        }
+    }
+
+    /// <summary>
     /// Makes every write durable: folds the write-ahead journal into the main file. Writes already reach the
     /// file when their call returns; this also rewrites everything when an earlier write had failed.
     /// </summary>
@@ -244,7 +297,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (_db == null) return;
+            if (_db == null || _inBatch) return; // a batch is made durable by its commit
             try
             {
                 if (_resyncNeeded) Resync();
@@ -376,6 +429,7 @@ public sealed class PreferenceStore : IDisposable
 
     void Resync()
     {
+        if (_inBatch) return;
         var handle = _db.Handle;
         if (raw.sqlite3_exec(handle, "BEGIN IMMEDIATE;") != raw.SQLITE_OK) return; // still locked: try again later
         bool ok = Finish(_deleteAll);
@@ -447,6 +501,11 @@ public sealed class PreferenceStore : IDisposable
         if (result == OpenResult.Ok) return;
         if (result == OpenResult.Unavailable)
         {
+            if (TryOpenReadOnly())
+            {
+                StorageLog.Warning($"Preferences: '{_path}' can only be read ({reason}); the saved game is loaded, but nothing will be kept this run.");
+                return;
+            }
             StorageLog.Warning($"Preferences: cannot open '{_path}' ({reason}); settings will not be kept this run.");
             return;
         }
@@ -530,6 +589,37 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads the file of a folder we may not write to (SQLite cannot make its journal files there): opened read-only
+    /// and immutable, every row is loaded, then the file is closed again; the store goes on in memory.
+    /// </summary>
+    bool TryOpenReadOnly()
+    {
+        if (!File.Exists(_path)) return false;
+        var uri = new UriBuilder { Scheme = "file", Host = "", Path = _path, Query = "immutable=1" }.Uri.AbsoluteUri;
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = uri,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString();
+        try
+        {
+            using var db = new SqliteConnection(cs);
+            db.Open();
+            if (ReadShape(db, out _) != true) return false;
+            _values.Clear();
+            LoadRows(db);
+            IsReadOnly = true;
+            return true;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            return false;
+        }
+    }
+
     /// <summary>null: no "prefs" table; true: our shape; false: another shape.</summary>
     static bool? ReadShape(SqliteConnection db, out int tableCount)
     {
@@ -554,17 +644,22 @@ public sealed class PreferenceStore : IDisposable
         cmd.CommandText = "SELECT key, kind, value FROM prefs;";
         using var r = cmd.ExecuteReader();
         int skipped = 0;
+        var names = new List<string>();
         while (r.Read())
         {
-            if (r.IsDBNull(0) || r.IsDBNull(1)) { skipped++; continue; }
-            string key = r.GetFieldValue<object>(0) as string;
-            string kind = r.GetFieldValue<object>(1) as string;
+            string key = r.IsDBNull(0) ? null : r.GetFieldValue<object>(0) as string;
+            string kind = r.IsDBNull(1) ? null : r.GetFieldValue<object>(1) as string;
             object value = r.IsDBNull(2) ? null : r.GetValue(2);
-            if (key == null || kind == null || !TryDecode(kind, value, out var entry)) { skipped++; continue; }
+            if (key == null || kind == null || !TryDecode(kind, value, out var entry))
+            {
+                skipped++;
+                if (names.Count < 10) names.Add(key == null ? "(no key)" : "'" + (key.Length > 40 ? key[..40] + "..." : key) + "'");
+                continue;
+            }
             _values[key] = entry;
         }
         if (skipped > 0)
-            StorageLog.Warning($"Preferences: skipped {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in '{_path}'.");
+            StorageLog.Warning($"Preferences: skipped {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in '{_path}': {string.Join(", ", names)}{(skipped > names.Count ? ", ..." : "")}.");
     }
 
     static bool TryDecode(string kind, object value, out Entry e)

@@ -24,6 +24,37 @@ public sealed class CarCatalogueDocument
         "TestDriveByAds", "TestDriveByAdsValue",
     };
 
+    /// <summary>Ranges a record must keep to: garage health and top speed, and the prices (coins, videos) that
+    /// can never be negative.</summary>
+    public const int MinHealth = 1, MaxHealth = 100, MinSpeed = 1, MaxSpeed = 500, MaxCoinPrice = 10_000_000, MaxAdsPrice = 1000;
+
+    static readonly (string member, int min, int max)[] Ranges =
+    {
+        ("Health", MinHealth, MaxHealth), ("Speed", MinSpeed, MaxSpeed), ("CoinValue", 0, MaxCoinPrice),
+        ("AdsValue", 0, MaxAdsPrice), ("UnlockColorSliderByAdsValue", 0, MaxAdsPrice), ("TestDriveByAdsValue", 0, MaxAdsPrice),
+        ("SelectedColor", 0, 3), ("CarNumbInGarage", 0, int.MaxValue),
+    };
+
+    /// <summary>Why a catalogue (the columns of its records) cannot be used, or null: every record within
+    /// <see cref="Ranges"/>, the default car present, and no fewer records than <paramref name="minRecords"/> (the
+    /// built-in catalogue's).</summary>
+    public static string Implausible(IReadOnlyList<string> names, Func<string, IReadOnlyList<int>> column, int minRecords, string defaultCar)
+    {
+        if (names.Count < minRecords) return names.Count + " records, fewer than the built-in " + minRecords;
+        foreach (var (member, min, max) in Ranges)
+        {
+            var values = column(member);
+            for (int i = 0; i < values.Count; i++)
+                if (values[i] < min || values[i] > max)
+                    return "record " + (i + 1) + " (" + names[i] + "): \"" + member + "\" is " + values[i] + ", outside " + min + ".." + max;
+        }
+        if (!names.Contains(defaultCar)) return "the default car " + defaultCar + " is missing";
+        return null;
+    }
+
+    /// <summary>As <see cref="Implausible(IReadOnlyList{string}, Func{string, IReadOnlyList{int}}, int, string)"/> for this document.</summary>
+    public string Implausible(int minRecords, string defaultCar) => Implausible(Texts["CarName"], m => Ints[m], minRecords, defaultCar);
+
     public float Version { get; private set; }
 
     /// <summary>Per member, the values of every record in reading order (texts as string, ints as int, bools as bool).</summary>

@@ -17,6 +17,9 @@ public class CarDynamicData : Component
     /// <summary>Longest wait for the remote configuration before the refresh goes on with the stored address.</summary>
     public static float RemoteConfigWaitSeconds = 15f;
 
+    /// <summary>How much longer than the downloader's own timeout the refresh waits for a reply.</summary>
+    public static double DownloadSlackSeconds = 5;
+
     public static CarDynamicData carDynamicData;
 
     public _DynamicCarProperties[] DynamicCars = Array.Empty<_DynamicCarProperties>();
@@ -45,6 +48,8 @@ public class CarDynamicData : Component
     {
         carDynamicData = null;
         RemoteConfigWaitSeconds = 15f;
+        DownloadSlackSeconds = 5;
+        s_builtInCount = -1;
     }
 
     /// <summary>The list of one category word ("MUSCLE", ...), or null for an unknown word.</summary>
@@ -95,8 +100,9 @@ public class CarDynamicData : Component
     IEnumerator RefreshOnline()
     {
         _refreshing = true;
-        float waitStart = Time.realtimeSinceStartup;
-        while (!VyxGameConstants.isRemoteConfigDataReady && Time.realtimeSinceStartup - waitStart < RemoteConfigWaitSeconds)
+        // Waits on the network are timed by the wall clock: a headless run steps game time far faster than real time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!VyxGameConstants.isRemoteConfigDataReady && waited.Elapsed.TotalSeconds < RemoteConfigWaitSeconds)
             yield return null;
         if (!VyxGameConstants.isRemoteConfigDataReady)
             VyxGameConstants.DebugLogWarning("CarDynamicData: remote configuration not ready after " + RemoteConfigWaitSeconds + " s, using the stored address");
@@ -111,9 +117,9 @@ public class CarDynamicData : Component
         else
         {
             var d = TextDownloader.Get(url);
-            float start = Time.realtimeSinceStartup;
-            float limit = (float)TextDownloader.Timeout.TotalSeconds + 5f;
-            while (!d.isDone && Time.realtimeSinceStartup - start < limit) yield return null;
+            var downloading = System.Diagnostics.Stopwatch.StartNew();
+            double limit = TextDownloader.Timeout.TotalSeconds + DownloadSlackSeconds;
+            while (!d.isDone && downloading.Elapsed.TotalSeconds < limit) yield return null;
             if (!d.isDone) d.Fail("timed out");
             if (d.error != null)
             {
@@ -135,6 +141,15 @@ public class CarDynamicData : Component
         if (!CarCatalogueDocument.TryParse(json_carDynamic_Data_string, out var doc, out string error))
         {
             VyxGameConstants.DebugLogError("CarDynamicData PopulateValues isOnline : " + isOnline + " unreadable document: " + error);
+            carDynamic_Data = null;
+            GenerateDynamicCarList(isOnline);
+            return;
+        }
+        string implausible = doc.Implausible(BuiltInRecordCount(), VyxGameConstants.DefaultCar);
+        if (implausible != null)
+        {
+            // Refused whole: nothing stored changes, the stored version included.
+            VyxGameConstants.DebugLogWarning("CarDynamicData: catalogue (isOnline " + isOnline + ") refused: " + implausible);
             carDynamic_Data = null;
             GenerateDynamicCarList(isOnline);
             return;
@@ -165,10 +180,13 @@ public class CarDynamicData : Component
 
     static void WriteCache(CarCatalogueDocument doc)
     {
-        foreach (var kv in doc.Texts) Prefs.SetStringArray(kv.Key, kv.Value.ToArray());
-        foreach (var kv in doc.Ints) Prefs.SetIntArray(kv.Key, kv.Value.ToArray());
-        foreach (var kv in doc.Bools) Prefs.SetBoolArray(kv.Key, kv.Value.ToArray());
-        Prefs.SetFloat(nameof(VyxGameConstants.dynamicVersionDynamicCars), doc.Version);
+        Prefs.Store.Batch(() =>
+        {
+            foreach (var kv in doc.Texts) Prefs.SetStringArray(kv.Key, kv.Value.ToArray());
+            foreach (var kv in doc.Ints) Prefs.SetIntArray(kv.Key, kv.Value.ToArray());
+            foreach (var kv in doc.Bools) Prefs.SetBoolArray(kv.Key, kv.Value.ToArray());
+            Prefs.SetFloat(nameof(VyxGameConstants.dynamicVersionDynamicCars), doc.Version);
+        });
         Prefs.Save();
     }
 
@@ -204,6 +222,16 @@ public class CarDynamicData : Component
         }
     }
 
+    static int s_builtInCount = -1;
+
+    /// <summary>Records of the built-in catalogue: a downloaded or stored one may not have fewer.</summary>
+    static int BuiltInRecordCount()
+    {
+        if (s_builtInCount >= 0) return s_builtInCount;
+        string text = GameResources.LoadText(VyxGameConstants.CarsDynamicDataLocalFileResourcesPath);
+        return s_builtInCount = CarCatalogueDocument.TryParse(text, out var doc, out _) ? doc.Count : 0;
+    }
+
     static bool TryReadCache(out _DynamicCarProperties[] cars, out string problem)
     {
         cars = null;
@@ -221,6 +249,8 @@ public class CarDynamicData : Component
             problem = "stored arrays of different lengths";
             return false;
         }
+        problem = CarCatalogueDocument.Implausible(t["CarName"], m => n[m], BuiltInRecordCount(), VyxGameConstants.DefaultCar);
+        if (problem != null) return false;
         cars = new _DynamicCarProperties[count];
         for (int i = 0; i < count; i++)
         {

@@ -29,6 +29,7 @@ public static class LaunchBookkeeping
 
         VyxGameConstants.SessionCounter = VyxGameConstants.SessionCounter + 1;
         if (Screen.height > 0 && (float)Screen.width / Screen.height >= 2f) VyxGameConstants.isPhoneX = true;
+        DeviceSize.detectAspectRatio();
 
         // Make both keys exist with their current values.
         Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, ScoreManager.GetCoinBalance());
@@ -64,15 +65,26 @@ public static class LaunchBookkeeping
             if (ScoreManager.GetCoinBalance() <= 0) ScoreManager.SetCoinBalance(VyxGameConstants.DefaultCoinBalance);
         }
 
-        if (!Prefs.HasKey(KEY_TOTALSTARCOUNT))
+        // The total counts replays too, so it is never below the sum of the stored stars; when it is (absent, or
+        // written by something else), it is rebuilt from them.
+        int stored = StoredStarSum();
+        if (!Prefs.HasKey(KEY_TOTALSTARCOUNT) || VyxGameConstants.totalStarCount < stored)
         {
-            int total = 0;
-            for (int i = 1; i <= VyxGameConstants.noOfLevelsInPedagon; i++) total += Prefs.GetInt(VyxGameConstants.KEY_LEVELSTARS + "Level_1_" + i, 0);
-            for (int i = 1; i <= VyxGameConstants.noOfLevelsInNighDriving; i++) total += Prefs.GetInt(VyxGameConstants.KEY_LEVELSTARS + "Night_1_" + i, 0);
-            for (int i = 1; i <= VyxGameConstants.noOfLevelsInChallenges; i++) total += Prefs.GetInt(VyxGameConstants.KEY_LEVELSTARS + "Mission_1_" + i, 0);
-            VyxGameConstants.totalStarCount = total;
+            if (Prefs.HasKey(KEY_TOTALSTARCOUNT))
+                VyxGameConstants.DebugLogWarning("totalStarCount " + VyxGameConstants.totalStarCount + " is below the stored stars " + stored + "; rebuilt");
+            VyxGameConstants.totalStarCount = stored;
         }
         Prefs.Save();
+    }
+
+    /// <summary>The stars stored for every lesson, night and mission level.</summary>
+    public static int StoredStarSum()
+    {
+        int total = 0;
+        for (int i = 1; i <= VyxGameConstants.noOfLevelsInPedagon; i++) total += ScoreManager.StoredStars(VyxGameConstants.KEY_LEVELSTARS + "Level_1_" + i);
+        for (int i = 1; i <= VyxGameConstants.noOfLevelsInNighDriving; i++) total += ScoreManager.StoredStars(VyxGameConstants.KEY_LEVELSTARS + "Night_1_" + i);
+        for (int i = 1; i <= VyxGameConstants.noOfLevelsInChallenges; i++) total += ScoreManager.StoredStars(VyxGameConstants.KEY_LEVELSTARS + "Mission_1_" + i);
+        return total;
     }
 
     /// <summary>The version text read as a decimal number ("2.1" is 2.1); for a text like "2.1.3" the leading

@@ -44,6 +44,21 @@ public static class Pref
     {
         _deferDepth = 0;
         _savePending = false;
+        s_reportedOutOfRange.Clear();
+    }
+
+    static readonly HashSet<string> s_reportedOutOfRange = new(StringComparer.Ordinal);
+
+    /// <summary>A stored int read back within [<paramref name="min"/>, <paramref name="max"/>]: a value outside is
+    /// clamped, and the key is named in the log (once a run), since something other than the game wrote it.</summary>
+    public static int IntIn(string key, int min, int max, int def)
+    {
+        int v = Prefs.GetInt(key, def);
+        if (v >= min && v <= max) return v;
+        int clamped = Math.Clamp(v, min, max);
+        if (s_reportedOutOfRange.Add(key))
+            Debug.LogWarning($"Preferences: \"{key}\" holds {v}, outside {min}..{max}; {clamped} is used");
+        return clamped;
     }
 
     public static int Int(string key, int def) => Prefs.GetInt(key, def);

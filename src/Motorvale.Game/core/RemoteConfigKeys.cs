@@ -15,7 +15,7 @@ public static class RemoteConfigKeys
     public static readonly IReadOnlyList<Entry> Game = new[]
     {
         I("interstitial_timer", () => VyxGameConstants.InterstitialTimer, v => VyxGameConstants.InterstitialTimer = v),
-        F("latest_version", () => VyxGameConstants.LatestAppVersion, v => VyxGameConstants.LatestAppVersion = v),
+        T("latest_version", () => VyxGameConstants.LatestAppVersionText, StoreLatestVersion),
         I("color_slider_unlock_coins", () => VyxGameConstants.colorsliderunlock_coins, v => VyxGameConstants.colorsliderunlock_coins = v),
         I("roadsigns_reward_coins", () => VyxGameConstants.RoadSignsCoinsReward, v => VyxGameConstants.RoadSignsCoinsReward = v),
         I("roadsigns_penalty_coins", () => VyxGameConstants.RoadSignsCoinsPenalty, v => VyxGameConstants.RoadSignsCoinsPenalty = v),
@@ -83,4 +83,17 @@ public static class RemoteConfigKeys
         I("InterstitialAdDurationInGame", () => GameConfig.InterstitialAdDurationInGame, v => GameConfig.InterstitialAdDurationInGame = v),
         I("InterRewardDuration", () => GameConfig.InterRewardDuration, v => GameConfig.InterRewardDuration = v),
     };
+
+    /// <summary>Keeps the latest version only when it is a version text ("2.10"), both as text and as a number.</summary>
+    static void StoreLatestVersion(string v)
+    {
+        if (VersionText.Parts(v) == null)
+        {
+            if (v != VyxGameConstants.LatestAppVersionText) VyxGameConstants.DebugLogWarning("param latest_version is not a version: '" + v + "', kept");
+            return;
+        }
+        VyxGameConstants.LatestAppVersionText = v.Trim();
+        if (float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f))
+            VyxGameConstants.LatestAppVersion = f;
+    }
 }

@@ -308,10 +308,12 @@ public class VyxAdHelper : Component
         }
         else if (isWatchVideoForChapterUnlockChallenge || isWatchVideoForChapterUnlockNightDrive || isWatchVideoForChapterUnlockFreeDrive)
         {
-            if (isWatchVideoForChapterUnlockChallenge) isWatchVideoForChapterUnlockChallenge = false;
-            else if (isWatchVideoForChapterUnlockNightDrive) isWatchVideoForChapterUnlockNightDrive = false;
-            else isWatchVideoForChapterUnlockFreeDrive = false;
-            if (MenuHooks.ChapterHub.IsOpen) MenuHooks.ChapterHub.UnlockChapterByWatchAd();
+            // The flag names the mode the video was asked for: the reward counts for it, hub open or not.
+            ChapterMode mode;
+            if (isWatchVideoForChapterUnlockChallenge) { isWatchVideoForChapterUnlockChallenge = false; mode = ChapterMode.CHALLENGES; }
+            else if (isWatchVideoForChapterUnlockNightDrive) { isWatchVideoForChapterUnlockNightDrive = false; mode = ChapterMode.NIGHT; }
+            else { isWatchVideoForChapterUnlockFreeDrive = false; mode = ChapterMode.FREE; }
+            MenuHooks.ChapterHub.UnlockChapterByWatchAd(mode);
         }
         else if (isWatchVideoForNoAdsUnlock)
         {

@@ -138,9 +138,15 @@ public class VyxFirebaseRemoteConfig : Component
         VyxGameConstants.isRemoteConfigDataReady = true;
     }
 
+    /// <summary>The largest whole number or number a remote value may hold (coins, counts, seconds).</summary>
+    public const int MaxRemoteNumber = 1_000_000;
+
+    /// <summary>Reads every key, checks the values as a whole, and only then stores them all. One implausible value
+    /// (a negative or huge number, an address outside the content server) refuses the whole set: nothing is stored
+    /// and one line says why.</summary>
     static void CopyAll()
     {
-        using var batch = Pref.DeferSaves();
+        var values = new List<(RemoteConfigKeys.Entry entry, object value)>();
         foreach (var e in RemoteConfigKeys.Game)
         {
             object current = e.Current();
@@ -150,11 +156,36 @@ public class VyxFirebaseRemoteConfig : Component
                 RemoteConfigKeys.Kind.Float => FetchFloat(e.Key, (float)current),
                 _ => FetchString(e.Key, (string)current),
             };
-            e.Store(value);
-            if (e.Key is "car_dynamic_data_url" or "ingame_multi_promo" or "is_unlocking_car_unlock_colors")
-                VyxGameConstants.DebugLog(e.Key + " : " + value);
+            values.Add((e, value));
         }
+        foreach (var (e, value) in values)
+        {
+            string why = Implausible(e.Key, value);
+            if (why == null) continue;
+            VyxGameConstants.DebugLogWarning("Remote config refused: \"" + e.Key + "\" " + why + "; the stored values stay");
+            return;
+        }
+        using var batch = Pref.DeferSaves();
+        Prefs.Store.Batch(() =>
+        {
+            foreach (var (e, value) in values)
+            {
+                e.Store(value);
+                if (e.Key is "car_dynamic_data_url" or "ingame_multi_promo" or "is_unlocking_car_unlock_colors")
+                    VyxGameConstants.DebugLog(e.Key + " : " + value);
+            }
+        });
     }
+
+    /// <summary>Why a remote value cannot be stored, or null: numbers within 0..<see cref="MaxRemoteNumber"/>, and
+    /// addresses (keys ending in "_url") only on the content server or an allowed https host.</summary>
+    public static string Implausible(string key, object value) => value switch
+    {
+        int i when i < 0 || i > MaxRemoteNumber => "is " + i.ToString(CultureInfo.InvariantCulture) + ", outside 0.." + MaxRemoteNumber,
+        float f when !float.IsFinite(f) || f < 0f || f > MaxRemoteNumber => "is " + f.ToString(CultureInfo.InvariantCulture) + ", outside 0.." + MaxRemoteNumber,
+        string u when key.EndsWith("_url", StringComparison.Ordinal) && !ContentEndpoints.IsAllowedAddress(u) => "is not an address on the content server",
+        _ => null,
+    };
 
     /// <summary>A key's active value as a 32-bit integer; a value that is not one keeps <paramref name="fallback"/>.</summary>
     public static int FetchInt(string param, int fallback = 0)

@@ -141,6 +141,14 @@ public partial class VyxGameConstants
     public static int gameplaysAfter3Stars { get => Pref.Int(nameof(gameplaysAfter3Stars), 0); set => Pref.SetInt(nameof(gameplaysAfter3Stars), value); }
     public static int TimesUpdatePopupShown { get => Pref.Int(nameof(TimesUpdatePopupShown), 0); set => Pref.SetInt(nameof(TimesUpdatePopupShown), value); }
     public static float LatestAppVersion { get => Pref.Float(nameof(LatestAppVersion), ApplicationVersion); set => Pref.SetFloat(nameof(LatestAppVersion), value); }
+    /// <summary>The latest version as the remote configuration wrote it ("2.10"), for comparing part by part; an
+    /// older store without it reads its number.</summary>
+    public static string LatestAppVersionText
+    {
+        get => Pref.Str(nameof(LatestAppVersionText), Motorvale.Engine.Prefs.HasKey(nameof(LatestAppVersion))
+            ? LatestAppVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) : Motorvale.Engine.Application.version);
+        set => Pref.SetStr(nameof(LatestAppVersionText), value);
+    }
 
     // ---- remote content and caches (addresses are content-server paths, see ContentAddress.Resolve) ----
     public const string DefaultCarsDynamicDataPath = "/dynamic_values/motorvale/android/2_0/Car_Data_QZ_Android_2_1_v8.json";

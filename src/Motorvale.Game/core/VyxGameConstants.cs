@@ -241,8 +241,7 @@ public partial class VyxGameConstants : Component
     public override void Start()
     {
         // The steering sensitivity of the chosen car ("sensitivity" alone before any car was chosen).
-        string car = Prefs.GetString(KEY_CURRENTCAR, "");
-        tiltSensitivity = (int)Prefs.GetFloat(KEY_SENSITIVITY + car, 1.0f);
+        SteeringSensitivity.Load(1.0f);
 
         // The advertising identifier: a random id made for this installation, never a machine or hardware id.
         try

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Motorvale.Engine;
 using Motorvale.Engine.Audio;
 using Motorvale.Engine.RaylibBackend;
@@ -33,6 +34,7 @@ public static class GameHost
         LevelPlayScenes.Register,
         VehicleScenes.Register, // developer test track (--dev only)
         Motorvale.Game.Menus.MenuScenes.Register,
+        Motorvale.Game.Menus.SettingsScenes.Register,
         Motorvale.Game.Results.ResultsScenes.Register,
         // Last: stand-ins only for the menu scenes nobody registered.
         StartupScenes.RegisterPlaceholders,
@@ -142,7 +144,15 @@ public static class GameHost
     {
         stderr ??= Console.Error;
         using var session = Boot(options, stderr);
+        // Ctrl+C and SIGTERM end the run the normal way: the frame loop stops, the session saves and closes.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, session.OnStopSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, session.OnStopSignal);
         session.Engine.Run();
+        if (session.StopSignal is int signal)
+        {
+            Debug.Log($"Stopped by signal {signal}");
+            return 128 + signal;
+        }
         return session.Failures == 0 ? 0 : 1;
     }
 
@@ -290,6 +300,18 @@ public sealed class GameSession : IDisposable
         Script = script;
     }
 
+    volatile int _stopSignal;
+
+    /// <summary>The signal that asked the run to stop (2 SIGINT, 15 SIGTERM), or null.</summary>
+    public int? StopSignal => _stopSignal == 0 ? null : _stopSignal;
+
+    /// <summary>Ctrl+C or SIGTERM: the run ends after the frame in progress, through the normal shutdown.</summary>
+    internal void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopSignal = context.Signal == PosixSignal.SIGINT ? 2 : 15;
+    }
+
     /// <summary>After each frame: script screenshots, then whether the run ends (with the final screenshot).</summary>
     internal bool AfterFrame()
     {
@@ -300,7 +322,7 @@ public sealed class GameSession : IDisposable
             while (Script.TryTakeScreenshotRequest(out string path, out int line))
                 Screenshot(path, $"script line {line}");
         }
-        bool stop = Engine.QuitRequested || Engine.Backend.ShouldClose
+        bool stop = Engine.QuitRequested || Engine.Backend.ShouldClose || _stopSignal != 0
                     || (_options.Frames is int n && Time.frameCount >= n)
                     || (_options.Seconds is double s && Time.realtimeSinceStartupAsDouble >= s - Epsilon);
         if (stop && _options.ScreenshotPath != null && !_finalShotTaken)

@@ -160,7 +160,10 @@ public static class CommandLine
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var uri)
                         || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
                         || string.IsNullOrEmpty(uri.Host))
-                        return Fail($"--content-url needs an http:// or https:// address, got '{value}'");
+                        return Fail($"--content-url needs an http:// or https:// address, got '{InputScript.Quote(value)}'");
+                    // The game puts its paths behind the address: a query, a fragment or a user name would be lost.
+                    if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment) || !string.IsNullOrEmpty(uri.UserInfo))
+                        return Fail($"--content-url takes a plain server address (no query, fragment or user name), got '{InputScript.Quote(value)}'");
                     o.ContentUrl = value;
                     break;
             }

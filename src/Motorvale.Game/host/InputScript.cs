@@ -58,6 +58,12 @@ public sealed class InputScript
         return Parse(text, path);
     }
 
+    /// <summary>Errors reported before the reading stops.</summary>
+    public const int MaxErrors = 20;
+
+    /// <summary>Input quoted in an error, cut to 80 characters.</summary>
+    internal static string Quote(string input) => input == null || input.Length <= 80 ? input : input[..80] + "...";
+
     public static InputScript Parse(string text, string source = "script")
     {
         var commands = new List<ScriptCommand>();
@@ -74,6 +80,11 @@ public sealed class InputScript
             catch (FormatException e)
             {
                 errors.Add($"line {i + 1}: {e.Message}");
+                if (errors.Count == MaxErrors)
+                {
+                    errors.Add($"stopped after {MaxErrors} errors");
+                    break;
+                }
             }
         }
         if (errors.Count > 0) throw new ScriptParseException(source, errors);
@@ -85,7 +96,7 @@ public sealed class InputScript
     {
         var (first, rest) = Next(line);
         if (!first.Equals("at", StringComparison.OrdinalIgnoreCase))
-            throw new FormatException($"expected 'at SECONDS ACTION', got '{line}'");
+            throw new FormatException($"expected 'at SECONDS ACTION', got '{Quote(line)}'");
         var (timeText, afterTime) = Next(rest);
         if (timeText.Length == 0) throw new FormatException("expected a time in seconds after 'at'");
         double time = ParseSeconds(timeText, allowZero: true);
@@ -106,11 +117,11 @@ public sealed class InputScript
                 {
                     "down" => ScriptAction.KeyDown,
                     "up" => ScriptAction.KeyUp,
-                    _ => throw new FormatException($"expected 'key down KEY' or 'key up KEY', got 'key {args}'"),
+                    _ => throw new FormatException($"expected 'key down KEY' or 'key up KEY', got 'key {Quote(args)}'"),
                 };
                 var (keyName, extra) = Next(keyPart);
                 if (keyName.Length == 0) throw new FormatException($"key {dir.ToLowerInvariant()} needs a key name");
-                NothingMore(extra, $"key {dir.ToLowerInvariant()} {keyName}");
+                NothingMore(extra, $"key {dir.ToLowerInvariant()} {Quote(keyName)}");
                 return new ScriptCommand { Time = time, Action = kind, Key = ParseKey(keyName), Line = lineNo };
             }
 
@@ -121,11 +132,11 @@ public sealed class InputScript
                 KeyCode key = ParseKey(keyName);
                 var (forWord, afterFor) = Next(afterKey);
                 if (!forWord.Equals("for", StringComparison.OrdinalIgnoreCase))
-                    throw new FormatException($"expected 'hold {keyName} for SECONDS'");
+                    throw new FormatException($"expected 'hold {Quote(keyName)} for SECONDS'");
                 var (durText, extra) = Next(afterFor);
-                if (durText.Length == 0) throw new FormatException($"expected 'hold {keyName} for SECONDS'");
+                if (durText.Length == 0) throw new FormatException($"expected 'hold {Quote(keyName)} for SECONDS'");
                 double duration = ParseSeconds(durText, allowZero: false);
-                NothingMore(extra, $"hold {keyName} for {durText}");
+                NothingMore(extra, $"hold {Quote(keyName)} for {Quote(durText)}");
                 return new ScriptCommand { Time = time, Action = ScriptAction.Hold, Key = key, Duration = duration, Line = lineNo };
             }
 
@@ -138,7 +149,7 @@ public sealed class InputScript
                 return new ScriptCommand { Time = time, Action = ScriptAction.Quit, Line = lineNo };
 
             default:
-                throw new FormatException($"unknown action '{action}' (expected tap, key, hold, screenshot or quit)");
+                throw new FormatException($"unknown action '{Quote(action)}' (expected tap, key, hold, screenshot or quit)");
         }
     }
 
@@ -152,7 +163,7 @@ public sealed class InputScript
 
     static void NothingMore(string extra, string what)
     {
-        if (extra.Length > 0) throw new FormatException($"unexpected '{extra}' after '{what}'");
+        if (extra.Length > 0) throw new FormatException($"unexpected '{Quote(extra)}' after '{Quote(what)}'");
     }
 
     static double ParseSeconds(string text, bool allowZero)
@@ -160,8 +171,8 @@ public sealed class InputScript
         if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double v)
             || !double.IsFinite(v) || (!allowZero && v <= 0))
             throw new FormatException(allowZero
-                ? $"'{text}' is not a time in seconds (like 0, 2 or 1.5)"
-                : $"'{text}' is not a positive number of seconds (like 2 or 0.5)");
+                ? $"'{Quote(text)}' is not a time in seconds (like 0, 2 or 1.5)"
+                : $"'{Quote(text)}' is not a positive number of seconds (like 2 or 0.5)");
         return v;
     }
 
@@ -174,5 +185,5 @@ public sealed class InputScript
     }
 
     static KeyCode ParseKey(string name) =>
-        TryParseKey(name, out var key) ? key : throw new FormatException($"unknown key '{name}' (use a KeyCode name such as Space, A, LeftArrow, Escape)");
+        TryParseKey(name, out var key) ? key : throw new FormatException($"unknown key '{Quote(name)}' (use a KeyCode name such as Space, A, LeftArrow, Escape)");
 }

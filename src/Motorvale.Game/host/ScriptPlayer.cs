@@ -92,10 +92,10 @@ public sealed class ScriptPlayer : IInputDevice
                 try { ok = Tap != null && Tap(c.Argument); }
                 catch (Exception e)
                 {
-                    Fail(c, $"tap {c.Argument} failed: {e.Message}");
+                    Fail(c, $"tap {InputScript.Quote(c.Argument)} failed: {e.Message}");
                     break;
                 }
-                if (!ok) Fail(c, Tap == null ? "tap: there is no UI to tap on" : $"tap: no widget named '{c.Argument}' can be tapped now");
+                if (!ok) Fail(c, Tap == null ? "tap: there is no UI to tap on" : $"tap: no widget named '{InputScript.Quote(c.Argument)}' can be tapped now");
                 break;
             case ScriptAction.Screenshot:
                 _screenshots.Enqueue((c.Argument, c.Line));

@@ -270,56 +270,7 @@ public partial class GameManager
         var season = VyxGameConstants.curSeason;
         bool mission = VyxGameConstants.isMissionMode;
 
-        // Everything is worked out first; the keys are written together afterwards, so a bad table never
-        // leaves a win half-stored.
-        int stars = LevelResult.Stars(currentDamage, totalNoOfRules, VyxGameConstants.noOfRulesNotFollowed);
-        string prefix = LevelResult.Prefix(mode, season, mission);
-        string readPrefix = LevelResult.ReadPrefix(mode, season, mission);
-        int oldStars = Prefs.GetInt(VyxGameConstants.KEY_LEVELSTARS + readPrefix + thisLevelNumber, 0);
-        VyxGameConstants.DebugLog("oldStarCount: " + oldStars);
-        VyxGameConstants.DebugLog("currentStarCount " + stars);
-        bool paysCoins = !(mode == VyxGameConstants.ChapterMode.SEASONS && season != VyxGameConstants.SeasonsMode.FOG && season != VyxGameConstants.SeasonsMode.SNOW);
-        var coins = paysCoins ? LevelResult.Coins(LevelResult.CoinKeys(mode, season), thisLevelNumber, oldStars, stars) : default;
-        bool writesProgress = prefix != null;
-
-        // ---- writes ----
-        string lastKey = mission ? "LastUnlockedLevelMission" : "LastUnlockedLevel";
-        // Raised to the level the win unlocks when lower (or not stored yet).
-        if (!Prefs.HasKey(lastKey) || Prefs.GetInt(lastKey, 2) < nextLevelNumber)
-            Prefs.SetInt(lastKey, Math.Max(nextLevelNumber, Prefs.GetInt(lastKey, 2)));
-
-        VyxGameConstants.currentStarCount = stars;
-        if (currentDamage >= 3 && DateMaster.instance != null)
-        {
-            switch ((int)DateMaster.instance.returnDays())
-            {
-                case 1: VyxGameConstants.RateUs_3_StarCountDay_1 += 1; break;
-                case 2: VyxGameConstants.RateUs_3_StarCountDay_2 += 1; break;
-                case 3: VyxGameConstants.RateUs_3_StarCountDay_3 += 1; break;
-            }
-        }
-        VyxGameConstants.XPEarned = VyxGameConstants.XPMultiplier * stars;
-        VyxGameConstants.totalStarCount = VyxGameConstants.totalStarCount + stars;
-        VyxGameConstants.DebugLog("totalStarCount " + VyxGameConstants.totalStarCount);
-
-        if (paysCoins)
-        {
-            VyxGameConstants.rewardedCoinsEarned = coins.rewarded;
-            VyxGameConstants.bonusCoinsEarned = coins.bonus;
-            totalCoinEarned = coins.rewarded + coins.bonus;
-            VyxGameConstants.isLevelRewarded = stars > oldStars;
-            VyxGameConstants.DebugLog("bonusCoinsEarned " + coins.bonus);
-            VyxGameConstants.DebugLog("rewardedCoinsEarned " + coins.rewarded);
-            Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, ScoreManager.GetCoinBalance() + totalCoinEarned);
-            VyxGameConstants.TotalCreditsEarned = VyxGameConstants.TotalCreditsEarned + totalCoinEarned;
-            VyxGameConstants.CoinsEarned = VyxGameConstants.CoinsEarned + totalCoinEarned;
-            VyxFirebaseHelper.UserProperty("total_coins_earned", VyxGameConstants.CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        if (writesProgress && stars >= oldStars) Prefs.SetInt(VyxGameConstants.KEY_LEVELSTARS + prefix + thisLevelNumber, stars);
-        totalCoinsEarnedInThisLevel = VyxGameConstants.rewardedCoinsEarned;
-        if (ui != null) ui.bGameWon = true;
-
+        // The lookups of the result screens come first: they read the unlock keys as they were before the win.
         if (mode == VyxGameConstants.ChapterMode.NIGHT && Prefs.GetInt(VyxGameConstants.KEY_ISLEVELUNLOCKED + "Night_1_" + nextLevelNumber, 0) != 1)
             VyxGameConstants.lastUnlockedLevelGA = "NIGHT : Level " + nextLevelNumber;
         else if (mode == VyxGameConstants.ChapterMode.CHALLENGES && Prefs.GetInt(VyxGameConstants.KEY_ISLEVELUNLOCKED + "Mission_1_" + nextLevelNumber, 0) != 1)
@@ -327,10 +278,29 @@ public partial class GameManager
         else if (Prefs.GetInt(VyxGameConstants.KEY_ISLEVELUNLOCKED + "Level_1_" + nextLevelNumber, 0) != 1)
             VyxGameConstants.lastUnlockedLevelGA = "PEDAGON : Level " + nextLevelNumber;
 
-        if (writesProgress && nextLevelNumber > 0) Prefs.SetInt(VyxGameConstants.KEY_ISLEVELUNLOCKED + prefix + nextLevelNumber, 1);
+        int playDay = DateMaster.instance != null ? (int)DateMaster.instance.returnDays() : 0;
+        var won = LevelWin.Store(new WinFacts(mode, season, mission, thisLevelNumber, nextLevelNumber, currentDamage,
+            totalNoOfRules, VyxGameConstants.noOfRulesNotFollowed, playDay));
+        int stars = won.Stars;
+        VyxGameConstants.DebugLog("oldStarCount: " + won.OldStars);
+        VyxGameConstants.DebugLog("currentStarCount " + stars);
+        VyxGameConstants.currentStarCount = stars;
+        VyxGameConstants.XPEarned = VyxGameConstants.XPMultiplier * stars;
+        VyxGameConstants.DebugLog("totalStarCount " + VyxGameConstants.totalStarCount);
+        if (won.PaysCoins)
+        {
+            VyxGameConstants.rewardedCoinsEarned = won.Rewarded;
+            VyxGameConstants.bonusCoinsEarned = won.Bonus;
+            totalCoinEarned = won.Coins;
+            VyxGameConstants.isLevelRewarded = stars > won.OldStars;
+            VyxGameConstants.DebugLog("bonusCoinsEarned " + won.Bonus);
+            VyxGameConstants.DebugLog("rewardedCoinsEarned " + won.Rewarded);
+            VyxFirebaseHelper.UserProperty("total_coins_earned", VyxGameConstants.CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        totalCoinsEarnedInThisLevel = VyxGameConstants.rewardedCoinsEarned;
+        if (ui != null) ui.bGameWon = true;
         VyxGameConstants.DebugLog("coin Balance: " + ScoreManager.GetCoinBalance());
         VyxGameConstants.DebugLog("game win ");
-        Prefs.Save();
 
         ui?.HideForLevelEnd();
         VyxGameConstants.GA_ReviveUsedCoins = false;

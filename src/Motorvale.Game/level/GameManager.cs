@@ -190,7 +190,8 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
             audioSource.clip = aud.BGAudio[0];
         audioSource.spatialBlend = 0f;
         // The music volume: the stored music setting out of 6.
-        audioSource.volume = Math.Clamp(Prefs.GetFloat(KEY_MUSIC, 6f) / 6f, 0f, 1f);
+        audioSource.volume = StoredVolume.Music;
+        if (GetComponent<ControlMusic>() == null) gameObject.AddComponent<ControlMusic>();
 
         bool found = VehicleCatalogue.TryGet(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), out var entry);
         maxDamage = currentDamage = found ? entry._Health : 0;

@@ -18,6 +18,7 @@ public static class HudScene
     {
         var canvas = Ui.Canvas("HudCanvas", 10);
         var ui = canvas.gameObject.AddComponent<UIManager>();
+        canvas.gameObject.AddComponent<DriveKeys>();
 
         var top = Ui.Rect(canvas, "TopBar");
         BuildInstructorFrame(top, ui);

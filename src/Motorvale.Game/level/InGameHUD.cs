@@ -38,7 +38,7 @@ public class InGameHUD : Component
     {
         if (freeDriveTextiphone != null)
         {
-            bool phone = GameConstants.IsAndroidPhone();
+            bool phone = DeviceSize.isPhone();
             freeDriveTextiphone.SetActive(phone);
             freeDriveTextipad?.SetActive(!phone);
         }

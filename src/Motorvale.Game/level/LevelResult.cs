@@ -61,8 +61,8 @@ public static class LevelResult
     {
         int i = levelNumber - 1;
         int rewarded = 0;
-        for (int k = Math.Max(1, oldStars + 1); k <= stars && k <= 3; k++) rewarded += Entry(keys[k - 1], i);
-        int bonus = Entry(keys[3], i) * Math.Max(0, stars);
+        for (int k = Math.Max(1, oldStars + 1); k <= stars && k <= 3; k++) rewarded = ScoreManager.Sum(rewarded, Entry(keys[k - 1], i));
+        int bonus = ScoreManager.Sum(0, (long)Entry(keys[3], i) * Math.Max(0, stars));
         return (rewarded, bonus);
     }
 

@@ -48,6 +48,9 @@ public class LoadDynamicData : Component
 
     public void LoadValuesOffline()
     {
+        DropUnusableCache(CityDriving);
+        DropUnusableCache(Mission);
+        DropUnusableCache(Night);
         json_City_Driving_string = GameResources.LoadText(CityDriving.resource);
         json_Mission_string = GameResources.LoadText(Mission.resource);
         json_Night_string = GameResources.LoadText(Night.resource);
@@ -88,8 +91,13 @@ public class LoadDynamicData : Component
     public void loadTargetsMission() => WriteArrays(dynamic_Mission_Data, Mission);
     public void loadTargetsNight() => WriteArrays(dynamic_Night_Data, Night);
 
-    /// <summary>Parses one document and writes its arrays when its version is new enough. A document that is not
-    /// a JSON object is logged and changes nothing.</summary>
+    /// <summary>The most coins one table entry may hold (the built-in tables stay far below it).</summary>
+    public const int MaxAmount = 100_000;
+
+    static readonly string[] Members = { "Star_1", "Star_2", "Star_3", "Level_Bonus" };
+
+    /// <summary>Parses one document and, when it passes <see cref="TryRead"/> and its version is new enough, writes
+    /// its arrays and version. A refused document changes nothing (its version included) and logs one line.</summary>
     public static JsonElement? Apply(string text, Doc doc)
     {
         if (string.IsNullOrEmpty(text)) return null;
@@ -100,27 +108,85 @@ public class LoadDynamicData : Component
         }
         JsonElement root;
         using (parsed) root = parsed.RootElement.Clone();
-        float version = root.TryGetProperty("Version", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : 0f;
+        if (!TryRead(root, doc, out float version, out var lists, out string reason))
+        {
+            Debug.LogWarning("LoadDynamicData: " + doc.resource + " refused: " + reason);
+            return null;
+        }
         if (version < Prefs.GetFloat(doc.versionKey, 0f)) return root;
-        Prefs.SetFloat(doc.versionKey, version);
-        WriteArrays(root, doc);
+        Prefs.Store.Batch(() =>
+        {
+            Prefs.SetFloat(doc.versionKey, version);
+            for (int k = 0; k < 4; k++) Prefs.SetIntArray(doc.arrays[k], lists[k]);
+        });
         Prefs.Save();
         return root;
     }
 
-    static void WriteArrays(JsonElement? root, Doc doc)
+    /// <summary>Checks a coin document whole: a finite, non-negative "Version", and for every level 1..N of the table
+    /// an object with the four amounts as whole numbers in 0..<see cref="MaxAmount"/>.</summary>
+    public static bool TryRead(JsonElement root, Doc doc, out float version, out int[][] lists, out string reason)
     {
-        if (root is not { } r) return;
-        var lists = new int[4][];
-        for (int k = 0; k < 4; k++) lists[k] = new int[doc.levels];
-        string[] members = { "Star_1", "Star_2", "Star_3", "Level_Bonus" };
+        version = 0f;
+        lists = null;
+        // A document without a "Version" counts as version 0.
+        if (root.TryGetProperty("Version", out var v) && (!SafeJson.TryGetFiniteSingle(v, out version) || version < 0f))
+        {
+            reason = "\"Version\" is not a number of 0 or more";
+            return false;
+        }
+        var l = new int[4][];
+        for (int k = 0; k < 4; k++) l[k] = new int[doc.levels];
         for (int level = 1; level <= doc.levels; level++)
         {
-            if (!r.TryGetProperty(level.ToString(CultureInfo.InvariantCulture), out var entry) || entry.ValueKind != JsonValueKind.Object) continue;
+            string name = level.ToString(CultureInfo.InvariantCulture);
+            if (!root.TryGetProperty(name, out var entry) || entry.ValueKind != JsonValueKind.Object)
+            {
+                reason = "level " + name + " is missing";
+                return false;
+            }
             for (int k = 0; k < 4; k++)
-                if (entry.TryGetProperty(members[k], out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int value))
-                    lists[k][level - 1] = value;
+            {
+                if (!entry.TryGetProperty(Members[k], out var n) || !SafeJson.TryGetInt32(n, out int value))
+                {
+                    reason = "level " + name + ": \"" + Members[k] + "\" is missing or not a whole number";
+                    return false;
+                }
+                if (value < 0 || value > MaxAmount)
+                {
+                    reason = "level " + name + ": \"" + Members[k] + "\" is " + value.ToString(CultureInfo.InvariantCulture) + ", outside 0.." + MaxAmount.ToString(CultureInfo.InvariantCulture);
+                    return false;
+                }
+                l[k][level - 1] = value;
+            }
         }
+        lists = l;
+        reason = null;
+        return true;
+    }
+
+    /// <summary>The stored tables of a document, checked as the documents are: a table of the wrong length or with
+    /// an amount out of range is dropped with its version, so the built-in document is applied again.</summary>
+    public static void DropUnusableCache(Doc doc)
+    {
+        if (!Prefs.HasKey(doc.versionKey) && !doc.arrays.Any(Prefs.HasKey)) return;
+        foreach (string key in doc.arrays)
+        {
+            int[] t = Prefs.GetIntArray(key);
+            if (Prefs.HasKey(key) && t.Length == doc.levels && t.All(a => a >= 0 && a <= MaxAmount)) continue;
+            Debug.LogWarning("LoadDynamicData: the stored \"" + key + "\" is unusable; the built-in " + doc.resource + " is used");
+            Prefs.Store.Batch(() =>
+            {
+                Prefs.DeleteKey(doc.versionKey);
+                foreach (string a in doc.arrays) Prefs.DeleteKey(a);
+            });
+            return;
+        }
+    }
+
+    static void WriteArrays(JsonElement? root, Doc doc)
+    {
+        if (root is not { } r || !TryRead(r, doc, out _, out var lists, out _)) return;
         for (int k = 0; k < 4; k++) Prefs.SetIntArray(doc.arrays[k], lists[k]);
     }
 }

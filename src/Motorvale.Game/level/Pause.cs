@@ -40,7 +40,7 @@ public class Pause : Component
         if (gm != null && gm.audioSource != null) gm.audioSource.enabled = false;
         inPause = true;
         pausePanel?.SetActive(true);
-        VyxGameConstants.tiltSensitivity = (int)Prefs.GetFloat(VyxGameConstants.KEY_SENSITIVITY + Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), 3f);
+        SteeringSensitivity.Load();
         sensitivitySlider?.SetValueWithoutNotify(VyxGameConstants.tiltSensitivity);
         StopSiren();
         sfxSlider?.SetValueWithoutNotify(VyxGameConstants.sfx);
@@ -229,13 +229,12 @@ public class Pause : Component
         VyxFirebaseHelper.LogFireBaseEvent("pause_screen", "settings", "tap", false);
         VyxFirebaseHelper.LogFireBaseEvent("settings", "source", "pause", false);
         VyxGameConstants.settingClickedFrom = "pause";
-        if (SceneRegistry.Contains("Settings")) SceneManager.LoadScene("Settings", LoadSceneMode.Additive);
+        if (!SceneRegistry.Contains("Settings")) return;
+        SceneManager.LoadScene("Settings", LoadSceneMode.Additive);
         UIManager.ui?.SetDrivingControlsVisible(false);
-        if (SceneManager.IsLoaded(PauseScenes.PauseScene))
-        {
-            SceneManager.UnloadSceneAsync(PauseScenes.PauseScene);
-            Time.timeScale = 1f;
-        }
+        // The pause menu makes way for the overlay; the drive stays paused under it (the overlay brings the pause
+        // menu back when it closes).
+        if (SceneManager.IsLoaded(PauseScenes.PauseScene)) SceneManager.UnloadSceneAsync(PauseScenes.PauseScene);
     }
 
     public void SelectControl(int num)
@@ -250,9 +249,7 @@ public class Pause : Component
     public void ChangeSensitivity()
     {
         if (sensitivitySlider == null) return;
-        VyxGameConstants.tiltSensitivity = (int)sensitivitySlider.value;
-        Prefs.SetFloat(VyxGameConstants.KEY_SENSITIVITY + Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, ""), VyxGameConstants.tiltSensitivity);
-        Prefs.Save();
+        SteeringSensitivity.Write(sensitivitySlider.value);
     }
 
     public void ChangeSensitivityOfButtonSteerTEMP(string changedText)
@@ -295,19 +292,22 @@ public class Pause : Component
     }
 }
 
-/// <summary>Volumes of the level's sounds from the stored settings (0 to 6).</summary>
+/// <summary>Volumes of the level's sounds from the stored settings (0 to 6): every music and sound-effect holder of
+/// the loaded scenes takes the stored value at once.</summary>
 public static class SoundVolumes
 {
     public static void ApplyMusic()
     {
         var gm = GameManager.gameManager;
-        if (gm != null && gm.audioSource != null) gm.audioSource.volume = Math.Clamp(VyxGameConstants.music / 6f, 0f, 1f);
+        if (gm != null && gm.audioSource != null) gm.audioSource.volume = StoredVolume.Music;
+        ControlMusic.UpdateAll();
     }
 
     public static void ApplySfx()
     {
         var car = GameManager.gameManager?.myCar;
-        if (car != null) car.engineVolume = 0.35f * Math.Clamp(VyxGameConstants.sfx / 6f, 0f, 1f);
+        if (car != null) car.engineVolume = ControlSFX.EngineVolumeAtFull * StoredVolume.Sfx;
+        ControlSFX.UpdateAll();
     }
 }
 
@@ -354,6 +354,11 @@ public static class PauseScenes
                 .At(UiAnchor.Top, new Vector2(step, -270), new Vector2(240, 84)).OnClick(p.AskGoToGarage);
             p.CarOnGarageBtn = garage.transform.Find("Face/Icon")?.GetComponent<Image>();
         }
+
+        // The settings, when the game has them.
+        if (SceneRegistry.Contains("Settings"))
+            Ui.Button(head, "SettingsButton", Localization.Get("Button.Settings"), ButtonStyle.Neutral)
+                .Corner(UiAnchor.Right, new Vector2(-18, 4), new Vector2(210, 64)).OnClick(p.OpenSettings);
 
         // Hand choice.
         var handLabel = Ui.Label(panel, "ControlsLabel", Localization.Get("Pause.Controls.Text"), 26, t.textMuted, TextAlign.MiddleLeft, true);

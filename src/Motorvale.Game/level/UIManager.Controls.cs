@@ -124,9 +124,7 @@ public partial class UIManager
             else
             {
                 int penalty = VyxGameConstants.PutSeatBeltCoinsPenalty;
-                int balance = ScoreManager.GetCoinBalance() - penalty;
-                if (balance < 1) balance = 0;
-                Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, balance);
+                ScoreManager.WriteCoins(-(long)Math.Max(0, penalty));
                 VyxGameConstants.noOfRulesNotFollowed += 1;
                 if (!Quiet) ShowNotificationPanel("Seatbelt1.Notification.Text", true, true, false, false);
                 if (accelerator && GM != null) GM.totalCreditsDeducted += penalty;
@@ -204,10 +202,10 @@ public partial class UIManager
         {
             SetEngineButton(true);
             int reward = VyxGameConstants.EngineStartReward;
-            Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, ScoreManager.GetCoinBalance() + reward);
+            ScoreManager.WriteCoins(Math.Max(0, reward));
             if (!Quiet) ShowRewardPenaltyNotification(reward, "EngineStarted.Text");
             if (GM != null) GM.totalCreditsEarned += reward;
-            VyxGameConstants.CoinsEarned = VyxGameConstants.CoinsEarned + reward;
+            VyxGameConstants.CoinsEarned = ScoreManager.Sum(VyxGameConstants.CoinsEarned, Math.Max(0, reward));
             VyxFirebaseHelper.UserProperty("total_coins_earned", VyxGameConstants.CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         else
@@ -243,10 +241,10 @@ public partial class UIManager
         if (!seatBeltRewarded)
         {
             int reward = VyxGameConstants.PutSeatBeltCoinsReward;
-            Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, ScoreManager.GetCoinBalance() + reward);
+            ScoreManager.WriteCoins(Math.Max(0, reward));
             if (!Quiet) ShowRewardPenaltyNotification(reward, "SeatBelt.Text");
             if (GM != null) GM.totalCreditsEarned += reward;
-            VyxGameConstants.CoinsEarned = VyxGameConstants.CoinsEarned + reward;
+            VyxGameConstants.CoinsEarned = ScoreManager.Sum(VyxGameConstants.CoinsEarned, Math.Max(0, reward));
             VyxFirebaseHelper.UserProperty("total_coins_earned", VyxGameConstants.CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture));
             seatBeltRewarded = true;
         }

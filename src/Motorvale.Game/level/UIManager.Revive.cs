@@ -73,7 +73,7 @@ public partial class UIManager
             RefreshReviveOffer();
             return;
         }
-        ScoreManager.SetCoinBalance(balance - price);
+        ScoreManager.AddCoins(-(long)price);
         gm.totalCreditsEarned -= price;
         if (VyxGameConstants.reviveCounter < VyxGameConstants.revive_coins_exp.Length - 1) VyxGameConstants.reviveCounter += 1;
         VyxGameConstants.GA_ReviveUsedCoins = true;

@@ -25,6 +25,8 @@ public static class MenuScenes
         SceneRegistry.Register(LevelListRules.FreeDriveList, _ => BuildFreeDriveList());
         SceneRegistry.Register(LevelListRules.SeasonsList, _ => BuildSeasonsList());
         SceneRegistry.Register(LevelListRules.LoadingScene, _ => LoadingTipsScene.Build());
+        SceneRegistry.Register(ChapterSelect.SceneName, _ => HubScenes.Build());
+        MenuHooks.ChapterHub = ModeUnlockRewards.Instance;
     }
 
     /// <summary>True when a level scene can be played in this build (its record or its scene exists).</summary>

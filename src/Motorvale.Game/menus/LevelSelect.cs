@@ -254,7 +254,7 @@ public class LevelSelect : Component
             OpenSeason(s);
             return;
         }
-        Prefs.SetInt(VyxGameConstants.KEY_COINBALANCE, balance - price);
+        ScoreManager.WriteCoins(-(long)price);
         Pref.SetBool(s.Key, true, save: false);
         Prefs.Save();
         SetActive(s.Unlocked, false);

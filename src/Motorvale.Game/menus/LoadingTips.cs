@@ -223,6 +223,16 @@ public class LoadingTips : Component
         if (pedagonLessonNumber != null) pedagonLessonNumber.text = Localization.Format("Loading.Lesson.Text", n);
     }
 
+    /// <summary>The back key: before the town starts loading, the launch is called off and the list stays; once it
+    /// loads, the key waits for the level.</summary>
+    public void BackKey()
+    {
+        if (!startLoadingAnim || loadingValue > LoadingRules.LoadAt) return;
+        startLoadingAnim = false;
+        VyxGameConstants.gameState = GameStates.LEVEL_SELECT;
+        SceneManager.UnloadSceneAsync(LevelListRules.LoadingScene);
+    }
+
     public override void Start()
     {
         startLoadingAnim = true;

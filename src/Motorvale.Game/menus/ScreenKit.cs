@@ -34,9 +34,10 @@ public static class ScreenKit
     }
 
     /// <summary>A canvas with a two-tone background and a road stripe at the bottom; returns the canvas and the
-    /// safe frame the content goes into.</summary>
+    /// safe frame the content goes into. The back key comes with every screen.</summary>
     public static (Canvas canvas, RectTransform frame) Screen(string name, Color top, Color bottom, int sortingOrder = 0)
     {
+        VyxBackButtonHelper.Ensure();
         var canvas = Ui.Canvas(name, sortingOrder);
         var bg = Ui.Panel(canvas, "Background", bottom, 0, false);
         var upper = Ui.Panel(bg, "Sky", top, 0, false);

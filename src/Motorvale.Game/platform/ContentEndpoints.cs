@@ -83,6 +83,27 @@ public static class ContentEndpoints
         return null;
     }
 
+    /// <summary>Hosts besides the content server that addresses from the remote configuration may name (https only).</summary>
+    public static readonly HashSet<string> AllowedHttpsHosts = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Whether an address from the outside (the remote configuration) may be kept: a path on the content server
+    /// ("/..."), an absolute address of the content server's own origin, or https to a host of
+    /// <see cref="AllowedHttpsHosts"/>. The empty text (nothing configured) is allowed too.
+    /// </summary>
+    public static bool IsAllowedAddress(string pathOrUrl)
+    {
+        if (pathOrUrl == null) return false;
+        string s = pathOrUrl.Trim();
+        if (s.Length == 0) return true;
+        if (s.StartsWith('/')) return !s.StartsWith("//", StringComparison.Ordinal) && !s.Contains('\\');
+        if (!Uri.TryCreate(s, UriKind.Absolute, out var u) || !string.IsNullOrEmpty(u.UserInfo)) return false;
+        if (Uri.TryCreate(s_baseUrl, UriKind.Absolute, out var b) && u.Scheme == b.Scheme
+            && string.Equals(u.Host, b.Host, StringComparison.OrdinalIgnoreCase) && u.Port == b.Port)
+            return true;
+        return u.Scheme == Uri.UriSchemeHttps && AllowedHttpsHosts.Contains(u.Host);
+    }
+
     /// <summary>Reads "--content-url URL" (or "--content-url=URL") and "--offline" from the command line, then <see cref="Start(string, bool, string)"/>.</summary>
     public static string Start(string[] args)
     {
@@ -172,6 +193,7 @@ public static class ContentEndpoints
         Http.ResetRunState();
         s_baseUrl = OfflineBaseUrl;
         ContentAddress.BaseUrl = "";
+        AllowedHttpsHosts.Clear();
         if (TextDownloader.Backend == s_bridge) TextDownloader.Backend = null;
     }
 

@@ -25,6 +25,9 @@ public static class Localization
         ["Russian"] = "ru", ["Italian"] = "it", ["Indonesian"] = "id", ["Turkish"] = "tr",
     };
 
+    /// <summary>The languages the service lets the player switch to (all nine unless narrowed).</summary>
+    public static readonly HashSet<string> AllowedLanguages = new(SupportedLanguages);
+
     static readonly Dictionary<string, Dictionary<string, string>> _tables = new();
     static readonly HashSet<string> _reportedMissing = new();
     static string _current;
@@ -45,10 +48,11 @@ public static class Localization
         }
     }
 
-    /// <summary>Switches to one of <see cref="SupportedLanguages"/> and remembers it; an unknown name is refused.</summary>
+    /// <summary>Switches to one of <see cref="SupportedLanguages"/> and remembers it; an unknown name, or one that
+    /// is not among <see cref="AllowedLanguages"/>, is refused.</summary>
     public static bool SetLanguage(string language)
     {
-        if (language == null || !Codes.ContainsKey(language)) return false;
+        if (language == null || !Codes.ContainsKey(language) || !AllowedLanguages.Contains(language)) return false;
         bool changed = language != CurrentLanguage;
         _current = language;
         Prefs.SetString(PrefKey, language);
@@ -83,6 +87,21 @@ public static class Localization
         if (_reportedMissing.Add(key)) Debug.LogWarning("Localization: missing text for key '" + key + "'");
         return key;
     }
+
+    /// <summary>The text of <paramref name="key"/> in <paramref name="language"/> (English when missing there), or
+    /// null when English has none either.</summary>
+    public static string GetIn(string language, string key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        if (language != null && Codes.ContainsKey(language) && Table(language).TryGetValue(key, out var t)) return t;
+        return Table(DefaultLanguage).TryGetValue(key, out t) ? t : null;
+    }
+
+    /// <summary>The keys of the English texts, in file order.</summary>
+    public static IReadOnlyCollection<string> EnglishKeys => Table(DefaultLanguage).Keys;
+
+    /// <summary>The keys of one language's own file (without the English fallbacks).</summary>
+    public static IReadOnlyCollection<string> OwnKeys(string language) => Codes.ContainsKey(language ?? "") ? Table(language).Keys : Array.Empty<string>();
 
     /// <summary>The text of <paramref name="key"/> with the arguments formatted in ({0}, {1:0.##} ...). A text that
     /// does not fit its arguments is shown unformatted.</summary>
@@ -127,5 +146,7 @@ public static class Localization
         _reportedMissing.Clear();
         _current = null;
         LanguageChanged = null;
+        AllowedLanguages.Clear();
+        AllowedLanguages.UnionWith(SupportedLanguages);
     }
 }

@@ -108,6 +108,7 @@ public class GameOver : Component, IEndScreen, ILevelCoins
         int levelCoins = Level.levelCoins, bonus = VyxGameConstants.bonusCoinsEarned;
         if (win)
         {
+            RetryCount.Won();
             VyxFirebaseHelper.LogFireBaseEvent("game_over_screen", "screen", "end_screen_win", false);
             VyxFirebaseHelper.LogFireBaseEvent("game_over_screen", "current_level", VyxGameConstants.lastPlayedLevel, false);
             if (chapter != null) VyxFirebaseHelper.LogFireBaseEvent("game_over_screen", "chapter_name", chapter, false);
@@ -201,7 +202,7 @@ public class GameOver : Component, IEndScreen, ILevelCoins
         else VyxGameConstants.DebugLog("Error end_level level_time error ");
         VyxFirebaseHelper.LogFireBaseEvent("end_level", "coin_deducted", Level.totalCreditsDeducted, true);
         VyxFirebaseHelper.LogFireBaseEvent("game_over_screen", "screen", "end_screen_lose", false);
-        VyxFirebaseHelper.LogFireBaseEvent("game_over_screen", " current_level_played", VyxGameConstants.lastPlayedLevel, false);
+        VyxFirebaseHelper.LogFireBaseEvent("game_over_screen", "current_level_played", VyxGameConstants.lastPlayedLevel, false);
         if (VyxGameConstants.curMode is Mode.PEDAGON or Mode.NIGHT or Mode.CHALLENGES or Mode.FREE && chapter != null)
             VyxFirebaseHelper.LogFireBaseEvent("game_over_screen", "chapter_name", chapter, false);
     }
@@ -235,15 +236,11 @@ public class GameOver : Component, IEndScreen, ILevelCoins
         if (rewardCountForLocalise != "") SetText(rewardText, Localization.Get("LevelEndScreen.Rewards.Text") + " - " + rewardCountForLocalise);
     }
 
-    /// <summary>After a loss: every "DynamicRetryCount" losses (default 1, counting from -1: every second loss) the
-    /// next level of the lost one opens. Returns true when it opened.</summary>
+    /// <summary>After a loss: every "DynamicRetryCount" losses of the same level (default 1, counting from -1:
+    /// every second loss) open the next level of the lost one. Returns true when it opened.</summary>
     public bool RetryUnlock()
     {
-        VyxGameConstants.LostLevelCount = VyxGameConstants.LostLevelCount + 1;
-        int retry = VyxGameConstants.DynamicRetryCount;
-        if (retry == -1 || VyxGameConstants.LostLevelCount < retry) return false;
-        VyxGameConstants.DebugLog("levelLoseCount " + VyxGameConstants.LostLevelCount);
-        VyxGameConstants.LostLevelCount = -1;
+        if (!RetryCount.Lost(VyxGameConstants.curMode, Level.thisLevelNumber, VyxGameConstants.DynamicRetryCount)) return false;
         if (nextButton != null) nextButton.interactable = true;
         string prefix = VyxGameConstants.curMode switch
         {
@@ -349,11 +346,27 @@ public class GameOver : Component, IEndScreen, ILevelCoins
 
     public void OpenChapterSelect()
     {
-        AdsManager.Instance?.ShowInterstial();
+        // Through the ad helper's rules: no interstitial during an ad-free period the player earned.
+        VyxAdHelper.instance?.CheckForInterstitial();
         VyxGameConstants.isIntroXPAnimPlayed = false;
         VyxGameConstants.gameState = GameStates.CHAPTER_SELECT;
         ResultsNavigation.LoadIfExists(VyxGameConstants.curMode == Mode.SEASONS ? LevelListRules.SeasonsList : "ChapterSelect");
     }
+
+    /// <summary>The back key: closes the feedback panel or the grace-play popup, else leads to the list of the mode
+    /// just played.</summary>
+    public void BackKey()
+    {
+        if (FeedbackPanel != null && FeedbackPanel.activeInHierarchy) { FeedbackPanel.SetActive(false); return; }
+        if (noInternetPopup != null && noInternetPopup.activeInHierarchy) { HideNoInternetPopup(); return; }
+        VyxGameConstants.isIntroXPAnimPlayed = false;
+        VyxGameConstants.gameState = GameStates.LEVEL_SELECT;
+        SceneManager.LoadScene(BackList(VyxGameConstants.curMode, VyxGameConstants.curSeason));
+    }
+
+    /// <summary>The list the back key returns to: the played mode's list (the seasons list for a season without one).</summary>
+    public static string BackList(Mode mode, VyxGameConstants.SeasonsMode season)
+        => LevelListRules.ListOf(mode, season) ?? LevelListRules.SeasonsList;
 
     public void OpenStore()
     {

@@ -88,6 +88,7 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
     {
         if (instance == null) instance = this;
         _openedAt = Time.unscaledTime;
+        RetryCount.Won();
         int levelCoins = Level.levelCoins;
         int bonus = VyxGameConstants.bonusCoinsEarned;
         int stars = VyxGameConstants.currentStarCount;
@@ -431,6 +432,16 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
         OpenFeedbackPanel();
         SetActive(rateUsPanel, false);
         if (feedbackPanel == null) feedbackPanelClose();
+    }
+
+    /// <summary>The back key: nothing while the level-up panel shows; closes the rate-us or feedback panel; else
+    /// goes on to the end screen, as the next button does.</summary>
+    public void BackKey()
+    {
+        if (XPPanel != null && XPPanel.activeInHierarchy) return;
+        if (rateUsPanel != null && rateUsPanel.activeInHierarchy) { RateUsPopupClose(); return; }
+        if (feedbackPanel != null && feedbackPanel.activeInHierarchy) { feedbackPanelClose(); return; }
+        ShowEndScreen();
     }
 
     public void RateUsPopupClose()

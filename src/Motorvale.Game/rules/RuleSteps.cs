@@ -71,8 +71,7 @@ public static class RuleSteps
     /// <summary>Takes <paramref name="amount"/> coins; the balance never stays below 0.</summary>
     public static void Penalty(int amount)
     {
-        long next = (long)ScoreManager.GetCoinBalance() - amount;
-        ScoreManager.SetCoinBalance((int)Math.Clamp(next, 0, int.MaxValue));
+        ScoreManager.AddCoins(-(long)Math.Max(0, amount));
     }
 
     /// <summary>The penalty of every rule but red lights.</summary>
@@ -81,12 +80,11 @@ public static class RuleSteps
     /// <summary>Pays <paramref name="amount"/> coins with its notice (the notice only with a display).</summary>
     public static void Reward(int amount, string key)
     {
-        long next = (long)ScoreManager.GetCoinBalance() + amount;
-        ScoreManager.SetCoinBalance((int)Math.Clamp(next, 0, int.MaxValue));
+        ScoreManager.AddCoins(Math.Max(0, amount));
         RuleDisplay?.ShowRewardPenaltyNotification(amount, key);
         var level = Level;
         if (level != null) level.totalCreditsEarned += amount;
-        VyxGameConstants.CoinsEarned = VyxGameConstants.CoinsEarned + amount;
+        VyxGameConstants.CoinsEarned = ScoreManager.Sum(VyxGameConstants.CoinsEarned, Math.Max(0, amount));
         VyxFirebaseHelper.UserProperty("total_coins_earned", VyxGameConstants.CoinsEarned.ToString(CultureInfo.InvariantCulture));
     }
 

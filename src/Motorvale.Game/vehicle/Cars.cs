@@ -134,6 +134,9 @@ public class Cars : Component
             honk.clip = AudioManager.aud != null ? AudioManager.aud.honkAudio : null;
             blinkerAudio = gameObject.AddComponent<AudioSource>();
             blinkerAudio.playOnAwake = false;
+            // The horn and the indicator tick play at the sound-effect volume (the engine sound too).
+            if (GetComponent<ControlSFX>() == null) gameObject.AddComponent<ControlSFX>();
+            else GetComponent<ControlSFX>().UpdateVolume();
         }
 
         if (PoliceSiren != null && SceneManager.GetActiveScene().name == "Garage") PoliceSiren.Stop();

@@ -23,6 +23,39 @@ public sealed class CatalogueTests : IDisposable
         return doc.ToJsonString();
     }
 
+    /// <summary>The document with only its first <paramref name="count"/> records.</summary>
+    static string OnlyRecords(string json, int count)
+    {
+        var doc = JsonNode.Parse(json)!.AsObject();
+        foreach (var key in doc.Select(kv => kv.Key).ToList())
+            if (int.TryParse(key, out int n) && n > count) doc.Remove(key);
+        return doc.ToJsonString();
+    }
+
+    [Fact]
+    public void AStoredCatalogueThatFailsTheChecksIsDroppedForTheBuiltInOneAndAGoodEditionStillComesIn()
+    {
+        _w.Online = false;
+        StartCatalogue();
+        // As an older build kept a hostile reply: version 99, one nonsense car.
+        Prefs.SetFloat("dynamicVersionDynamicCars", 99f);
+        Prefs.SetIntArray("Health", Prefs.GetIntArray("Health").Select((h, i) => i == 3 ? -5 : h).ToArray());
+        Prefs.SetIntArray("CoinValue", Prefs.GetIntArray("CoinValue").Select((v, i) => i == 3 ? -100 : v).ToArray());
+        _w.Restart();
+        _w.Online = false;
+        var c = StartCatalogue();
+        Assert.Equal(8f, VyxGameConstants.dynamicVersionDynamicCars);
+        Assert.All(c.DynamicCars, car => Assert.True(car._Health > 0 && car._CoinValue >= 0, car._CarName));
+
+        _w.Restart();
+        _w.Online = true;
+        _w.Documents[CarsPath] = Edition(9f, "Pipit_City_3X");
+        var online = StartCatalogue();
+        Assert.True(_w.RunUntil(() => VyxGameConstants.isCarsDynamicDataLoaded));
+        Assert.Equal(9f, VyxGameConstants.dynamicVersionDynamicCars);
+        Assert.True(online.TryGetCar("Pipit_City_3X", out _));
+    }
+
     CarDynamicData StartCatalogue(bool remoteReady = true)
     {
         VyxGameConstants.isRemoteConfigDataReady = remoteReady;
@@ -153,6 +186,14 @@ public sealed class CatalogueTests : IDisposable
             { "bad colour", withRecord(r => r["PalleteColor_2"] = "#GG0000") },
             { "short colour", withRecord(r => r["PalleteColor_1"] = "#FFF") },
             { "deep nesting", "{\"Version\":99,\"1\":" + new string('[', 200) + new string(']', 200) + "}" },
+            { "one nonsense car", withRecord(r => { r["CarName"] = "Zz"; r["Health"] = -5; r["Speed"] = 1_000_000; r["CoinValue"] = -100; }) },
+            { "negative price", withRecord(r => r["CoinValue"] = -1) },
+            { "negative video price", withRecord(r => r["AdsValue"] = -3) },
+            { "no health", withRecord(r => r["Health"] = 0) },
+            { "speed of a rocket", withRecord(r => r["Speed"] = 1_000_000) },
+            { "price of int.MaxValue", withRecord(r => r["CoinValue"] = int.MaxValue) },
+            { "the default car missing", Edition(99f).Replace("\"Ford_Mustang\"", "\"Not_The_Default\"") },
+            { "fewer cars than built in", OnlyRecords(Edition(99f), 48) },
         };
     }
 
@@ -199,12 +240,12 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void TheRefreshDoesNotWaitForeverForTheRemoteConfiguration()
     {
-        CarDynamicData.RemoteConfigWaitSeconds = 3f;
+        CarDynamicData.RemoteConfigWaitSeconds = 0.5f;
         _w.Documents[CarsPath] = Edition(9f);
         StartCatalogue(remoteReady: false);
-        _w.Seconds(1f);
+        _w.Frames(3);
         Assert.Empty(_w.Requests);
-        Assert.True(_w.RunUntil(() => VyxGameConstants.isCarsDynamicDataLoaded, 10f));
+        Assert.True(_w.RunUntilReal(() => VyxGameConstants.isCarsDynamicDataLoaded, 20));
         Assert.Equal(9f, VyxGameConstants.dynamicVersionDynamicCars);
     }
 
@@ -212,9 +253,10 @@ public sealed class CatalogueTests : IDisposable
     public void AServerThatNeverAnswersStillEndsTheRefresh()
     {
         _w.Hanging.Add(CarsPath);
-        TextDownloader.Timeout = TimeSpan.FromSeconds(1);
+        TextDownloader.Timeout = TimeSpan.FromSeconds(0.5);
+        CarDynamicData.DownloadSlackSeconds = 0.5;
         var c = StartCatalogue();
-        Assert.True(_w.RunUntil(() => VyxGameConstants.isCarsDynamicDataLoaded, 20f));
+        Assert.True(_w.RunUntilReal(() => VyxGameConstants.isCarsDynamicDataLoaded, 20));
         Assert.Equal(49, c.DynamicCars.Length);
     }
 

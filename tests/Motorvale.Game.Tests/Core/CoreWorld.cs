@@ -86,6 +86,19 @@ public sealed class CoreWorld : IDisposable
         return done();
     }
 
+    /// <summary>Steps frames as fast as they go until <paramref name="done"/> holds or <paramref name="maxRealSeconds"/>
+    /// of wall-clock time passed (for the waits on the network, which are timed by the wall clock).</summary>
+    public bool RunUntilReal(Func<bool> done, double maxRealSeconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed.TotalSeconds < maxRealSeconds)
+        {
+            Frames(1);
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
     /// <summary>Ends this run and starts the next one with the same store and data folder.</summary>
     public void Restart()
     {

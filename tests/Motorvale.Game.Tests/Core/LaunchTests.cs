@@ -34,7 +34,12 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(350, ScoreManager.GetCoinBalance());
         Assert.False(VyxGameConstants.AutoParkingOn);
         Assert.Equal(2, VyxGameConstants.SessionCounter);
-        Assert.Equal(0, VyxGameConstants.totalStarCount); // computed once only
+        Assert.Equal(3, VyxGameConstants.totalStarCount); // below the stored stars (a torn win): rebuilt
+
+        VyxGameConstants.totalStarCount = 10; // replays count too: a total above the stored stars stays
+        _w.Restart();
+        _w.StartServices();
+        Assert.Equal(10, VyxGameConstants.totalStarCount);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class PlayerTextTests
         "platform/SafeJson.cs",           // parse errors (logged)
         "platform/TextDownload.cs", "platform/TextDownloader.cs", "platform/RemoteConfigClient.cs",
         "content/CityMap.cs", "content/LevelRecord.cs", "core/CarCatalogueDocument.cs", "core/CarDynamicData.cs", // data-file checks (logged)
+        "level/LoadDynamicData.cs",       // coin-document checks (logged)
         "content/ContentJson.cs", "content/PlacedKinds.cs", "rules/RuleKinds.cs", // data-file checks (logged), kinds described for level makers (docs/CONTENT.md)
     };
 
@@ -41,6 +42,7 @@ public sealed class PlayerTextTests
         ("core/VyxFirebaseRemoteConfig.cs", "Fetch encountered an error."),   // log line
         ("core/VyxFirebaseRemoteConfig.cs", "Fetch completed successfully!"), // log line
         ("core/RemoteConfig.cs", "Fetch failed for unknown reason"),          // log line
+        ("core/VyxFirebaseRemoteConfig.cs", "is not an address on the content server"), // log line (a refused value)
         ("core/VyxFirebaseRemoteConfig.cs", "Fetch failed for unknown reason"), // log line
     };
 

@@ -169,6 +169,44 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(60, VyxGameConstants.InterstitialTimer);
     }
 
+    public static TheoryData<string, string, object> ImplausibleValues => new()
+    {
+        // what, key, value
+        { "a reward of int.MaxValue", "roadsigns_reward_coins", 2147483647 },
+        { "a penalty of -1000000", "roadsigns_penalty_coins", -1000000 },
+        { "a negative starting balance", "default_coins_balance", -5 },
+        { "a file address", "car_dynamic_data_url", "file:///etc/passwd" },
+        { "a link-local host", "city_driving_dynamic_level_data_url", "http://169.254.169.254/latest/meta-data" },
+        { "another https host", "night_dynamic_level_data_url", "https://elsewhere.example/data.json" },
+        { "a protocol-relative address", "mission_dynamic_level_data_url", "//elsewhere.example/data.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImplausibleValues))]
+    public void OneImplausibleValueRefusesTheWholeSet(string what, string key, object value)
+    {
+        _w.Documents[ValuesPath] = ServerValues(d => d["interstitial_timer"] = 60);
+        RunToReady();
+        _w.Restart();
+        RunToReady();
+        string url = VyxGameConstants.CarsDynamicDataURL;
+        int penalty = VyxGameConstants.RoadSignsCoinsPenalty;
+
+        _w.Documents[ValuesPath] = ServerValues(d =>
+        {
+            d["interstitial_timer"] = 61;
+            d[key] = value switch { int i => (JsonNode)i, _ => (JsonNode)(string)value };
+        });
+        _w.Restart();
+        RunToReady();
+        _w.Restart();
+        RunToReady();
+        Assert.True(60 == VyxGameConstants.InterstitialTimer, what);
+        Assert.Equal(url, VyxGameConstants.CarsDynamicDataURL);
+        Assert.Equal(penalty, VyxGameConstants.RoadSignsCoinsPenalty);
+
+    }
+
     [Fact]
     public void ADamagedCacheFileIsIgnored()
     {

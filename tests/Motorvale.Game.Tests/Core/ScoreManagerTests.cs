@@ -73,4 +73,49 @@ public sealed class ScoreManagerTests : IDisposable
         using var again = PreferenceStore.OpenFile(path);
         Assert.Equal(1234, again.GetInt("coinbalance"));
     }
+    [Theory]
+    // balance, amount -> sum
+    [InlineData(2000, 2147483647L, 2147483647)]
+    [InlineData(2147483000, 1000L, 2147483647)]
+    [InlineData(2000, -1000000L, 0)]
+    [InlineData(-5000, 100L, 100)]           // a negative total counts as 0
+    [InlineData(100, 9223372036854775807L, 2147483647)]
+    [InlineData(100, -9223372036854775807L, 0)]
+    [InlineData(100, 50L, 150)]
+    public void CoinSumsNeitherWrapNorGoBelowZero(long total, long amount, int expected)
+        => Assert.Equal(expected, ScoreManager.Sum(total, amount));
+
+    [Theory]
+    // key, stored, read back
+    [InlineData("coinbalance", -5000, 0)]
+    [InlineData("levelstars_Level_1_4", 99, 3)]
+    [InlineData("levelstars_Level_1_4", -2, 0)]
+    [InlineData("levelstars_Level_1_4", 2, 2)]
+    public void StoredValuesOutOfRangeAreReadBackClampedAndTheKeyIsNamed(string key, int stored, int expected)
+    {
+        VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
+        Prefs.SetInt(key, stored);
+        int read = key == "coinbalance" ? ScoreManager.GetCoinBalance() : ScoreManager.GetStarsFor(4);
+        Assert.Equal(expected, read);
+        Assert.Equal(stored != expected, Debug.HistoryContains("\"" + key + "\" holds " + stored));
+    }
+
+    [Fact]
+    public void AWinWithServerAmountsAtTheLimitsNeitherTakesCoinsNorGoesNegative()
+    {
+        Prefs.SetInt("coinbalance", 2000);
+        foreach (var (key, amount) in new[] { ("city_driving_star_1", int.MaxValue), ("city_driving_star_2", int.MaxValue), ("city_driving_star_3", int.MaxValue), ("city_driving_bonus", int.MaxValue) })
+            Prefs.SetIntArray(key, Enumerable.Repeat(amount, 100).ToArray());
+        var won = LevelWin.Store(new WinFacts(VyxGameConstants.ChapterMode.PEDAGON, VyxGameConstants.SeasonsMode.OTHER, false, 1, 2, 3, 0, 0, 0));
+        Assert.Equal(int.MaxValue, won.Coins);
+        Assert.Equal(int.MaxValue, ScoreManager.GetCoinBalance());
+
+        Prefs.SetInt("coinbalance", 2000);
+        Prefs.SetIntArray("city_driving_bonus", Enumerable.Repeat(-1_000_000, 100).ToArray());
+        Prefs.SetIntArray("city_driving_star_1", new int[100]);
+        Prefs.SetIntArray("city_driving_star_2", new int[100]);
+        Prefs.SetIntArray("city_driving_star_3", new int[100]);
+        LevelWin.Store(new WinFacts(VyxGameConstants.ChapterMode.PEDAGON, VyxGameConstants.SeasonsMode.OTHER, false, 2, 3, 3, 0, 0, 0));
+        Assert.True(ScoreManager.GetCoinBalance() >= 0);
+    }
 }

@@ -93,6 +93,8 @@ public class CommandLineTests
     [InlineData("--content-url needs an http:// or https:// address, got 'relative/path'", "--content-url", "relative/path")]
     [InlineData("--frames given more than once", "--frames", "1", "--frames", "2")]
     [InlineData("--offline and --content-url cannot be used together", "--offline", "--content-url", "http://x/")]
+    [InlineData("--content-url takes a plain server address (no query, fragment or user name), got 'http://127.0.0.1:5000/?x=1'", "--content-url", "http://127.0.0.1:5000/?x=1")]
+    [InlineData("--content-url takes a plain server address (no query, fragment or user name), got 'http://u:p@127.0.0.1:5000/'", "--content-url", "http://u:p@127.0.0.1:5000/")]
     [InlineData("--scene is a developer tool: it needs --dev", "--scene", "TestTrack")]
     [InlineData("--scene needs a scene name", "--dev", "--scene", ",")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string expected, params string[] args)

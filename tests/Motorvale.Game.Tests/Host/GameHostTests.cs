@@ -51,10 +51,9 @@ public sealed class GameHostTests : IDisposable
 
     static string Active => SceneManager.GetActiveScene()?.name;
 
-    // A returning player must never end on a screen without a way on: the second launch from the same folder
-    // reaches the home screen and, by taps, a lesson being driven.
-    [Fact]
-    public void ASecondLaunchFromTheSameFolderReachesTheLessonsAndALessonIsDrivenByTaps()
+    /// <summary>The first launch through the start-up screens to the lesson list, then a second launch from the same
+    /// folder, run until it reaches the hub.</summary>
+    GameSession SecondLaunch()
     {
         using (var first = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true }))
         {
@@ -63,10 +62,18 @@ public sealed class GameHostTests : IDisposable
             Assert.True(TapWhenShown(first, "InstructorBeckie"));
             Assert.True(StepUntil(first, () => Active == StartupScenes.LevelSelect, 5));
         }
+        var second = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true });
+        Assert.True(StepUntil(second, () => Active == StartupScenes.ChapterSelect, 20), "the second launch stopped on " + Active);
+        return second;
+    }
 
-        using var second = GameHost.Boot(new HostOptions { Headless = true, DataDir = _dir, Offline = true });
-        Assert.True(StepUntil(second, () => Active == StartupScenes.Home, 20), "the second launch stopped on " + Active);
-        if (Active == StartupScenes.ChapterSelect) Assert.True(TapWhenShown(second, "LessonsButton"));
+    // A returning player must never end on a screen without a way on: the second launch from the same folder
+    // reaches the home screen and, by taps, a lesson being driven.
+    [Fact]
+    public void ASecondLaunchFromTheSameFolderReachesTheLessonsAndALessonIsDrivenByTaps()
+    {
+        using var second = SecondLaunch();
+        Assert.True(TapWhenShown(second, "LessonsButton"));
         Assert.True(StepUntil(second, () => Active == StartupScenes.LevelSelect, 5));
         Assert.True(TapWhenShown(second, "Level_1"));
         // Through the lesson's intro pages (and the first-drive choice of hand) to the drive.
@@ -79,6 +86,32 @@ public sealed class GameHostTests : IDisposable
         Assert.True(driving, "no drive; the active scene is " + Active);
         Assert.Equal("Level_1_1", VyxGameConstants.levelNo);
         second.Dispose();
+    }
+
+    // The other modes from the hub of a second launch: a locked mode shows its popup; with the coins it opens by
+    // taps and leads to its list, whose back button returns to the hub.
+    [Theory]
+    [InlineData("Missions", "LevelSelect_missions")]
+    [InlineData("Night", "LevelSelect_night")]
+    [InlineData("FreeDrive", "LevelSelect_FreeMode")]
+    [InlineData("Seasons", "LevelSelect_Seasons")]
+    public void ASecondLaunchReachesEachModeListFromTheHub(string mode, string list)
+    {
+        using var second = SecondLaunch();
+        Assert.True(TapWhenShown(second, mode + "Button"));
+        if (mode != "Seasons")
+        {
+            // The starting coins do not reach the price: the popup without enough coins.
+            Assert.True(StepUntil(second, () => GameObject.Find(mode + "LockedPopUp") is { activeInHierarchy: true }, 2));
+            Assert.True(TapWhenShown(second, mode + "LockedLaterButton"));
+            ScoreManager.SetCoinBalance(100_000);
+            Assert.True(TapWhenShown(second, mode + "Button"));
+            Assert.True(TapWhenShown(second, mode + "UnlockButton"));
+            Assert.True(TapWhenShown(second, mode + "DriveNowButton"));
+        }
+        Assert.True(StepUntil(second, () => Active == list, 5), "stopped on " + Active);
+        Assert.True(TapWhenShown(second, "BackButton"));
+        Assert.True(StepUntil(second, () => Active == StartupScenes.ChapterSelect, 5), "back led to " + Active);
     }
 
     [Fact]

@@ -92,5 +92,18 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void ErrorsQuoteAtMost80CharactersAndStopAfter20()
+    {
+        string huge = new string('w', 5_000_000);
+        var one = Assert.Throws<ScriptParseException>(() => InputScript.Parse("at 1 " + huge));
+        Assert.True(one.Message.Length < 300, "message of " + one.Message.Length + " characters");
+        Assert.Contains(new string('w', 80) + "...", one.Message);
+
+        var many = Assert.Throws<ScriptParseException>(() => InputScript.Parse(string.Join("\n", Enumerable.Repeat("bad line", 100_000))));
+        Assert.Equal(InputScript.MaxErrors + 1, many.Errors.Count);
+        Assert.Equal("stopped after 20 errors", many.Errors[^1]);
+    }
+
+    [Fact]
     public void AnEmptyScriptHasNoCommands() => Assert.Empty(InputScript.Parse("\n# nothing\n").Commands);
 }

@@ -19,26 +19,79 @@ public sealed class LevelDataTests
         Assert.False(VyxGameConstants.isLevelDynamicDataLoaded);
     }
 
+    /// <summary>A whole lesson coin document: every level 11, 12, 13 and bonus 4, with the changes of
+    /// <paramref name="level1"/> (the raw members of level 1) and <paramref name="extra"/> members at the top.</summary>
+    internal static string LessonDoc(string version, string level1 = null, string extra = null, int levels = 100)
+    {
+        var parts = new List<string>();
+        if (version != null) parts.Add("\"Version\": " + version);
+        for (int i = 1; i <= levels; i++)
+            parts.Add($"\"{i}\": {{{(i == 1 && level1 != null ? level1 : "\"Star_1\": 11, \"Star_2\": 12, \"Star_3\": 13, \"Level_Bonus\": 4")}}}");
+        if (extra != null) parts.Add(extra);
+        return "{" + string.Join(", ", parts) + "}";
+    }
+
+    public static TheoryData<string, float, string, bool> Documents => new()
+    {
+        // case, stored version, document -> applied
+        { "newer", 0f, LessonDoc("2"), true },
+        { "same version", 2f, LessonDoc("2"), true },
+        { "older", 3f, LessonDoc("2"), false },
+        { "no version, none stored", 0f, LessonDoc(null), true },
+        { "no version, one stored", 1f, LessonDoc(null), false },
+        { "not json", 0f, "not json", false },
+        { "junk with a higher version", 1f, """{"Version": 99, "junk": 1}""", false },
+        { "one level missing", 1f, LessonDoc("99", levels: 99), false },
+        { "an amount of int.MaxValue", 1f, LessonDoc("99", "\"Star_1\": 2147483647, \"Star_2\": 12, \"Star_3\": 13, \"Level_Bonus\": 4"), false },
+        { "a bonus of -1000000", 1f, LessonDoc("99", "\"Star_1\": 11, \"Star_2\": 12, \"Star_3\": 13, \"Level_Bonus\": -1000000"), false },
+        { "a fraction", 1f, LessonDoc("99", "\"Star_1\": 11.5, \"Star_2\": 12, \"Star_3\": 13, \"Level_Bonus\": 4"), false },
+        { "a member missing", 1f, LessonDoc("99", "\"Star_1\": 11, \"Star_2\": 12, \"Star_3\": 13"), false },
+        { "a negative version", 0f, LessonDoc("-5"), false },
+    };
+
     [Theory]
-    // stored version, document -> applied
-    [InlineData(0f, """{"Version": 2, "1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", true)]
-    [InlineData(2f, """{"Version": 2, "1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", true)]
-    [InlineData(3f, """{"Version": 2, "1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", false)]
-    [InlineData(0f, """{"1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", true)]
-    [InlineData(1f, """{"1": {"Star_1": 11, "Star_2": 12, "Star_3": 13, "Level_Bonus": 4}}""", false)]
-    [InlineData(0f, """not json""", false)]
-    public void A_document_is_applied_when_its_version_is_at_least_the_stored_one(float stored, string doc, bool applied)
+    [MemberData(nameof(Documents))]
+    public void A_document_is_applied_whole_when_it_is_plausible_and_its_version_is_at_least_the_stored_one(string what, float stored, string doc, bool applied)
     {
         using var w = new LevelWorld(services: false);
         Prefs.SetFloat("dynamicVersionCityDriving", stored);
-        Prefs.SetIntArray("city_driving_star_1", new[] { 99 });
+        var before = Prefs.GetIntArray("city_driving_star_1");
         LoadDynamicData.Apply(doc, LoadDynamicData.CityDriving);
         var star1 = Prefs.GetIntArray("city_driving_star_1");
-        if (!applied) { Assert.Equal(new[] { 99 }, star1); return; }
+        if (!applied)
+        {
+            Assert.True(before.SequenceEqual(star1), what);
+            Assert.Equal(stored, Prefs.GetFloat("dynamicVersionCityDriving"));
+            return;
+        }
         Assert.Equal(100, star1.Length);
         Assert.Equal(11, star1[0]);
-        Assert.Equal(0, star1[56]);
+        Assert.Equal(11, star1[56]);
         Assert.Equal(4, Prefs.GetIntArray("city_driving_bonus")[0]);
+    }
+
+    [Fact]
+    public void After_refused_documents_a_good_one_restores_and_a_damaged_stored_table_gives_way_to_the_built_in_one()
+    {
+        using var w = new LevelWorld(services: false);
+        new LoadDynamicData().LoadValuesOffline();
+        var builtIn = Prefs.GetIntArray("city_driving_star_1");
+        Assert.Equal(100, builtIn.Length);
+        float builtInVersion = Prefs.GetFloat("dynamicVersionCityDriving");
+        LoadDynamicData.Apply("""{"Version": 99, "junk": 1}""", LoadDynamicData.CityDriving);
+        Assert.Equal(builtIn, Prefs.GetIntArray("city_driving_star_1"));
+        Assert.Equal(builtInVersion, Prefs.GetFloat("dynamicVersionCityDriving"));
+        LoadDynamicData.Apply(LessonDoc("3"), LoadDynamicData.CityDriving);
+        Assert.Equal(11, Prefs.GetIntArray("city_driving_star_1")[99]);
+
+        // As an older build would have stored it: a high version over zeroed and negative tables.
+        Prefs.SetFloat("dynamicVersionCityDriving", 99f);
+        Prefs.SetIntArray("city_driving_star_1", new int[100]);
+        Prefs.SetIntArray("city_driving_bonus", Enumerable.Repeat(-1_000_000, 100).ToArray());
+        new LoadDynamicData().LoadValuesOffline();
+        Assert.Equal(builtIn, Prefs.GetIntArray("city_driving_star_1"));
+        Assert.Equal(builtInVersion, Prefs.GetFloat("dynamicVersionCityDriving"));
+        Assert.All(Prefs.GetIntArray("city_driving_bonus"), b => Assert.True(b >= 0));
     }
 
     [Fact]
@@ -47,7 +100,7 @@ public sealed class LevelDataTests
         using var w = new LevelWorld(services: false, online: true);
         var served = new Dictionary<string, string>
         {
-            ["/dynamic_values/motorvale/android/2_0/pedagon_level_data_qz_android.json"] = """{"Version": 5, "3": {"Star_1": 7, "Star_2": 8, "Star_3": 9, "Level_Bonus": 1}}""",
+            ["/dynamic_values/motorvale/android/2_0/pedagon_level_data_qz_android.json"] = LessonDoc("5").Replace("\"3\": {\"Star_1\": 11", "\"3\": {\"Star_1\": 7"),
         };
         TextDownloader.Backend = d => MainThread.Post(() =>
         {

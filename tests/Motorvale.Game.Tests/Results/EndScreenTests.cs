@@ -32,6 +32,44 @@ public class EndScreenTests
         }
     }
 
+    [Fact]
+    public void The_retry_count_is_kept_per_level_and_a_win_starts_it_again()
+    {
+        using var w = new ResultsWorld(ads: false);
+        VyxGameConstants.DynamicRetryCount = 1;
+        void Lose(int level)
+        {
+            ResultsTestState.Loss(level, oldBalance: 100);
+            w.Open("GameOver");
+        }
+        Lose(2);
+        Lose(3); // another level: its own count
+        Assert.NotEqual(1, Prefs.GetInt("islevelunlocked_Level_1_3"));
+        Assert.NotEqual(1, Prefs.GetInt("islevelunlocked_Level_1_4"));
+        Lose(3);
+        Assert.Equal(1, Prefs.GetInt("islevelunlocked_Level_1_4"));
+
+        Lose(2);
+        ResultsTestState.Win(level: 1, stars: 1, levelCoins: 10, bonus: 0, oldBalance: 0);
+        w.Open("InterimScreen");
+        Prefs.DeleteKey("islevelunlocked_Level_1_3");
+        Lose(2); // the win in between: this is the first loss again
+        Assert.NotEqual(1, Prefs.GetInt("islevelunlocked_Level_1_3"));
+    }
+
+    [Fact]
+    public void The_loss_analytics_name_the_level_played_without_a_stray_space()
+    {
+        using var w = new ResultsWorld(ads: false);
+        VyxGameConstants.lastPlayedLevel = "Level_1_2";
+        ResultsTestState.Loss(level: 2, oldBalance: 0);
+        w.Open("GameOver");
+        VyxFirebaseHelper.LogFireBaseEvent("flush", "x", "y", true);
+        var e = Assert.Single(AnalyticsClient.Events("game_over_screen"));
+        Assert.Contains(e.Parameters, p => p.Name == "current_level_played");
+        Assert.DoesNotContain(e.Parameters, p => p.Name.StartsWith(' '));
+    }
+
     [Theory]
     [InlineData(VyxGameConstants.ChapterMode.PEDAGON, 80, 102, null)]
     [InlineData(VyxGameConstants.ChapterMode.CHALLENGES, 25, 26, null)]

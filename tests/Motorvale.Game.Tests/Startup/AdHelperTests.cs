@@ -37,7 +37,7 @@ public sealed class AdHelperTests
         void IGarage.UnlockCarColor() => Calls.Add("colour");
         void IGarage.UnlockTestDriveByAds() => Calls.Add("testdrive");
         bool IChapterHub.IsOpen => _hub;
-        void IChapterHub.UnlockChapterByWatchAd() => Calls.Add("chapter");
+        void IChapterHub.UnlockChapterByWatchAd(ChapterMode mode) => Calls.Add("chapter:" + mode);
         bool IStore.IsOpen => _store;
         void IStore.UnlockNoAdsByWatchAd() => Calls.Add("store-noads");
         void IFreeGifts.GiveDoubleCoins() => Calls.Add("gift-double");
@@ -79,9 +79,9 @@ public sealed class AdHelperTests
         new object[] { "doubleCoins", new Action(() => { doubleCoins = true; totalCoinsRewarded = 300; }), "", 300 },
         new object[] { "car", new Action(() => isWatchVideoForCarUnlock = true), "car", 0 },
         new object[] { "colour", new Action(() => isWatchVideoForCarColorUnlock = true), "colour", 0 },
-        new object[] { "challenges", new Action(() => isWatchVideoForChapterUnlockChallenge = true), "chapter", 0 },
-        new object[] { "night", new Action(() => isWatchVideoForChapterUnlockNightDrive = true), "chapter", 0 },
-        new object[] { "free", new Action(() => isWatchVideoForChapterUnlockFreeDrive = true), "chapter", 0 },
+        new object[] { "challenges", new Action(() => isWatchVideoForChapterUnlockChallenge = true), "chapter:CHALLENGES", 0 },
+        new object[] { "night", new Action(() => isWatchVideoForChapterUnlockNightDrive = true), "chapter:NIGHT", 0 },
+        new object[] { "free", new Action(() => isWatchVideoForChapterUnlockFreeDrive = true), "chapter:FREE", 0 },
         new object[] { "testdrive", new Action(() => isWatchVideoForTestDriveUnlock = true), "testdrive", 0 },
         new object[] { "store-coins", new Action(() => isRewardFromStore = true), "", 100 },
         new object[] { "gift-double", new Action(() => isWatchVideoForRewardDoubleCoin = true), "gift-double", 0 },
@@ -238,7 +238,7 @@ public sealed class AdHelperTests
         w.Seconds(70); // the failed loads are retried
         isWatchVideoForChapterUnlockNightDrive = true;
         WatchVideo(w);
-        Assert.Contains("chapter", screens.Targets);
+        Assert.Contains("chapter:NIGHT", screens.Targets);
         Assert.DoesNotContain("car", screens.Targets);
         Assert.Equal(500, ScoreManager.GetCoinBalance());
     }

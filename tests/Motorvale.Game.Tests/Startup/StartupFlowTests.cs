@@ -63,15 +63,14 @@ public sealed class StartupFlowTests
         Assert.Single(AnalyticsClient.Events("ftue_select_instructor"));
         Assert.True(AdNetwork.IsAdViewShowing(AdsManager.BannerUnit));
 
-        // The next launch goes straight through to the home screen (the lessons while there is no hub),
-        // counting the session.
+        // The next launch goes straight through to the chapter hub, counting the session.
         w.Restart();
         w.Boot();
-        Assert.True(w.RunUntil(() => AdNetwork.IsShowingFullscreen || w.Active == StartupScenes.LevelSelect, 20));
+        Assert.True(w.RunUntil(() => AdNetwork.IsShowingFullscreen || w.Active == StartupScenes.ChapterSelect, 20));
         if (AdNetwork.IsShowingFullscreen) CloseAd(w);
-        Assert.True(w.RunUntil(() => w.Active == StartupScenes.LevelSelect, 20));
+        Assert.True(w.RunUntil(() => w.Active == StartupScenes.ChapterSelect, 20));
         Assert.Equal(2, VyxGameConstants.SessionCounter);
-        Assert.Equal(GameStates.LEVEL_SELECT, VyxGameConstants.gameState);
+        Assert.Equal(GameStates.CHAPTER_SELECT, VyxGameConstants.gameState);
         Assert.Null(w.Find<LoadingScreen>());
     }
 
@@ -198,9 +197,10 @@ public sealed class StartupFlowTests
         var builtIn = CarDynamicData.carDynamicData.SortedDynamicCars.First(c => !c._IsAssetBundle)._CarName;
         Prefs.SetString("CurrentCar", downloadable);
         StartupScenes.Register();
+        MenuScenes.Register();
         StartupScenes.RegisterPlaceholders();
         SceneManager.LoadScene(0);
-        Assert.True(w.RunUntil(() => w.Active == StartupScenes.LevelSelect, 20));
+        Assert.True(w.RunUntil(() => w.Active == StartupScenes.ChapterSelect, 20));
 
         Assert.Equal(1, Prefs.GetInt("islevelunlocked_Level_1_51"));
         Assert.Equal(1, Prefs.GetInt("islevelunlocked_Level_1_81"));

@@ -11,6 +11,8 @@ public sealed class StartupWorld : IDisposable
     public readonly PreferenceStore Store;
     public Motorvale.Engine.Engine Engine { get; private set; }
     public ManualClock Clock { get; private set; }
+    /// <summary>The keyboard of the run (tests press keys on it).</summary>
+    public ScriptedInput Keys { get; private set; }
     public readonly DateTime Start = new(2026, 3, 10, 10, 0, 0, DateTimeKind.Local);
     public bool Online = true;
     public bool Dev;
@@ -33,7 +35,8 @@ public sealed class StartupWorld : IDisposable
         RunState.ResetAll();
         SceneRegistry.Clear();
         Clock = new ManualClock();
-        Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, AssetsPath = AssetsDir, Clock = Clock, Dev = Dev });
+        Keys = new ScriptedInput();
+        Engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = DataDir, AssetsPath = AssetsDir, Clock = Clock, Input = Keys, Dev = Dev });
         Prefs.Store = Store;
         Application.reachabilityProvider = () => Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         var clock = Clock;
@@ -78,17 +81,28 @@ public sealed class StartupWorld : IDisposable
         return (ads, helper);
     }
 
-    /// <summary>Boots as the host does: core services, the game's start-up scenes (and the stand-ins), scene 0.</summary>
+    /// <summary>Boots as the host does: core services, the game's start-up scenes, the menus (and the stand-ins),
+    /// scene 0.</summary>
     public void Boot()
     {
         CoreServices.Start();
         StartupScenes.Register();
+        MenuScenes.Register();
         StartupScenes.RegisterPlaceholders();
         SceneManager.LoadScene(0);
         Frames(1);
     }
 
     public string Active => SceneManager.GetActiveScene()?.name;
+
+    /// <summary>One press of a key: down for a frame, then up.</summary>
+    public void Press(KeyCode key)
+    {
+        Keys.KeyDown(key);
+        Frames(1);
+        Keys.KeyUp(key);
+        Frames(2);
+    }
 
     public T Find<T>() where T : Component => SceneObject.FindObjectOfType<T>(true);
 

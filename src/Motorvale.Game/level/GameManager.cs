@@ -473,6 +473,9 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         model.SetActive(true);
         myCar = model.GetComponent<VehicleControl>();
         curCar = model.GetComponent<Cars>();
+        // The car carries the reverse pointer the next target may ask for.
+        tempObject = model;
+        if (model.GetComponent<Guidance.DisplayPointer>() == null) Guidance.DisplayPointer.AttachTo(model);
         myCarRigidbody = myCar != null ? myCar.GetComponent<Rigidbody>() : null;
         var rig = CarCameras.instance;
         if (rig != null) rig.target = model.transform;

@@ -91,6 +91,8 @@ public static class LevelScenes
 
         // The marker above the current target (a free drive has none).
         if (parkers.Count > 0) gm.arrow = TargetArrow(parkers[0]).transform;
+        // The arrow over the bonnet that points the way (it rides on the car once the car is placed).
+        if (!gm.isFreeMode && parkers.Count > 0) Guidance.Compass.Make();
 
         // Props and rule triggers.
         ParkedCarsContainer.EnsureExists();

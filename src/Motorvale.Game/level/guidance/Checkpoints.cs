@@ -1,6 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
+using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Game.Level.Guidance;
 
@@ -94,6 +95,26 @@ public class DisplayPointer : Component
 
     public override void Start() => pointingArrows?.SetActive(false);
 
+    /// <summary>Puts the pointer on a car: two chevrons over the roof.</summary>
+    public static DisplayPointer AttachTo(GameObject car)
+    {
+        var dp = car.AddComponent<DisplayPointer>();
+        var arrows = new GameObject("PointingArrows");
+        arrows.transform.SetParent(car.transform, false);
+        arrows.transform.localPosition = new Vector3(0f, 2.2f, 0f);
+        var b = new MeshBuilder { CurrentColor = Color.FromHex("#FF9F1C") };
+        for (int i = 0; i < 2; i++)
+        {
+            float z = i * 0.7f;
+            b.AddExtrusion(new List<Vector2> { new(0f, z + 0.5f), new(0.6f, z - 0.1f), new(0.4f, z - 0.25f), new(0f, z + 0.15f), new(-0.4f, z - 0.25f), new(-0.6f, z - 0.1f) }, 0f, 0.1f);
+        }
+        arrows.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("PointingArrows");
+        arrows.AddComponent<MeshRenderer>().sharedMaterial = new Material("PointingArrows", Color.FromHex("#FF9F1C")) { emissionColor = new Color(0.5f, 0.25f, 0.02f) };
+        arrows.SetActive(false);
+        dp.pointingArrows = arrows;
+        return dp;
+    }
+
     public void EnablePointer(Transform obj)
     {
         pointingArrows?.SetActive(true);
@@ -112,8 +133,9 @@ public class DisplayPointer : Component
             pointingArrows?.SetActive(false);
             return;
         }
-        var d = _object.position - transform.position;
+        var turn = pointingArrows != null ? pointingArrows.transform : transform;
+        var d = _object.position - turn.position;
         d.Y = 0f;
-        if (d.LengthSquared() > 1e-6f) transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
+        if (d.LengthSquared() > 1e-6f) turn.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
     }
 }

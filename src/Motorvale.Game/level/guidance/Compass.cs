@@ -13,6 +13,8 @@ public class Compass : Component
 {
     public const string ObjectName = "Compass";
     public static readonly Vector3 OnCar = new(0f, 0.47f, 1.885f);
+    public const string MountName = "CompassMount";
+    public const float MountHeight = 1.5f;
 
     public Text distance;
     public float _distance;
@@ -21,8 +23,18 @@ public class Compass : Component
     public override void Start()
     {
         if (GameManager.gameManager is { isFreeMode: true }) { gameObject.SetActive(false); return; }
+        RideOnCar();
+    }
+
+    void RideOnCar()
+    {
         var car = GameManager.gameManager?.myCar;
-        if (car != null && transform.parent != car.transform) transform.SetParent(car.transform, false);
+        if (car == null || (transform.parent != null && transform.parent.parent == car.transform)) return;
+        // A mount at roof height keeps the arrow in sight of the camera behind the car.
+        var mount = car.transform.Find(MountName)?.gameObject ?? new GameObject(MountName);
+        mount.transform.SetParent(car.transform, false);
+        mount.transform.localPosition = new Vector3(0f, MountHeight, 0f);
+        transform.SetParent(mount.transform, false);
         transform.localPosition = OnCar;
         transform.localScale = new Vector3(1.5f);
     }
@@ -39,6 +51,7 @@ public class Compass : Component
     public override void Update()
     {
         var gm = GameManager.gameManager;
+        RideOnCar();
         var target = TargetOf(gm);
         if (target == null) return;
         var here = transform.position;

@@ -66,6 +66,8 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     public GameObject tempObject;
     public int notificationTime = 5;
     public bool isFogOn, isRainOn;
+    /// <summary>The display shows the map view (levels whose first target is out of sight at the start).</summary>
+    public bool showMap;
 
     // ---------------------------------------------------------------- run-time fields
     public AllGameStates currentGameState = AllGameStates.WAITING;

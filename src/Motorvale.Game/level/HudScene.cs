@@ -26,6 +26,7 @@ public static class HudScene
         BuildLessonPill(top, ui);
         BuildCoins(top, ui);
         if (GameManager.gameManager is { isFreeMode: true }) FreeDrive.FreeDriveCoin.Build(canvas);
+        if (GameManager.gameManager is { showMap: true }) Guidance.Map.Build(canvas, CityMap.Default);
         BuildTimer(top, ui);
 
         var controls = Ui.Rect(canvas, "OnScreenUI");

@@ -93,6 +93,8 @@ public static class LevelScenes
         if (parkers.Count > 0) gm.arrow = TargetArrow(parkers[0]).transform;
         // The arrow over the bonnet that points the way (it rides on the car once the car is placed).
         if (!gm.isFreeMode && parkers.Count > 0) Guidance.Compass.Make();
+        gm.showMap = !gm.isFreeMode && parkers.Count > 0
+            && Guidance.Map.OutOfSight(record.start.Position, record.start.heading, parkers[0].transform.position);
 
         // Props and rule triggers.
         ParkedCarsContainer.EnsureExists();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
+using Motorvale.Engine.UI;
 using Motorvale.Game.Level.Guidance;
 
 namespace Motorvale.Game.Tests.Level;
@@ -176,5 +177,72 @@ public sealed class GuidanceTests
         var fwd = Vector3.Transform(Vector3.UnitZ, compass.transform.rotation);
         var want = Vector3.Normalize(new Vector3(40 - compass.transform.position.X, 0, -compass.transform.position.Z));
         Assert.True(Vector3.Dot(fwd, want) > 0.95f, $"the compass looks {fwd}, the target lies {want}");
+    }
+}
+
+/// <summary>The map view on the display: drawn from the town's plan, it follows the car and turns with it.</summary>
+[Collection("Game")]
+public sealed class MapViewTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 30f, false)]     // straight ahead, near
+    [InlineData(0f, 30f, 30f, false)]    // ahead and a little aside
+    [InlineData(0f, 40f, 0f, true)]      // off to the side
+    [InlineData(0f, 0f, -30f, true)]     // behind
+    [InlineData(0f, 0f, 120f, true)]     // beyond a block
+    [InlineData(90f, 30f, 0f, false)]    // facing +X, the target ahead
+    public void A_target_well_off_the_heading_or_beyond_a_block_is_out_of_sight(float heading, float x, float z, bool outOfSight) =>
+        Assert.Equal(outOfSight, Map.OutOfSight(Vector3.Zero, heading, new Vector3(x, 0, z)));
+
+    /// <summary>Where the drawing puts a point of its own on the panel.</summary>
+    static Vector2 Shown(RectTransform drawing, Vector2 local)
+    {
+        float a = drawing.localRotationZ * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector2(local.X * c - local.Y * s, local.X * s + local.Y * c) + drawing.anchoredPosition;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 40f, 0f, 1f)]     // facing +Z, the target ahead: up
+    [InlineData(0f, 40f, 0f, 1f, 0f)]     // facing +Z, the target at +X: right
+    [InlineData(90f, 40f, 0f, 0f, 1f)]    // facing +X, the target at +X: up
+    [InlineData(90f, 0f, -40f, 1f, 0f)]   // facing +X, the target at -Z: right
+    [InlineData(180f, 0f, 40f, 0f, -1f)]  // facing -Z, the target at +Z: down
+    public void The_map_keeps_the_car_in_the_middle_and_the_way_ahead_up(float heading, float tx, float tz, float rightward, float upward)
+    {
+        using var w = new LevelWorld(services: false);
+        var gm = w.Fixture(g =>
+        {
+            g.showMap = true;
+            var t = new GameObject("Target");
+            t.transform.position = new Vector3(tx + 10, 0, tz + 20);
+            g.allParkings = new[] { t.AddComponent<MainParker>() };
+        }, withDisplay: true);
+        var car = gm.myCar.transform;
+        var rb = gm.myCarRigidbody;
+        if (rb != null) rb.isKinematic = true;
+        car.SetPositionAndRotation(new Vector3(10, 0.5f, 20), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f));
+        w.Frames(2);
+        var map = SceneObject.FindObjectOfType<Map>();
+        Assert.NotNull(map);
+        Assert.Equal(CityMap.Default.gridX.Length + CityMap.Default.gridZ.Length,
+            map.playerCam.GetComponentsInChildren<Image>().Count(i => i.name.StartsWith("Street", StringComparison.Ordinal)));
+        var carOnPanel = Shown(map.playerCam, Map.ToMap(car.position));
+        Assert.True(carOnPanel.Length() < 1f, $"the car shows at {carOnPanel}, not the middle");
+        var target = Vector2.Normalize(Shown(map.playerCam, map.targetMark.anchoredPosition));
+        Assert.True(Vector2.Dot(target, new Vector2(rightward, upward)) > 0.98f, $"the target shows toward {target}");
+    }
+
+    [Fact]
+    public void Lessons_whose_target_is_out_of_sight_show_the_map_and_the_compass_rides_in_every_lesson()
+    {
+        using var w = new LevelWorld();
+        var withMap = new List<string>();
+        foreach (var name in LevelRecords.All.Keys.Where(k => k.StartsWith("Level_1_", StringComparison.Ordinal)))
+        {
+            var gm = w.LoadLevel(name);
+            if (gm.showMap) withMap.Add(name);
+            Assert.NotNull(GameObject.Find(Compass.ObjectName));
+        }
+        Assert.InRange(withMap.Count, 1, 14);
     }
 }

@@ -79,8 +79,11 @@ public class Compass : Component
         var art = new GameObject("Arrow");
         art.transform.SetParent(go.transform, false);
         var b = new MeshBuilder { CurrentColor = Color.FromHex("#35E07A") };
-        var outline = new List<Vector2> { new(0f, 0.55f), new(0.42f, 0.05f), new(0.16f, 0.1f), new(0.16f, -0.45f), new(-0.16f, -0.45f), new(-0.16f, 0.1f), new(-0.42f, 0.05f) };
-        b.AddExtrusion(outline, 0f, 0.08f);
+        // A round arrow lying along +Z: the cone is the head, the cylinder the shaft.
+        b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        b.AddCone(new Vector3(0f, 0.25f, 0f), 0.32f, 0.55f, 20);
+        b.AddCylinder(new Vector3(0f, -0.2f, 0f), 0.13f, 0.6f, 14);
+        b.Transform = Matrix4x4.Identity;
         art.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("CompassArrow");
         art.AddComponent<MeshRenderer>().sharedMaterial = new Material("CompassArrow", Color.FromHex("#35E07A")) { emissionColor = new Color(0.08f, 0.4f, 0.18f) };
         c.visual = art;

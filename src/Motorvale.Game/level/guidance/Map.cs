@@ -52,7 +52,7 @@ public class Map : Component
         return cos < MathF.Cos(SightHalfAngle * MathF.PI / 180f);
     }
 
-    public const float SightMetres = 80f, SightHalfAngle = 45f;
+    public const float SightMetres = 110f, SightHalfAngle = 60f;
 
     public static Vector2 ToMap(Vector3 world) => new(world.X * Scale, world.Z * Scale);
 
@@ -107,6 +107,7 @@ public class Map : Component
         mark.At(UiAnchor.Center, Vector2.Zero, new Vector2(30, 30));
         mark.color = Color.FromHex("#35E07A");
         mark.raycastTarget = false;
+        mark.rectTransform.localRotationZ = 180f;   // the display's arrow art points down; the car's way is up
         map.playerMark = mark.rectTransform;
         return map;
     }

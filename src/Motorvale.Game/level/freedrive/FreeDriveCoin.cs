@@ -67,7 +67,7 @@ public class FreeDriveCoin : Component
     public static FreeDriveCoin Build(Canvas canvas)
     {
         var label = Ui.Label(canvas, "FreeDriveCoin", "", 34, Color.FromHex("#FFD23F"), TextAlign.MiddleRight, true);
-        label.At(UiAnchor.TopRight, new Vector2(-310, -108), new Vector2(280, 50));
+        label.At(UiAnchor.TopRight, new Vector2(-150, -165), new Vector2(260, 50));
         label.shadowColor = UiTheme.Current.textShadow;
         label.raycastTarget = false;
         var coin = label.gameObject.AddComponent<FreeDriveCoin>();

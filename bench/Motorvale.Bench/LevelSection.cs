@@ -50,7 +50,24 @@ public sealed class LevelSection : BenchSection
     static Timing Frame(BenchSettings settings, Action<double> bytesPerFrame)
     {
         var keys = new ScriptedInput();
-        var engine = LessonEngine(new NullBackend(), keys, "motorvale-bench-level");
+        var engine = StartLesson(new NullBackend(), keys, "motorvale-bench-level");
+        try
+        {
+            var step = DriveStep(engine, keys);
+            var timing = Measure.Time(step, settings.WarmupFrames, settings.MeasuredFrames);
+            bytesPerFrame?.Invoke(Measure.BytesPerFrame(step, 10, 60));
+            return timing;
+        }
+        finally
+        {
+            StopLesson(engine);
+        }
+    }
+
+    /// <summary>The lesson "Level_1_1" on its town, its intro closed and the drive started, on the given backend.</summary>
+    public static Engine StartLesson(IBackend backend, ScriptedInput keys, string dataFolder)
+    {
+        var engine = LessonEngine(backend, keys, dataFolder);
         try
         {
             VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
@@ -60,24 +77,30 @@ public sealed class LevelSection : BenchSection
             SceneObject.FindObjectOfType<InGameHUD>().StartGame();
             engine.RunFrames(60, 1f / 30f);
             keys.KeyDown(KeyCode.UpArrow);
-            // Drive towards the bay, then keep rolling slowly: every frame runs the car, the judge and the display.
-            void Step()
-            {
-                var gm = GameManager.gameManager;
-                if (gm?.myCar != null && gm.myCar.speed > 6f) keys.KeyUp(KeyCode.UpArrow);
-                else keys.KeyDown(KeyCode.UpArrow);
-                engine.Step(1f / 30f);
-            }
-            var timing = Measure.Time(Step, settings.WarmupFrames, settings.MeasuredFrames);
-            bytesPerFrame?.Invoke(Measure.BytesPerFrame(Step, 10, 60));
-            return timing;
+            return engine;
         }
-        finally
+        catch
         {
-            engine.Dispose();
-            RunState.ResetAll();
-            SceneRegistry.Clear();
-            Prefs.Store = null;
+            StopLesson(engine);
+            throw;
         }
+    }
+
+    /// <summary>One frame of 1/30 s: drive towards the bay, then keep rolling slowly, so every frame runs the car,
+    /// the judge and the display.</summary>
+    public static Action DriveStep(Engine engine, ScriptedInput keys) => () =>
+    {
+        var gm = GameManager.gameManager;
+        if (gm?.myCar != null && gm.myCar.speed > 6f) keys.KeyUp(KeyCode.UpArrow);
+        else keys.KeyDown(KeyCode.UpArrow);
+        engine.Step(1f / 30f);
+    };
+
+    public static void StopLesson(Engine engine)
+    {
+        engine.Dispose();
+        RunState.ResetAll();
+        SceneRegistry.Clear();
+        Prefs.Store = null;
     }
 }

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Motorvale.Bench;
 
 /// <summary>Timing of one repeated piece of work, in milliseconds per call.</summary>
-public readonly record struct Timing(double MeanMs, double MedianMs, double P95Ms, int Samples)
+public readonly record struct Timing(double MeanMs, double MedianMs, double P95Ms, int Samples, double MinMs = 0, double MaxMs = 0)
 {
+    public string MinMedianMax => $"min {MinMs:0.00} / median {MedianMs:0.00} / max {MaxMs:0.00} ms";
+
     public override string ToString() => $"mean {MeanMs,8:0.000} ms  median {MedianMs,8:0.000} ms  p95 {P95Ms,8:0.000} ms";
 }
 
@@ -45,7 +47,7 @@ public static class Measure
         }
         Array.Sort(samples);
         return new Timing(total * 1000.0 / Stopwatch.Frequency / frames, samples[frames / 2],
-            samples[Math.Min(frames - 1, (int)(frames * 0.95))], frames);
+            samples[Math.Min(frames - 1, (int)(frames * 0.95))], frames, samples[0], samples[frames - 1]);
     }
 
     /// <summary>Managed bytes this thread allocates per call, over <paramref name="frames"/> calls after the warm-up.</summary>

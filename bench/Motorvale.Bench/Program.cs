@@ -19,6 +19,7 @@ public static class Program
         new CarSection(),
         new LevelSection(),
         new SoakSection(),
+        new TownSection(),
     ];
 
     public static int Main(string[] args)

@@ -9,7 +9,8 @@ namespace Motorvale.Engine.RaylibBackend;
 /// <summary>
 /// Draws many small opaque meshes that share a material as one draw: their vertices are moved into world space
 /// (and mirrored on Z) on the CPU, written into a dynamic buffer, and drawn together. A CPU rasteriser pays dearly
-/// for each draw, far less for a few thousand extra vertices.
+/// for each draw, far less for a few thousand extra vertices. Only meshes that stand still come here (signs, props,
+/// parked cars); what moves stays on the GPU and is drawn with its transform.
 /// </summary>
 internal sealed unsafe class Batcher : IDisposable
 {
@@ -61,11 +62,13 @@ internal sealed unsafe class Batcher : IDisposable
     }
 
     public int Draws { get; private set; }
+    public int Vertices { get; private set; }
 
     public void BeginFrame()
     {
         _frame++;
         Draws = 0;
+        Vertices = 0;
         if (_frame % 600 != 0) return;
         _stale.Clear();
         foreach (var kv in _groups)
@@ -174,6 +177,7 @@ internal sealed unsafe class Batcher : IDisposable
         m.TriangleCount = _indices / 3;
         RL.DrawMesh(m, rlMaterial, Matrix4x4.Identity);
         Draws++;
+        Vertices += _verts;
         _verts = 0;
         _indices = 0;
         _ring = (_ring + 1) % Ring;

@@ -53,6 +53,20 @@ internal sealed unsafe class GpuCache : IDisposable
         if (_frame % SweepEvery == 0) Sweep();
     }
 
+    /// <summary>Uploads queued meshes and textures (see <see cref="Motorvale.Engine.Rendering.GpuPreload"/>) for up
+    /// to <paramref name="budgetMs"/> milliseconds.</summary>
+    public void UploadPreloads(double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() - start < budget
+               && Motorvale.Engine.Rendering.GpuPreload.TryTake(out var mesh, out var texture))
+        {
+            if (mesh != null) GetMesh(mesh);
+            else GetTexture(texture);
+        }
+    }
+
     // ---------------------------------------------------------------- meshes
 
     public GpuMesh GetMesh(EMesh mesh)
@@ -192,6 +206,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private void UploadTexture(ETexture tex, GpuTexture g)
     {
         var pixels = tex.Pixels;
+        bool mipmapsDone = false;
         if (pixels != null && tex.width > 0 && tex.height > 0 && pixels.Length >= tex.width * tex.height * 4)
         {
             if (g.Texture.Id != 0 && !g.Failed && g.Texture.Width == tex.width && g.Texture.Height == tex.height)
@@ -201,18 +216,30 @@ internal sealed unsafe class GpuCache : IDisposable
             else
             {
                 if (g.Texture.Id != 0) RL.UnloadTexture(g.Texture);
-                fixed (byte* p = pixels)
-                {
-                    var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    g.Texture = RL.LoadTextureFromImage(img);
-                }
+                // Raylib's own copy of the pixels, so that it can add the smaller levels to it.
+                var img = new Image { Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                int bytes = tex.width * tex.height * 4;
+                img.Data = RL.MemAlloc((uint)bytes);
+                fixed (byte* p = pixels) Buffer.MemoryCopy(p, img.Data, bytes, bytes);
+                g.Texture = LoadWithMipmaps(img, !tex.filterPoint);
+                mipmapsDone = true;
             }
             g.Failed = g.Texture.Id == 0;
         }
         else if (!string.IsNullOrEmpty(tex.FilePath))
         {
             if (g.Texture.Id != 0) RL.UnloadTexture(g.Texture);
-            g.Texture = File.Exists(tex.FilePath) ? RL.LoadTexture(tex.FilePath) : default;
+            g.Texture = default;
+            if (File.Exists(tex.FilePath))
+            {
+                var img = RL.LoadImage(tex.FilePath);
+                if (img.Data != null)
+                {
+                    RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                    g.Texture = LoadWithMipmaps(img, !tex.filterPoint);
+                    mipmapsDone = true;
+                }
+            }
             g.Failed = g.Texture.Id == 0;
             if (g.Failed) Debug.LogWarning($"Texture '{tex.name}' could not be loaded from {tex.FilePath}");
             else if (tex.width == 0 || tex.height == 0) { tex.width = g.Texture.Width; tex.height = g.Texture.Height; }
@@ -223,14 +250,20 @@ internal sealed unsafe class GpuCache : IDisposable
             return;
         }
         if (g.Failed) return;
-        g.Mipmapped = false;
-        if (!tex.filterPoint)
-        {
-            RL.GenTextureMipmaps(ref g.Texture);
-            g.Mipmapped = g.Texture.Mipmaps > 1;
-        }
+        if (!mipmapsDone && !tex.filterPoint) RL.GenTextureMipmaps(ref g.Texture);
+        g.Mipmapped = !tex.filterPoint && g.Texture.Mipmaps > 1;
         RL.SetTextureFilter(g.Texture, tex.filterPoint ? TextureFilter.Point : g.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(g.Texture, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    /// <summary>Uploads an image Raylib owns (and frees it), its smaller levels made on the CPU first: a CPU
+    /// rasteriser makes them far more slowly itself (tens of milliseconds for a small texture of a new size).</summary>
+    private static Raylib_cs.Texture2D LoadWithMipmaps(Image img, bool mipmaps)
+    {
+        if (mipmaps && Math.Max(img.Width, img.Height) > 1) RL.ImageMipmaps(ref img);
+        var t = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        return t;
     }
 
     // ---------------------------------------------------------------- housekeeping

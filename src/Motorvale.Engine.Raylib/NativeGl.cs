@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Motorvale.Engine.RaylibBackend;
 
 /// <summary>The few GL calls Raylib does not offer: clearing only the depth buffer (cameras that keep the colour of
-/// the cameras drawn before them), the renderer's name, and switching multisampling off. Each does nothing when
+/// the cameras drawn before them), the renderer's name, waiting for the GL to finish, and switching multisampling off. Each does nothing when
 /// the GL library cannot be found.</summary>
 internal static unsafe class NativeGl
 {
@@ -13,6 +13,7 @@ internal static unsafe class NativeGl
     private static delegate* unmanaged<uint, void> s_glClear;
     private static delegate* unmanaged<uint, void> s_glDisable;
     private static delegate* unmanaged<uint, byte*> s_glGetString;
+    private static delegate* unmanaged<void> s_glFinish;
     private static bool s_tried;
 
     private static void Load()
@@ -28,6 +29,7 @@ internal static unsafe class NativeGl
             if (NativeLibrary.TryGetExport(lib, "glClear", out var clear)) s_glClear = (delegate* unmanaged<uint, void>)clear;
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var disable)) s_glDisable = (delegate* unmanaged<uint, void>)disable;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) s_glGetString = (delegate* unmanaged<uint, byte*>)gs;
+            if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) s_glFinish = (delegate* unmanaged<void>)fin;
             if (s_glClear != null) break;
         }
         if (s_glClear == null) Debug.LogWarning("The GL library was not found: depth-only camera clears are skipped.");
@@ -55,6 +57,13 @@ internal static unsafe class NativeGl
         string r = renderer.ToLowerInvariant();
         return r.Contains("llvmpipe") || r.Contains("softpipe") || r.Contains("swrast") || r.Contains("swiftshader")
             || r.Contains("gdi generic") || r.Contains("software");
+    }
+
+    /// <summary>Waits until the GL has carried out every command given so far.</summary>
+    public static void Finish()
+    {
+        Load();
+        if (s_glFinish != null) s_glFinish();
     }
 
     public static void DisableMultisample()

@@ -110,6 +110,8 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>Draw calls of the last frame (3D meshes and particle batches).</summary>
     public int LastDrawCalls => _scene.DrawCalls;
+    /// <summary>Vertices sent to the GPU in the last frame.</summary>
+    public int LastVertices => _scene.VerticesDrawn;
     public int LastCulled => _scene.CulledRenderers;
     public int LastUiCommands => _ui.Commands;
     public bool LitShaderOk => _scene.ShaderOk;
@@ -120,6 +122,10 @@ public sealed class RaylibBackend : IBackend
     public bool MsaaActive { get; }
 
     public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+
+    /// <summary>Records the mesh draws of the next rendered frame into <paramref name="capture"/> (null: stop).
+    /// The recorded meshes stay valid while the window is open and the scene keeps them.</summary>
+    public void CaptureNextFrame(DrawCapture capture) => _scene.Capture = capture;
 
     public void BeginFrame()
     {

@@ -25,17 +25,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache _gpu;
     private readonly Batcher _batcher = new();
-    private readonly Shader _shader;
+    // The lit shader's variants by (point lights, fog): index 1 with point lights, 2 with fog.
+    private readonly LitShader[] _variants = new LitShader[4];
+    private LitShader _lit;
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Raylib_cs.Texture2D _dot;
     private readonly EMaterial _fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
     private readonly List<Camera> _cameras = new(8);
     private TransparentItem[] _transparent = new TransparentItem[128];
+    // Opaque GPU draws of the camera, drawn near to far: a CPU rasteriser then skips the hidden pixels early.
+    private TransparentItem[] _opaque = new TransparentItem[256];
+    private int _opaqueCount;
     private int _transparentCount;
-
-    private readonly int _locEmission, _locUnlit, _locUv, _locAmbient, _locDirDir, _locDirColor, _locLightCount,
-        _locLightPos, _locLightColor, _locLightDir, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
@@ -49,27 +51,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector4 _lastUv = new(-1);
     private bool _cullingOn = true;
 
+    /// <summary>A small mesh that has not moved for this many frames is merged into the CPU batch of its
+    /// material; one that moves (a car's parts) stays on the GPU and is drawn with its transform.</summary>
+    public const int StillFrames = 30;
+    private int _frame;
+
+    /// <summary>Time each frame may spend on uploads queued ahead of their first draw.</summary>
+    public const double PreloadBudgetMs = 12;
+
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices sent to the GPU in the last frame (meshes, batches and particles).</summary>
+    public int VerticesDrawn { get; private set; }
     public int CulledRenderers { get; private set; }
+    /// <summary>When set, the next frame's mesh draws are recorded into it (the render bench replays them).</summary>
+    public DrawCapture Capture { get; set; }
     public bool ShaderOk { get; }
 
     public SceneRenderer(GpuCache gpu)
     {
         _gpu = gpu;
         bool gles = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        _shader = RL.LoadShaderFromMemory(gles ? Shaders.Vertex100 : Shaders.Vertex330, gles ? Shaders.Fragment100 : Shaders.Fragment330);
-        ShaderOk = RL.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        for (int v = 0; v < _variants.Length; v++) _variants[v] = new LitShader(gles, pointLights: (v & 1) != 0, fog: (v & 2) != 0);
+        ShaderOk = _variants[3].Ok;
         if (!ShaderOk) Debug.LogError("The lit shader did not compile; meshes are drawn with the default shader.");
+        for (int v = 0; v < 3; v++)
+        {
+            if (_variants[v].Ok || !ShaderOk) continue;
+            Debug.LogWarning("A variant of the lit shader did not compile; the full one stands in.");
+            _variants[v].Dispose();
+            _variants[v] = _variants[3];
+        }
+        _lit = _variants[3];
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _lit.Shader;
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-
-        _locEmission = Loc("emission"); _locUnlit = Loc("unlit"); _locUv = Loc("uvTransform");
-        _locAmbient = Loc("ambient"); _locDirDir = Loc("dirDirection"); _locDirColor = Loc("dirColor");
-        _locLightCount = Loc("lightCount"); _locLightPos = Loc("lightPos"); _locLightColor = Loc("lightColor");
-        _locLightDir = Loc("lightDir"); _locViewPos = Loc("viewPos"); _locFogOn = Loc("fogOn");
-        _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
 
         // A soft round dot for particles without a texture.
         const int size = 32;
@@ -87,15 +103,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _dot = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        WarmUpShaders();
     }
 
-    private int Loc(string name) => RL.GetShaderLocation(_shader, name);
+    /// <summary>A CPU rasteriser compiles a shader the first time it draws with it (tens of milliseconds each): draw
+    /// one small triangle with every variant, faces culled and not, when the window opens, rather than in the first
+    /// frame of a level.</summary>
+    private void WarmUpShaders()
+    {
+        if (!ShaderOk) return;
+        var tri = new Raylib_cs.Mesh { VertexCount = 3, TriangleCount = 1 };
+        tri.Vertices = (float*)RL.MemAlloc(9 * sizeof(float));
+        tri.Normals = (float*)RL.MemAlloc(9 * sizeof(float));
+        tri.TexCoords = (float*)RL.MemAlloc(6 * sizeof(float));
+        tri.Colors = (byte*)RL.MemAlloc(12);
+        float[] p = { -0.5f, -0.5f, 0f, 0.5f, -0.5f, 0f, 0f, 0.5f, 0f };
+        for (int i = 0; i < 9; i++) { tri.Vertices[i] = p[i]; tri.Normals[i] = i % 3 == 2 ? 1f : 0f; }
+        for (int i = 0; i < 6; i++) tri.TexCoords[i] = 0f;
+        for (int i = 0; i < 12; i++) tri.Colors[i] = 255;
+        RL.UploadMesh(ref tri, false);
+        Rlgl.EnableDepthTest();
+        for (int v = 0; v < _variants.Length; v++)
+        {
+            _material.Shader = _variants[v].Shader;
+            for (int cull = 0; cull < 2; cull++)
+            {
+                if (cull == 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+                RL.DrawMesh(tri, _material, Matrix4x4.Identity);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        NativeGl.Finish();
+        RL.UnloadMesh(tri);
+        _material.Shader = _lit.Shader;
+        Rlgl.ClearScreenBuffers();
+    }
 
     public void Render(int fbWidth, int fbHeight)
     {
+        _frame++;
         _gpu.BeginFrame();
+        _gpu.UploadPreloads(PreloadBudgetMs);
         _batcher.BeginFrame();
         DrawCalls = 0;
+        VerticesDrawn = 0;
         CulledRenderers = 0;
         Camera.GetCamerasByDepth(_cameras);
         for (int i = 0; i < _cameras.Count; i++)
@@ -106,6 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             try { DrawCamera(cam, fbWidth, fbHeight); }
             finally { Camera.current = null; }
         }
+        Capture = null;
     }
 
     private void DrawCamera(Camera cam, int fbW, int fbH)
@@ -137,6 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = Mirror(pos);
         Matrix4x4 view = Raymath.MatrixLookAt(eye, Mirror(pos + fwd), Mirror(up));
         Rlgl.MultMatrixf(view);
+        Capture?.BeginCamera(proj, view, cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skyColor : cam.backgroundColor);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _cullingOn = true;
@@ -145,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var frustum = new Frustum(pos, fwd, up, t.right, near, far, cam.fieldOfView, aspect, cam.orthographic, cam.orthographicSize);
         _transparentCount = 0;
+        _opaqueCount = 0;
         var all = MeshRenderer.AllList;
         for (int i = 0; i < all.Count; i++)
         {
@@ -154,11 +210,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (go == null || !cam.DrawsLayer(go.layer)) continue;
             var mesh = r.mesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
-            Matrix4x4 world = r.transform.localToWorldMatrix;
+            var tr = r.transform;
+            Matrix4x4 world = tr.localToWorldMatrix;
             Bounds wb = mesh.bounds.Transformed(world);
-            bool small = mesh.vertexCount <= Batcher.MaxMeshVertices;
+            if (tr.Version != r.RenderSeenVersion)
+            {
+                if (r.RenderSeenVersion != int.MinValue) r.RenderMovedFrame = _frame;
+                r.RenderSeenVersion = tr.Version;
+            }
+            bool small = mesh.vertexCount <= Batcher.MaxMeshVertices && _frame - r.RenderMovedFrame > StillFrames;
             GpuMesh gpu = small ? null : _gpu.GetMesh(mesh); // big meshes stay on the GPU even while out of view
-            if (!frustum.Intersects(wb)) { CulledRenderers++; continue; }
+            if (!frustum.Intersects(wb) || !r.InDrawRange(wb, pos)) { CulledRenderers++; continue; }
             Matrix4x4 model = default;
             bool haveModel = false;
             int subCount = mesh.subMeshCount;
@@ -168,6 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (small && Batcher.Accepts(mesh, mat))
                 {
                     _batcher.Add(mat, mesh, s, world);
+                    Capture?.Add(_gpu.GetMesh(mesh), s, ToRaylib(world));
                     continue;
                 }
                 gpu ??= _gpu.GetMesh(mesh);
@@ -178,13 +241,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     AddTransparent(r, gpu, s, mat, Vector3.DistanceSquared(wb.center, pos), model);
                     continue;
                 }
-                DrawSub(gpu, s, mat, model);
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+                _opaque[_opaqueCount++] = new TransparentItem { Gpu = gpu, SubMesh = s, Material = mat, Distance = wb.SqrDistance(pos), Model = model };
             }
         }
 
-        int batchDraws = _batcher.Draws;
+        SortNearToFar(_opaque, _opaqueCount);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var it = ref _opaque[i];
+            DrawSub(it.Gpu, it.SubMesh, it.Material, it.Model);
+            it.Gpu = null; it.Material = null;
+        }
+
+        int batchDraws = _batcher.Draws, batchVerts = _batcher.Vertices;
         _batcher.Flush(this, _material);
         DrawCalls += _batcher.Draws - batchDraws;
+        VerticesDrawn += _batcher.Vertices - batchVerts;
 
         DrawParticles(cam, pos, fwd, up, t.right);
 
@@ -234,10 +307,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(Camera cam, Vector3 camPos, Vector3 eye)
     {
-        Color amb = RenderSettings.ambientLight;
-        SetVec3(_locAmbient, new Vector3(amb.r, amb.g, amb.b));
-        SetVec3(_locViewPos, eye);
-
         // The brightest directional light, and the 8 point/spot lights nearest to the camera.
         Light sun = null;
         float sunScore = 0f;
@@ -268,16 +337,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (score < _pickedScore[worst]) { _pickedLights[worst] = l; _pickedScore[worst] = score; }
             }
         }
+        bool fog = RenderSettings.fog;
+        _lit = _variants[(picked > 0 ? 1 : 0) + (fog ? 2 : 0)];
+        _material.Shader = _lit.Shader;
+        Color amb = RenderSettings.ambientLight;
+        SetVec3(_lit.Ambient, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(_lit.ViewPos, eye);
         if (sun != null)
         {
             Vector3 d = Mirror(Vector3.Normalize(sun.transform.forward));
-            SetVec3(_locDirDir, d);
-            SetVec3(_locDirColor, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity);
+            SetVec3(_lit.DirDirection, d);
+            SetVec3(_lit.DirColor, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity);
         }
         else
         {
-            SetVec3(_locDirDir, new Vector3(0, -1, 0));
-            SetVec3(_locDirColor, Vector3.Zero);
+            SetVec3(_lit.DirDirection, new Vector3(0, -1, 0));
+            SetVec3(_lit.DirColor, Vector3.Zero);
         }
         for (int i = 0; i < picked; i++)
         {
@@ -288,28 +363,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightDir[i] = new Vector4(Mirror(Vector3.Normalize(lt.forward)), MathF.Cos(l.spotAngle * 0.5f * Mathf.Deg2Rad));
             _pickedLights[i] = null;
         }
-        RL.SetShaderValue(_shader, _locLightCount, picked, ShaderUniformDataType.Int);
         if (picked > 0)
         {
-            fixed (Vector4* p = _lightPos) RL.SetShaderValueV(_shader, _locLightPos, p, ShaderUniformDataType.Vec4, picked);
-            fixed (Vector4* p = _lightColor) RL.SetShaderValueV(_shader, _locLightColor, p, ShaderUniformDataType.Vec4, picked);
-            fixed (Vector4* p = _lightDir) RL.SetShaderValueV(_shader, _locLightDir, p, ShaderUniformDataType.Vec4, picked);
+            var sh = _lit.Shader;
+            RL.SetShaderValue(sh, _lit.LightCount, picked, ShaderUniformDataType.Int);
+            fixed (Vector4* p = _lightPos) RL.SetShaderValueV(sh, _lit.LightPos, p, ShaderUniformDataType.Vec4, picked);
+            fixed (Vector4* p = _lightColor) RL.SetShaderValueV(sh, _lit.LightColor, p, ShaderUniformDataType.Vec4, picked);
+            fixed (Vector4* p = _lightDir) RL.SetShaderValueV(sh, _lit.LightDir, p, ShaderUniformDataType.Vec4, picked);
         }
-
-        bool fog = RenderSettings.fog;
-        RL.SetShaderValue(_shader, _locFogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
         if (fog)
         {
             Color fc = RenderSettings.fogColor;
-            SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
-            RL.SetShaderValue(_shader, _locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+            SetVec3(_lit.FogColor, new Vector3(fc.r, fc.g, fc.b));
+            RL.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
         }
         _lastEmission = new Vector3(-1);
         _lastUnlit = -1;
         _lastUv = new Vector4(-1);
     }
 
-    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
 
     private void DrawSub(GpuMesh gpu, int sub, EMaterial mat, in Matrix4x4 model)
     {
@@ -320,7 +393,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             RL.DrawMesh(chunks[i], _material, model);
             DrawCalls++;
+            VerticesDrawn += chunks[i].VertexCount;
         }
+        Capture?.Add(gpu, sub, model);
     }
 
     /// <summary>Puts a material's colour, texture and switches into the shader for the next draws.</summary>
@@ -334,11 +409,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Color e = mat.emissionColor;
         var em = new Vector3(e.r, e.g, e.b);
-        if (em != _lastEmission) { SetVec3(_locEmission, em); _lastEmission = em; }
+        if (em != _lastEmission) { SetVec3(_lit.Emission, em); _lastEmission = em; }
         float unlit = mat.unlit ? 1f : 0f;
-        if (unlit != _lastUnlit) { RL.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }
+        if (unlit != _lastUnlit) { RL.SetShaderValue(_lit.Shader, _lit.Unlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }
         var uv = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
-        if (uv != _lastUv) { RL.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+        if (uv != _lastUv) { RL.SetShaderValue(_lit.Shader, _lit.UvTransform, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
         bool cull = !mat.doubleSided;
         if (cull != _cullingOn)
         {
@@ -351,6 +426,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
         _transparent[_transparentCount++] = new TransparentItem { Renderer = r, Gpu = gpu, SubMesh = sub, Material = mat, Distance = dist, Model = model };
+    }
+
+    private static void SortNearToFar(TransparentItem[] items, int count)
+    {
+        // Insertion sort: the order changes little from frame to frame, and it allocates nothing.
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Distance > item.Distance) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
     }
 
     private void SortTransparent()
@@ -412,6 +499,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
             }
             Rlgl.End();
+            VerticesDrawn += parts.Length * 4;
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             DrawCalls++;
@@ -436,7 +524,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _batcher.Dispose();
         if (_dot.Id != 0) RL.UnloadTexture(_dot);
-        if (ShaderOk) RL.UnloadShader(_shader);
+        for (int v = 0; v < _variants.Length; v++)
+        {
+            if (v < 3 && ReferenceEquals(_variants[v], _variants[3])) continue;
+            _variants[v].Dispose();
+        }
+    }
+
+    /// <summary>One compiled variant of the lit shader with the places of its uniforms (-1: the variant has none).</summary>
+    private sealed class LitShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly bool Ok;
+        public readonly int Emission, Unlit, UvTransform, Ambient, DirDirection, DirColor, LightCount, LightPos, LightColor,
+            LightDir, ViewPos, FogColor, FogRange;
+
+        public LitShader(bool gles, bool pointLights, bool fog)
+        {
+            var (vs, fs) = Shaders.Source(gles, pointLights, fog);
+            Shader = RL.LoadShaderFromMemory(vs, fs);
+            Ok = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+            Emission = Loc("emission"); Unlit = Loc("unlit"); UvTransform = Loc("uvTransform");
+            Ambient = Loc("ambient"); DirDirection = Loc("dirDirection"); DirColor = Loc("dirColor");
+            LightCount = Loc("lightCount"); LightPos = Loc("lightPos"); LightColor = Loc("lightColor");
+            LightDir = Loc("lightDir"); ViewPos = Loc("viewPos"); FogColor = Loc("fogColor"); FogRange = Loc("fogRange");
+        }
+
+        private int Loc(string name) => RL.GetShaderLocation(Shader, name);
+
+        public void Dispose()
+        {
+            if (Ok) RL.UnloadShader(Shader);
+        }
     }
 
     /// <summary>View volume test with bounding spheres of world boxes (conservative).</summary>

@@ -195,6 +195,16 @@ public static class Debug
     public static void LogWarning(object message) => Write(LogType.Warning, message?.ToString() ?? "Null");
     public static void LogError(object message) => Write(LogType.Error, message?.ToString() ?? "Null");
     public static void LogException(Exception ex) => Write(LogType.Exception, ex?.ToString() ?? "Null");
+    /// <summary>A detail for the developer only (a stack trace): the log file gets it, the console and the
+    /// history do not.</summary>
+    public static void LogToFile(string text)
+    {
+        lock (s_lock)
+        {
+            try { s_file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {text}"); } catch (IOException) { }
+        }
+    }
+
     public static void LogFormat(string format, params object[] args) => Log(string.Format(format, args));
     public static void Assert(bool condition, string message = "Assertion failed")
     {

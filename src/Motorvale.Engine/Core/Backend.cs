@@ -80,6 +80,9 @@ public abstract class EngineModule
     /// <summary>After LateUpdate.</summary>
     public virtual void OnLateUpdate() { }
 
+    /// <summary>After the frame has been drawn (before the end-of-frame work and the scene loads).</summary>
+    public virtual void OnAfterRender() { }
+
     /// <summary>During rendering, after the 3D scene: append 2D commands.</summary>
     public virtual void OnBuildUi(UiDrawList list) { }
 

@@ -28,6 +28,11 @@ public sealed class Engine : IDisposable
     private bool _quitRequested;
     private bool _shutDown;
     private double _accumulator;
+    private bool _loadedLastFrame;
+
+    /// <summary>The most game time the frame after a scene load may simulate: the load frame's own length is not
+    /// made up for in physics steps (which would make that frame a long one too).</summary>
+    public const float FrameAfterLoad = 1f / 30f;
     private readonly IInputDevice _input;
 
     internal readonly CoroutineRunner Coroutines = new();
@@ -154,7 +159,8 @@ public sealed class Engine : IDisposable
         Time.s_realtime += realDt;
         Time.s_unscaledDeltaTime = realDt;
         Time.s_unscaledTime += realDt;
-        float dt = Math.Min(realDt, Time.maximumDeltaTime) * Time.timeScale;
+        float dt = Math.Min(realDt, _loadedLastFrame ? Math.Min(FrameAfterLoad, Time.maximumDeltaTime) : Time.maximumDeltaTime) * Time.timeScale;
+        _loadedLastFrame = false;
         Time.s_deltaTime = dt;
         Time.s_time += dt;
 
@@ -189,6 +195,7 @@ public sealed class Engine : IDisposable
             Coroutines.RunFixed();
             Time.s_inFixed = false;
         }
+        Time.s_fixedStepFraction = fixedDt > 0 ? (float)Math.Clamp(_accumulator / fixedDt, 0.0, 1.0) : 0f;
 
         RunStarts();
         {
@@ -220,6 +227,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnLateUpdate());
 
         try { Backend.Render(this); } catch (Exception ex) { Debug.LogException(ex); }
+        for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnAfterRender());
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
         ProcessSceneRequests();
@@ -515,6 +523,7 @@ public sealed class Engine : IDisposable
             r.op.isDone = true;
         }
         _requests.RemoveRange(0, done);
+        if (done > 0) _loadedLastFrame = true;
     }
 
     private void UnloadScene(Scene s)
@@ -549,21 +558,42 @@ public sealed class Engine : IDisposable
         _loaded.Add(scene);
         var prevBuilding = _building;
         _building = scene;
+        Exception failure = null;
         try
         {
             SceneRegistry.BuilderOf(name)?.Invoke(scene);
         }
         catch (Exception ex)
         {
-            Debug.LogError($"Scene '{name}' failed while building: {ex}");
+            failure = ex;
         }
         finally
         {
             _building = prevBuilding;
         }
+        if (failure != null)
+        {
+            FailLoad(scene, failure);
+            return;
+        }
         if (mode == LoadSceneMode.Single || _active == null) SetActive(scene);
         if (_building == null && _deferDepth == 0) FlushDeferred();
         SceneManager.RaiseLoaded(scene, mode);
+    }
+
+    /// <summary>A builder threw: what it made is taken down before any of it wakes, one line says which scene
+    /// and why (the stack goes to the log file only), and the game hears of it through
+    /// <see cref="SceneManager.sceneFailed"/>.</summary>
+    private void FailLoad(Scene scene, Exception failure)
+    {
+        UnloadScene(scene); // its components never woke: they go without a call
+        if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
+        ProcessDestroys();
+        if (_building == null && _deferDepth == 0) FlushDeferred();
+        string message = string.Join(' ', (failure.Message ?? "").Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+        Debug.LogError($"Scene '{scene.name}' could not be built: {failure.GetType().Name}: {message}");
+        Debug.LogToFile($"Scene '{scene.name}' build failure: {failure}");
+        SceneManager.RaiseFailed(scene.name, failure);
     }
 
     // ---- application events ----

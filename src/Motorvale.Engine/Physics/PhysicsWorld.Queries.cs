@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld
         _qHits = results;
         _world.DynamicTree.RayCast(J.V(_qOrigin), J.V(_qDir), _qMax, _rayPre, _rayPost, out _, out _, out _);
         _qHits = null; _qAll = false; _triC = null;
-        results.Sort(HitComparer.Instance);
+        // A span sort with a cached comparison: List.Sort(IComparer) makes a new delegate on every call.
+        if (results.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Sort(HitComparer.ByDistance);
         return results.Count;
     }
 
@@ -113,9 +114,8 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    private sealed class HitComparer : IComparer<RaycastHit>
+    private static class HitComparer
     {
-        public static readonly HitComparer Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y) => x.distance.CompareTo(y.distance);
+        public static readonly Comparison<RaycastHit> ByDistance = (x, y) => x.distance.CompareTo(y.distance);
     }
 }

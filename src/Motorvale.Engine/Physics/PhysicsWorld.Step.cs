@@ -80,7 +80,8 @@ public sealed partial class PhysicsWorld
             rb._prevVelocity = J.V(b.Velocity);
             if (t.Version != rb._writtenVersion)
             {
-                // Moved by hand (or by a parent): place the body there.
+                // Moved by hand (or by a parent): place the body there, and draw no glide from the old place.
+                rb._poseStep = -1;
                 Quaternion r = t.rotation;
                 b.Orientation = J.Q(r);
                 b.Position = J.V(t.position + Vector3.Transform(rb._comBody, r));
@@ -169,12 +170,15 @@ public sealed partial class PhysicsWorld
                 t.SetPositionAndRotation(rb._movePos, rb._moveRot);
                 rb._writtenVersion = t.Version;
                 rb._hasMovePos = rb._hasMoveRot = false;
+                KeepPose(rb, rb._movePos, rb._moveRot);
                 continue;
             }
             if (!b.IsActive && t.Version == rb._writtenVersion) continue;
             Quaternion r = J.Q(b.Orientation);
-            t.SetPositionAndRotation(J.V(b.Position) - Vector3.Transform(rb._comBody, r), r);
+            Vector3 p = J.V(b.Position) - Vector3.Transform(rb._comBody, r);
+            t.SetPositionAndRotation(p, r);
             rb._writtenVersion = t.Version;
+            KeepPose(rb, p, r);
         }
     }
 }

@@ -36,6 +36,13 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 _comBody;        // centre of mass in the body frame (object rotation, from its origin)
     [NonSerialized] internal Vector3 _autoCom;
     [NonSerialized] internal int _writtenVersion = int.MinValue;
+    // The last two physics poses (for drawing between them), the step that wrote the newer one, and whether the
+    // transform shows an in-between pose right now (with the transform version it got then).
+    [NonSerialized] internal Vector3 _posFrom, _posTo;
+    [NonSerialized] internal Quaternion _rotFrom = Quaternion.Identity, _rotTo = Quaternion.Identity;
+    [NonSerialized] internal long _poseStep = -1;
+    [NonSerialized] internal bool _showing;
+    [NonSerialized] internal int _shownVersion;
     [NonSerialized] internal Vector3 _prevVelocity;
     [NonSerialized] internal Vector3 _pendingDv, _pendingDw, _pendingAngImpulse;
     [NonSerialized] internal bool _hasMovePos, _hasMoveRot, _kinematicMoving;

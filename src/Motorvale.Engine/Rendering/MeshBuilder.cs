@@ -176,19 +176,26 @@ public sealed class MeshBuilder
     /// <summary>A box with flat faces, each face mapped 0..1.</summary>
     public MeshBuilder AddBox(Vector3 center, Vector3 size)
     {
-        Vector3 h = size * 0.5f;
         for (int axis = 0; axis < 3; axis++)
         {
-            for (int sign = -1; sign <= 1; sign += 2)
-            {
-                Vector3 n = Axis(axis) * sign;
-                Vector3 u = Axis((axis + 1) % 3), w = Axis((axis + 2) % 3);
-                Vector3 c = center + n * Component(h, axis);
-                Vector3 du = u * Component(h, (axis + 1) % 3), dw = w * Component(h, (axis + 2) % 3);
-                AddQuad(c - du - dw, c - du + dw, c + du + dw, c + du - dw, n,
-                    new(0, 0), new(0, 1), new(1, 1), new(1, 0));
-            }
+            for (int sign = -1; sign <= 1; sign += 2) AddBoxFace(center, size, axis, sign);
         }
+        return this;
+    }
+
+    /// <summary>One face of the box <see cref="AddBox"/> makes: the one facing along <paramref name="axis"/> (0 X, 1 Y,
+    /// 2 Z) in the direction of <paramref name="sign"/> (+1 or -1). A thin slab seen from afar needs only its front.</summary>
+    public MeshBuilder AddBoxFace(Vector3 center, Vector3 size, int axis, int sign)
+    {
+        if ((uint)axis > 2) throw new ArgumentOutOfRangeException(nameof(axis), "the axis is 0 (X), 1 (Y) or 2 (Z)");
+        sign = sign < 0 ? -1 : 1;
+        Vector3 h = size * 0.5f;
+        Vector3 n = Axis(axis) * sign;
+        Vector3 u = Axis((axis + 1) % 3), w = Axis((axis + 2) % 3);
+        Vector3 c = center + n * Component(h, axis);
+        Vector3 du = u * Component(h, (axis + 1) % 3), dw = w * Component(h, (axis + 2) % 3);
+        AddQuad(c - du - dw, c - du + dw, c + du + dw, c + du - dw, n,
+            new(0, 0), new(0, 1), new(1, 1), new(1, 0));
         return this;
     }
 

@@ -10,6 +10,28 @@ public class MeshRenderer : Component, IRegistryMember
 {
     private static readonly ComponentRegistry<MeshRenderer> s_registry = new(1024);
 
+    /// <summary>Drawn only while the camera is at least this far from the renderer's bounds (0: from any distance).
+    /// With <see cref="maxDrawDistance"/> a near and a far form of the same thing take turns: give the near one
+    /// max = d and the far one min = d, and exactly one of them is drawn.</summary>
+    public float minDrawDistance;
+    /// <summary>Drawn only while the camera is nearer than this to the renderer's bounds (0: up to the far plane).</summary>
+    public float maxDrawDistance;
+
+    /// <summary>Whether a camera at <paramref name="cameraPosition"/> draws this renderer, given its world bounds and
+    /// its draw distances (measured to the nearest point of the bounds).</summary>
+    public bool InDrawRange(in Bounds worldBounds, Vector3 cameraPosition)
+    {
+        float lo = minDrawDistance, hi = maxDrawDistance;
+        if (lo <= 0f && hi <= 0f) return true;
+        float d2 = worldBounds.SqrDistance(cameraPosition);
+        if (lo > 0f && d2 < lo * lo) return false;
+        return hi <= 0f || d2 < hi * hi;
+    }
+
+    // What the renderer last saw of the transform, and the frame it last saw it move (a backend's bookkeeping).
+    internal int RenderSeenVersion = int.MinValue;
+    internal int RenderMovedFrame = int.MinValue / 2;
+
     private Material[] _materials = { new Material() };
     private bool _instanced;
     private int _index = -1;

@@ -114,10 +114,19 @@ public static class SceneManager
     public static event Action<Scene, LoadSceneMode> sceneLoaded;
     public static event Action<Scene> sceneUnloaded;
     public static event Action<Scene, Scene> activeSceneChanged;
+    /// <summary>A scene's builder threw: the scene was taken down again (it never counts as loaded). Gets the
+    /// scene's name and the error.</summary>
+    public static event Action<string, Exception> sceneFailed;
 
     internal static void RaiseLoaded(Scene s, LoadSceneMode m) => sceneLoaded?.Invoke(s, m);
     internal static void RaiseUnloaded(Scene s) => sceneUnloaded?.Invoke(s);
     internal static void RaiseActiveChanged(Scene a, Scene b) => activeSceneChanged?.Invoke(a, b);
+
+    internal static void RaiseFailed(string name, Exception failure)
+    {
+        try { sceneFailed?.Invoke(name, failure); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
 
     private static Engine E => Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 
@@ -147,5 +156,6 @@ public static class SceneManager
         sceneLoaded = null;
         sceneUnloaded = null;
         activeSceneChanged = null;
+        sceneFailed = null;
     }
 }

@@ -7,6 +7,7 @@ public static class Time
     internal static float s_timeScale = 1f;
     internal static int s_frameCount;
     internal static bool s_inFixed;
+    internal static float s_fixedStepFraction;
     internal static double s_realtime;
 
     public static float deltaTime => s_inFixed ? fixedDeltaTime * s_timeScale : s_deltaTime;
@@ -30,6 +31,9 @@ public static class Time
     public static float realtimeSinceStartup => (float)s_realtime;
     public static double realtimeSinceStartupAsDouble => s_realtime;
     public static bool inFixedTimeStep => s_inFixed;
+    /// <summary>How far the frame has got into the next fixed step (0 to 1): the time left in the step
+    /// accumulator over the fixed step. Bodies are drawn that far between their last two physics poses.</summary>
+    public static float fixedStepFraction => s_fixedStepFraction;
 
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     internal static void ResetRunState()
@@ -38,6 +42,7 @@ public static class Time
         s_timeScale = 1f;
         s_frameCount = 0;
         s_inFixed = false;
+        s_fixedStepFraction = 0f;
         s_realtime = 0;
         fixedDeltaTime = 0.02f;
         maximumDeltaTime = 0.3333333f;

@@ -336,8 +336,9 @@ internal static class UiLayout
     public static void Run(IReadOnlyList<Canvas> roots)
     {
         var nodes = s_nodes ??= new List<GameObject>();
-        foreach (var c in roots)
+        for (int r = 0; r < roots.Count; r++) // by index: a foreach over the interface would box its enumerator each frame
         {
+            var c = roots[r];
             nodes.Clear();
             Collect(c.transform, nodes);
             for (int i = nodes.Count - 1; i >= 0; i--)

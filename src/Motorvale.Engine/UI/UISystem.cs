@@ -106,12 +106,16 @@ public sealed class UISystem : EngineModule
             _pointers.Remove(id);
         }
         float wheel = Input.mouseScrollDelta;
-        if (wheel != 0 && _pointers.TryGetValue(0, out var mouse))
-        {
-            var hit = Raycast(mouse.data.position, roots);
-            var h = FindHandler<IScrollHandler>(hit);
-            if (h != null) foreach (var c in Handlers<IScrollHandler>(h)) Safe(() => c.OnScroll(mouse.data, wheel));
-        }
+        if (wheel != 0) Scroll(wheel, roots);
+    }
+
+    // Apart from OnFrameStart: the closure it needs would otherwise be made on every frame, scrolled or not.
+    private void Scroll(float wheel, List<Canvas> roots)
+    {
+        if (!_pointers.TryGetValue(0, out var mouse)) return;
+        var hit = Raycast(mouse.data.position, roots);
+        var h = FindHandler<IScrollHandler>(hit);
+        if (h != null) foreach (var c in Handlers<IScrollHandler>(h)) Safe(() => c.OnScroll(mouse.data, wheel));
     }
 
     public override void OnBuildUi(UiDrawList list)

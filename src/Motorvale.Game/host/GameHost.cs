@@ -349,8 +349,9 @@ public sealed class GameSession : IDisposable
         _lastFrameAt = now;
         _statsFrames++;
         if (now - _statsStart < FrameStatsPeriod) return;
-        int draws = Engine.Backend is RaylibBackend window ? window.LastDrawCalls : 0;
-        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, scene {SceneManager.GetActiveScene()?.name}");
+        var window = Engine.Backend as RaylibBackend;
+        int draws = window?.LastDrawCalls ?? 0, vertices = window?.LastVertices ?? 0;
+        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, {vertices} vertices, scene {SceneManager.GetActiveScene()?.name}");
         _statsStart = now;
         _statsFrames = 0;
         _worstFrame = 0;
@@ -359,7 +360,7 @@ public sealed class GameSession : IDisposable
     /// <summary>A window runs at Application.targetFrameRate (the game may change it); 0 or less: as fast as it can.</summary>
     void FollowTargetFrameRate()
     {
-        int fps = Application.targetFrameRate;
+        int fps = _options.Dev && _options.Uncapped ? 0 : Application.targetFrameRate;
         if (fps == _pacedFps) return;
         _pacedFps = fps;
         if (Engine.Backend is RaylibBackend window) window.SetTargetFps(fps > 0 ? fps : 0);

@@ -38,6 +38,9 @@ public sealed class HostOptions
     /// <summary>The game sees no network.</summary>
     public bool Offline { get; set; }
 
+    /// <summary>With --dev only: the window draws as fast as it can, whatever frame rate the game asks for.</summary>
+    public bool Uncapped { get; set; }
+
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
 
@@ -79,6 +82,7 @@ public static class CommandLine
           --content-url URL   use the content server at URL instead of starting the built-in one
           --offline           the game sees no network
           --scene A[,B...]    with --dev: open scene A (and add B...) instead of the start-up scene
+          --uncapped          with --dev: draw the window as fast as it can (no frame rate cap)
           --help              show this text
 
         Script lines (times in seconds since start, real time):
@@ -132,6 +136,7 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--data-dir": o.DataDir = value; break;
                 case "--script": o.ScriptPath = value; break;
                 case "--screenshot": o.ScreenshotPath = value; break;
@@ -170,6 +175,8 @@ public static class CommandLine
         }
         if (o.StartScenes != null && !o.Dev)
             return Fail("--scene is a developer tool: it needs --dev");
+        if (o.Uncapped && !o.Dev)
+            return Fail("--uncapped is a developer tool: it needs --dev");
         if (o.Offline && o.ContentUrl != null)
             return Fail("--offline and --content-url cannot be used together");
         return new CommandLineResult { Options = o };
@@ -185,6 +192,7 @@ public static class CommandLine
         ["--headless"] = false,
         ["--dev"] = false,
         ["--offline"] = false,
+        ["--uncapped"] = false,
         ["--data-dir"] = true,
         ["--seconds"] = true,
         ["--frames"] = true,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Game.Level;
 
@@ -142,6 +143,8 @@ public static class HudArt
             draw(p);
             s = new Sprite(p.ToTexture(key)) { name = key };
             s_cache[key] = s;
+            // Painted while a screen is built, drawn a little later: upload it in the frames between.
+            GpuPreload.Enqueue(new[] { s.texture });
             return s;
         }
     }

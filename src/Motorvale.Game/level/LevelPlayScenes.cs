@@ -20,6 +20,17 @@ public static class LevelPlayScenes
         if (!SceneRegistry.Contains(LevelLaunch.LoadingScene)) SceneRegistry.Register(LevelLaunch.LoadingScene, BuildLoading);
         if (!SceneRegistry.Contains(GameManager.InterimScene)) SceneRegistry.Register(GameManager.InterimScene, s => BuildResult(s, true));
         if (!SceneRegistry.Contains(GameManager.GameOverScene)) SceneRegistry.Register(GameManager.GameOverScene, s => BuildResult(s, false));
+        if (Application.isDevBuild) SceneRegistry.Register(BrokenLessonScene, BuildBrokenLesson);
+    }
+
+    /// <summary>With --dev only: a lesson scene whose builder fails halfway, to see what the player sees then
+    /// (open it on a city base: <c>--dev --scene roadsigns,DevBrokenLesson</c>).</summary>
+    public const string BrokenLessonScene = "DevBrokenLesson";
+
+    static void BuildBrokenLesson(Scene scene)
+    {
+        new GameObject("Game Manager").AddComponent<GameManager>();
+        throw new InvalidOperationException("a lesson broken on purpose (developer tool)");
     }
 
     /// <summary>Stand-in loading scene: loads the city base of the chosen level in place of all scenes and adds the

@@ -45,7 +45,7 @@ public sealed class ModeCard
 /// game has them, the update popup and the popups of the locked modes. The back key closes the popup on top, or
 /// asks whether to quit the game.
 /// </summary>
-public class ChapterSelect : Component
+public class ChapterSelect : Component, IHubUnderSettings
 {
     public const string SceneName = "ChapterSelect";
     public const int PermissionRequestCode = 575757;
@@ -71,7 +71,9 @@ public class ChapterSelect : Component
 
     public override void Awake()
     {
-        if (!IsLive) _inst = this;
+        if (IsLive) return;
+        _inst = this;
+        SettingsHooks.Hub = this;
     }
 
     public override void OnEnable() => Localization.LanguageChanged += UpdateTextAfterLocalization;
@@ -79,8 +81,16 @@ public class ChapterSelect : Component
 
     public override void OnDestroy()
     {
-        if (_inst == this) _inst = null;
+        if (_inst != this) return;
+        _inst = null;
+        if (ReferenceEquals(SettingsHooks.Hub, this)) SettingsHooks.Hub = NoHubUnderSettings.Instance;
     }
+
+    bool IHubUnderSettings.IsOpen => IsLive && _inst == this;
+
+    /// <summary>The settings' more-games button over the hub. The hub has no more-games page of its own yet (the
+    /// promotion tiles come with their data), so it says so in the log and stays as it is.</summary>
+    public void OpenMoreGamesPopupFromSetting() => Debug.Log("Hub: more games asked from the settings; there is no more-games page yet");
 
     public override void Start()
     {

@@ -27,6 +27,7 @@ public static class MenuScenes
         SceneRegistry.Register(LevelListRules.LoadingScene, _ => LoadingTipsScene.Build());
         SceneRegistry.Register(ChapterSelect.SceneName, _ => HubScenes.Build());
         MenuHooks.ChapterHub = ModeUnlockRewards.Instance;
+        FailedSceneReturn.Install();
     }
 
     /// <summary>True when a level scene can be played in this build (its record or its scene exists).</summary>

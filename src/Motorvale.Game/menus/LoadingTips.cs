@@ -237,6 +237,9 @@ public class LoadingTips : Component
     {
         startLoadingAnim = true;
         ShowBar();
+        // While the bar fills, the town's geometry and sign faces are made on a worker thread, so the frame that
+        // builds the town does not stall the window (headless runs build it all in that frame, as they always did).
+        if (!Application.isHeadless) CityBuilder.Prepare(CityMap.Default);
     }
 
     public override void Update()

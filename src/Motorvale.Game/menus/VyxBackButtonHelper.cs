@@ -58,12 +58,8 @@ public class VyxBackButtonHelper : Component
             Unload("Store");
             return;
         }
-        if (VyxGameConstants.SettingsOpen)
-        {
-            if (!MenuHooks.Settings.LanguageListOpen) VyxGameConstants.SettingsOpen = false;
-            MenuHooks.Settings.GoBack();
-            return;
-        }
+        // The settings overlay reads the key itself (language panel first, then the overlay): one press, one step.
+        if (VyxGameConstants.SettingsOpen) return;
         // A launch under way above the screen.
         if (SceneManager.IsLoaded(LevelListRules.LoadingScene))
         {

@@ -20,6 +20,9 @@ public static class SignFaces
 
     static readonly Dictionary<string, Texture2D> s_cache = new();
 
+    /// <summary>The kinds without a number (speed limits are "speed:" and the number).</summary>
+    public static readonly string[] PlainKinds = ["stop", "yield", "oneway", "noentry", "noparking", "nouturn", "nostopping", "school", "hov", "flagger"];
+
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     public static void ResetRunState() => s_cache.Clear();
 

@@ -5,8 +5,9 @@ using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Game.Town;
 
-/// <summary>Builds the town of a <see cref="CityMap"/> as a handful of merged meshes (software GL affords only a
-/// few hundred draws a frame) plus plain box colliders for what a car can hit.</summary>
+/// <summary>Builds the town of a <see cref="CityMap"/> as merged meshes per material cut into block-sized tiles
+/// (software GL affords only a few hundred draws a frame, and a tile off screen costs nothing) plus plain box
+/// colliders for what a car can hit.</summary>
 public static class CityBuilder
 {
     public static readonly Color Asphalt = new(0.23f, 0.24f, 0.26f);
@@ -20,6 +21,9 @@ public static class CityBuilder
     public static readonly Color PathSand = new(0.80f, 0.72f, 0.56f);
 
     private const float MarkY = 0.012f;
+    /// <summary>From this far (metres from a tile) the windows are drawn as flat panes: their 6 cm sides are under
+    /// a pixel by then, and a pane costs a sixth of a box.</summary>
+    public const float WindowFarDistance = 40f;
     private const float WalkTop = 0.06f;
 
     /// <summary>Geometry of one material, split into meshes below the 16-bit index limit.</summary>
@@ -28,7 +32,13 @@ public static class CityBuilder
         private readonly string _name;
         public readonly MeshBuilder B = new();
         public readonly List<Mesh> Meshes = new();
-        public Sink(string name) => _name = name;
+        /// <summary>The cheaper form of the same things, drawn from <see cref="WindowFarDistance"/> on (or null).</summary>
+        public readonly Sink Far;
+        public Sink(string name, bool withFar = false)
+        {
+            _name = name;
+            if (withFar) Far = new Sink(name + "Far");
+        }
 
         public MeshBuilder Next(Color c)
         {
@@ -58,6 +68,8 @@ public static class CityBuilder
     {
         public List<Mesh> Ground = new(), Roads = new(), Markings = new(), Walks = new(), Buildings = new(),
             WindowsLit = new(), WindowsDark = new(), Trees = new(), Poles = new(), LampHeads = new();
+        /// <summary>The windows as flat panes (their front faces only), drawn in place of the boxes from afar.</summary>
+        public List<Mesh> WindowsLitFar = new(), WindowsDarkFar = new();
         public List<(Vector3 center, Vector3 size, string tag, string name)> Solids = new();
         public List<Vector3> LampPositions = new();
     }
@@ -73,6 +85,38 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>Makes the town's geometry and the faces of its road signs on a worker thread (both are cached) and
+    /// queues them for the GPU, so that building and first drawing the town scene later take a few milliseconds
+    /// instead of a long frame. Best effort: a failure is logged, and the scene build then makes what is missing.</summary>
+    public static Task Prepare(CityMap map) => Task.Run(() =>
+    {
+        try
+        {
+            var m = MeshesFor(map);
+            GpuPreload.Enqueue(new[] { m.Ground, m.Roads, m.Markings, m.Walks, m.Buildings, m.WindowsLit, m.WindowsDark,
+                m.WindowsLitFar, m.WindowsDarkFar, m.Trees, m.Poles, m.LampHeads }.SelectMany(list => list));
+            var faces = new HashSet<string>(SignFaces.PlainKinds);
+            foreach (var p in RuleLayout.Load(RuleLayout.CityRulesPath))
+            {
+                if (p.Int("limit") is int limit and > 0) faces.Add("speed:" + limit);
+                if (p.String("face") is { Length: > 0 } face) faces.Add(face);
+            }
+            foreach (string face in faces)
+            {
+                GpuPreload.Enqueue(new[] { RuleProps.FaceMaterial(face).mainTexture });
+                GpuPreload.Enqueue(new[] { RuleProps.FaceMesh(face) });
+            }
+            // Making the town leaves tens of megabytes of large scratch arrays (the builders, the meshes before they
+            // were cut into tiles): give them back now, while the bar fills, rather than carry them into the drive.
+            // A background collection: the drawing thread is not held up by it.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"CityBuilder: the town could not be made ahead ({e.Message}); it is made while loading");
+        }
+    });
+
     /// <summary>Builds the town into the scene being loaded: geometry, colliders, sun and sky for the time of day.</summary>
     public static GameObject Build(CityMap map, TimeOfDay time)
     {
@@ -85,11 +129,15 @@ public static class CityBuilder
         AddRenderers(root, "Markings", meshes.Markings, new Material("Paint", Color.white) { emissionColor = dark ? new Color(0.08f, 0.08f, 0.08f) : Color.black });
         AddRenderers(root, "Sidewalks", meshes.Walks, new Material("Pavement", Color.white));
         AddRenderers(root, "Buildings", meshes.Buildings, new Material("Walls", Color.white));
-        AddRenderers(root, "WindowsLit", meshes.WindowsLit, new Material("WindowLit", Color.white)
+        var windowLit = new Material("WindowLit", Color.white)
         {
             emissionColor = time switch { TimeOfDay.Night => new Color(0.95f, 0.78f, 0.42f), TimeOfDay.Dusk => new Color(0.55f, 0.42f, 0.22f), _ => Color.black },
-        });
-        AddRenderers(root, "WindowsDark", meshes.WindowsDark, new Material("WindowDark", Color.white));
+        };
+        var windowDark = new Material("WindowDark", Color.white);
+        AddRenderers(root, "WindowsLit", meshes.WindowsLit, windowLit, maxDistance: WindowFarDistance);
+        AddRenderers(root, "WindowsDark", meshes.WindowsDark, windowDark, maxDistance: WindowFarDistance);
+        AddRenderers(root, "WindowsLitFar", meshes.WindowsLitFar, windowLit, minDistance: WindowFarDistance);
+        AddRenderers(root, "WindowsDarkFar", meshes.WindowsDarkFar, windowDark, minDistance: WindowFarDistance);
         AddRenderers(root, "Trees", meshes.Trees, new Material("Trees", Color.white));
         AddRenderers(root, "LampPoles", meshes.Poles, new Material("Poles", Color.white));
         AddRenderers(root, "LampHeads", meshes.LampHeads, new Material("LampHeads", Color.white)
@@ -119,14 +167,17 @@ public static class CityBuilder
         return root;
     }
 
-    private static void AddRenderers(GameObject root, string name, List<Mesh> meshes, Material mat)
+    private static void AddRenderers(GameObject root, string name, List<Mesh> meshes, Material mat, float minDistance = 0f, float maxDistance = 0f)
     {
         for (int i = 0; i < meshes.Count; i++)
         {
             var go = new GameObject(meshes.Count == 1 ? name : $"{name}{i}");
             go.transform.SetParent(root.transform, false);
             go.AddComponent<MeshFilter>().sharedMesh = meshes[i];
-            go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = mat;
+            r.minDrawDistance = minDistance;
+            r.maxDrawDistance = maxDistance;
         }
     }
 
@@ -140,8 +191,8 @@ public static class CityBuilder
         var marks = new Sink("Markings");
         var walks = new Sink("Walks");
         var walls = new Sink("Buildings");
-        var lit = new Sink("WindowsLit");
-        var darkWin = new Sink("WindowsDark");
+        var lit = new Sink("WindowsLit", withFar: true);
+        var darkWin = new Sink("WindowsDark", withFar: true);
         var trees = new Sink("Trees");
         var poles = new Sink("Poles");
         var heads = new Sink("Heads");
@@ -192,10 +243,16 @@ public static class CityBuilder
         StreetFurniture(map, rng, poles, heads, trees, result);
         Horizon(map, rng, trees, ground);
 
-        foreach (var s in new[] { ground, roads, marks, walks, walls, lit, darkWin, trees, poles, heads }) s.Flush();
-        result.Ground = ground.Meshes; result.Roads = roads.Meshes; result.Markings = marks.Meshes; result.Walks = walks.Meshes;
-        result.Buildings = walls.Meshes; result.WindowsLit = lit.Meshes; result.WindowsDark = darkWin.Meshes;
-        result.Trees = trees.Meshes; result.Poles = poles.Meshes; result.LampHeads = heads.Meshes;
+        foreach (var s in new[] { ground, roads, marks, walks, walls, lit, darkWin, lit.Far, darkWin.Far, trees, poles, heads }) s.Flush();
+        // Everything but the ground slab is cut into block-sized tiles, so the renderer leaves out what is off screen
+        // or past the camera's far plane.
+        var origin = new Vector2(map.MinX, map.MinZ);
+        float tile = map.gridX.Length > 1 ? map.gridX[1] - map.gridX[0] : 80f;
+        List<Mesh> Tiled(Sink sink) => sink.Meshes.SelectMany(m => MeshTiles.Split(m, tile, origin)).Select(t => t.Mesh).ToList();
+        result.Ground = ground.Meshes; result.Roads = Tiled(roads); result.Markings = Tiled(marks); result.Walks = Tiled(walks);
+        result.Buildings = Tiled(walls); result.WindowsLit = Tiled(lit); result.WindowsDark = Tiled(darkWin);
+        result.WindowsLitFar = Tiled(lit.Far); result.WindowsDarkFar = Tiled(darkWin.Far);
+        result.Trees = Tiled(trees); result.Poles = Tiled(poles); result.LampHeads = Tiled(heads);
         return result;
     }
 
@@ -432,6 +489,7 @@ public static class CityBuilder
                         s = new Vector3(1.4f, 1.6f, 0.06f);
                     }
                     sink.Next(col).AddBox(p, s);
+                    sink.Far.Next(col).AddBoxFace(p, s, xFace ? 0 : 2, (int)sign);
                 }
             }
         }

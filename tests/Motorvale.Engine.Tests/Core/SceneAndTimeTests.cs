@@ -42,6 +42,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void The_frame_after_a_load_does_not_make_up_for_the_loads_time()
+    {
+        using var t = new TestEngine();
+        SceneRegistry.Register("Level", _ => new GameObject("level"));
+        t.Frames(3, 1f / 30f);
+        SceneManager.LoadScene("Level");
+        t.Engine.Step(1f / 30f); // the load runs at the end of this frame
+        t.Engine.Step(0.3f);     // a load that took 300 ms: the level starts with one ordinary frame
+        Assert.Equal(Engine.FrameAfterLoad, Time.deltaTime, 5);
+        Assert.Equal(0.3f, Time.unscaledDeltaTime, 5);
+        t.Engine.Step(0.3f);     // later long frames are game time as always (up to the maximum)
+        Assert.Equal(0.3f, Time.deltaTime, 5);
+    }
+
+    [Fact]
     public void Unknown_scene_logs_and_finishes_at_once()
     {
         using var t = new TestEngine();
@@ -64,6 +79,60 @@ public class SceneTests
         t.Frames(2);
         Assert.Equal("built.Awake", Recorder.Log[0]);
         Assert.Contains("built.Start", Recorder.Log);
+    }
+
+    [Theory]
+    [InlineData(LoadSceneMode.Single)]
+    [InlineData(LoadSceneMode.Additive)]
+    public void A_builder_that_throws_leaves_nothing_awake_logs_one_line_and_is_reported(LoadSceneMode mode)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "mv-scenefail-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var t = new TestEngine(new EngineOptions { DataPath = dir, LogToFile = true }))
+            {
+                Recorder.Log.Clear();
+                SceneRegistry.Register("Base", _ => new GameObject("base"));
+                SceneRegistry.Register("Broken", _ =>
+                {
+                    new GameObject("half").AddComponent<Recorder>().Label = "half";
+                    var kept = new GameObject("kept");
+                    kept.AddComponent<Recorder>().Label = "kept";
+                    SceneObject.DontDestroyOnLoad(kept);
+                    throw new InvalidOperationException("no road\nunder the start");
+                });
+                var failed = new List<(string, string)>();
+                var loaded = new List<string>();
+                SceneManager.sceneFailed += (name, ex) => failed.Add((name, ex.Message));
+                SceneManager.sceneLoaded += (s, _) => loaded.Add(s.name);
+                SceneManager.LoadScene("Base");
+                t.Frames(1);
+                Debug.ClearHistory();
+
+                var op = SceneManager.LoadSceneAsync("Broken", mode);
+                t.Frames(2);
+
+                Assert.True(op.isDone);
+                Assert.Equal(new[] { ("Broken", "no road\nunder the start") }, failed);
+                Assert.Equal(new[] { "Base" }, loaded);
+                Assert.False(SceneManager.IsLoaded("Broken"));
+                Assert.Null(GameObject.Find("half"));
+                Assert.DoesNotContain("half.Awake", Recorder.Log);
+                Assert.Contains("kept.Awake", Recorder.Log); // kept objects are not the scene's
+                Assert.Equal(mode == LoadSceneMode.Additive, SceneManager.IsLoaded("Base"));
+                var line = Assert.Single(Debug.History, h => h.type >= LogType.Warning);
+                Assert.Equal("Scene 'Broken' could not be built: InvalidOperationException: no road under the start", line.text);
+                new GameObject("after").AddComponent<Recorder>().Label = "after";
+                t.Frames(1);
+                Assert.Contains("after.Start", Recorder.Log);
+            }
+            string log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+            Assert.Contains("at Motorvale.Engine.Tests", log); // the stack, for the developer
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }
 

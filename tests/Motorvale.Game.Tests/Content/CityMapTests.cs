@@ -1,5 +1,6 @@
 using System.Numerics;
 using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Game.Tests.Content;
 
@@ -49,5 +50,43 @@ public sealed class CityMapTests
         {
             File.Delete(path);
         }
+    }
+}
+
+[Collection("Game")]
+public class CityTilesTests
+{
+    private static CityMap Real() => CityMap.Load(Path.Combine(WindowEnvironment.AssetsDir, "city", "motorvale.json"));
+
+    [Fact]
+    public void The_town_is_cut_into_block_sized_tiles_and_every_window_has_a_pane_for_afar()
+    {
+        var map = Real();
+        var m = CityBuilder.MeshesFor(map);
+        float block = map.gridX[1] - map.gridX[0];
+        foreach (var (name, tiles) in new[] { ("walls", m.Buildings), ("windows", m.WindowsDark), ("trees", m.Trees), ("paint", m.Markings) })
+        {
+            Assert.True(tiles.Count > 4, $"{name}: {tiles.Count} tiles");
+            // No tile covers much more than its block (a building may stand a little over the line of its block).
+            Assert.All(tiles.Where(t => t.name.Contains('@')), t => Assert.True(Math.Min(t.bounds.size.X, t.bounds.size.Z) <= block * 1.5f, $"{name} {t.name}: {t.bounds.size}"));
+        }
+        // A window is a box of 24 vertices near by and its front face of 4 from afar: the same windows in both forms.
+        Assert.Equal(m.WindowsLit.Sum(t => t.vertexCount), 6 * m.WindowsLitFar.Sum(t => t.vertexCount));
+        Assert.Equal(m.WindowsDark.Sum(t => t.vertexCount), 6 * m.WindowsDarkFar.Sum(t => t.vertexCount));
+    }
+
+    [Fact]
+    public void Near_and_far_windows_hand_over_at_one_distance()
+    {
+        using var e = new Motorvale.Engine.Engine(new EngineOptions());
+        var root = CityBuilder.Build(Real(), TimeOfDay.Day);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        var near = renderers.Where(r => r.gameObject.name.StartsWith("WindowsDark") && !r.gameObject.name.StartsWith("WindowsDarkFar")).ToList();
+        var far = renderers.Where(r => r.gameObject.name.StartsWith("WindowsDarkFar")).ToList();
+        Assert.NotEmpty(near);
+        Assert.NotEmpty(far);
+        Assert.All(near, r => Assert.Equal((0f, CityBuilder.WindowFarDistance), (r.minDrawDistance, r.maxDrawDistance)));
+        Assert.All(far, r => Assert.Equal((CityBuilder.WindowFarDistance, 0f), (r.minDrawDistance, r.maxDrawDistance)));
+        Assert.Same(near[0].sharedMaterial, far[0].sharedMaterial);
     }
 }

@@ -65,6 +65,9 @@ public class CommandLineTests
     [Fact]
     public void OfflineIsRead() => Assert.True(CommandLine.Parse(["--offline"]).Options.Offline);
 
+    [Fact]
+    public void UncappedIsReadForDevelopers() => Assert.True(CommandLine.Parse(["--dev", "--uncapped"]).Options.Uncapped);
+
     [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown option '-x'", "-x")]
@@ -96,6 +99,7 @@ public class CommandLineTests
     [InlineData("--content-url takes a plain server address (no query, fragment or user name), got 'http://127.0.0.1:5000/?x=1'", "--content-url", "http://127.0.0.1:5000/?x=1")]
     [InlineData("--content-url takes a plain server address (no query, fragment or user name), got 'http://u:p@127.0.0.1:5000/'", "--content-url", "http://u:p@127.0.0.1:5000/")]
     [InlineData("--scene is a developer tool: it needs --dev", "--scene", "TestTrack")]
+    [InlineData("--uncapped is a developer tool: it needs --dev", "--uncapped")]
     [InlineData("--scene needs a scene name", "--dev", "--scene", ",")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string expected, params string[] args)
     {

@@ -84,6 +84,29 @@ public class BackKeyTests
         Assert.Equal("ChapterSelect", SceneManager.GetActiveScene().name);
     }
 
+    // Over the hub the run's back key and the settings overlay both hear Escape: each press takes one step.
+    [Fact]
+    public void Over_the_hub_back_closes_the_language_panel_then_the_settings_then_asks_to_quit()
+    {
+        using var w = new ResultsWorld(ads: false);
+        SettingsScenes.Register();
+        w.Open("ChapterSelect");
+        var hub = ChapterSelect._inst;
+        w.Tap("SettingsButton");
+        Assert.NotNull(Settings.settings);
+        w.Tap("LanguageTab");
+        Assert.True(Settings.isLanguageSelection);
+        w.World.Press(KeyCode.Escape);
+        Assert.False(Settings.isLanguageSelection);
+        Assert.True(SceneManager.IsLoaded(Settings.SceneName), "the press that closed the language panel closed the settings too");
+        w.World.Press(KeyCode.Escape);
+        Assert.False(SceneManager.IsLoaded(Settings.SceneName));
+        Assert.False(hub.exitGamePanel.activeSelf, "the press that closed the settings also asked to quit");
+        w.World.Press(KeyCode.Escape);
+        Assert.True(hub.exitGamePanel.activeSelf);
+        Assert.Equal("ChapterSelect", SceneManager.GetActiveScene().name);
+    }
+
     [Theory]
     [InlineData(Mode.PEDAGON, VyxGameConstants.SeasonsMode.FOG, "LevelSelect")]
     [InlineData(Mode.CHALLENGES, VyxGameConstants.SeasonsMode.FOG, "LevelSelect_missions")]

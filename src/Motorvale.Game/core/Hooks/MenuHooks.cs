@@ -20,34 +20,14 @@ public sealed class NoChapterHub : IChapterHub
     public void UnlockChapterByWatchAd(VyxGameConstants.ChapterMode mode) { }
 }
 
-/// <summary>What the settings overlay offers the back key. The overlay sets itself while it is open
-/// (VyxGameConstants.SettingsOpen) and puts <see cref="NoSettingsScreen"/> back when it closes.</summary>
-public interface ISettingsScreen
-{
-    /// <summary>True while the language list is up: the back key leaves the overlay open.</summary>
-    bool LanguageListOpen { get; }
-    /// <summary>Settings.GoBack: closes the overlay (does nothing while the language list is up).</summary>
-    void GoBack();
-}
-
-/// <summary>There is no settings overlay open.</summary>
-public sealed class NoSettingsScreen : ISettingsScreen
-{
-    public static readonly NoSettingsScreen Instance = new();
-    public bool LanguageListOpen => false;
-    public void GoBack() { }
-}
-
 /// <summary>What the core and the back key call in the menus subsystem.</summary>
 public static class MenuHooks
 {
     public static IChapterHub ChapterHub = NoChapterHub.Instance;
-    public static ISettingsScreen Settings = NoSettingsScreen.Instance;
 
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     public static void ResetRunState()
     {
         ChapterHub = NoChapterHub.Instance;
-        Settings = NoSettingsScreen.Instance;
     }
 }

@@ -27,6 +27,7 @@ public static class HudScene
         BuildCoins(top, ui);
         if (GameManager.gameManager is { isFreeMode: true }) FreeDrive.FreeDriveCoin.Build(canvas);
         if (GameManager.gameManager is { showMap: true }) Guidance.Map.Build(canvas, CityMap.Default);
+        if (GameManager.gameManager is { isRainOn: true }) Weather.CleanUpController.Build(ui).StartRain();
         BuildTimer(top, ui);
 
         var controls = Ui.Rect(canvas, "OnScreenUI");

@@ -15,6 +15,7 @@ public static class LevelPlayScenes
     {
         LevelScenes.Register();
         FreeDrive.FreeDriveScenes.Register();
+        Weather.WeatherScenes.Register();
         SceneRegistry.Register(HudScene.Name, HudScene.Build);
         SceneRegistry.Register(PauseScenes.PauseScene, PauseScenes.Build);
         if (!SceneRegistry.Contains(LevelLaunch.LoadingScene)) SceneRegistry.Register(LevelLaunch.LoadingScene, BuildLoading);

@@ -15,6 +15,8 @@ public class Compass : Component
     public static readonly Vector3 OnCar = new(0f, 0.47f, 1.885f);
     public const string MountName = "CompassMount";
     public const float MountHeight = 1.5f;
+    /// <summary>Closer than this the camera is taken to be inside the car.</summary>
+    public const float InsideMetres = 3f;
 
     public Text distance;
     public float _distance;
@@ -52,6 +54,12 @@ public class Compass : Component
     {
         var gm = GameManager.gameManager;
         RideOnCar();
+        // From the driver's seat the arrow would sit in front of the eyes: it shows only from outside the car.
+        if (visual != null && Camera.main is { } eye)
+        {
+            bool outside = Vector3.Distance(eye.transform.position, transform.position) > InsideMetres;
+            if (visual.activeSelf != outside) visual.SetActive(outside);
+        }
         var target = TargetOf(gm);
         if (target == null) return;
         var here = transform.position;

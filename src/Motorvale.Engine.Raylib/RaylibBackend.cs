@@ -52,7 +52,7 @@ public sealed class RaylibBackend : IBackend
         _options = options ?? new RaylibBackendOptions();
         if (s_open) throw new InvalidOperationException("A Raylib window is already open.");
         if (!DisplayProbe.CanOpenWindow(out string why))
-            throw new InvalidOperationException("The window could not be opened: " + why + ".");
+            throw new InvalidOperationException(why + ".");
         RL.SetTraceLogLevel(_options.LogLevel);
         ConfigFlags flags = 0;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -63,7 +63,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title ?? "Motorvale");
         if (!RL.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new InvalidOperationException("the display refused the window (is there a display?)");
         s_open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);

@@ -86,7 +86,7 @@ public static class MenuScenes
 
         // Bottom row: garage and settings when those screens are in the game.
         var bottomRow = Ui.Rect(f, "BottomButtons");
-        bottomRow.At(UiAnchor.Bottom, new Vector2(0, 70), new Vector2(700, 80));
+        bottomRow.At(UiAnchor.Bottom, new Vector2(0, 52), new Vector2(760, 80));
         var h = Ui.Horizontal(bottomRow, 24);
         h.childAlignment = TextAlign.MiddleCenter;
         if (SceneRegistry.Contains("Garage")) Ui.Button(bottomRow, "GarageButton", Localization.Get("Button.Garage"), ButtonStyle.Secondary).Box(240, 76).OnClick(ctl.GarageBtn);
@@ -128,7 +128,7 @@ public static class MenuScenes
         bool anyPlayable = Enumerable.Range(1, count).Any(n => LevelExists(prefixForHint + n.ToString(CultureInfo.InvariantCulture)));
         string hintKey = !anyPlayable ? "LevelSelect.ComingSoonHint.Text" : mode == Mode.PEDAGON ? "LevelSelect.Hint.Text" : "LevelSelect.HintLevel.Text";
         var hint = Ui.Label(frame, "Hint", Localization.Get(hintKey), 26, new Color(1, 1, 1, 0.8f));
-        hint.At(UiAnchor.Center, new Vector2(0, -50 - (CardHeight + 60) / 2 - 34), new Vector2(800, 40));
+        hint.At(UiAnchor.Center, new Vector2(0, -50 - (CardHeight + 60) / 2 - 22), new Vector2(800, 40));
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.GetComponent<Image>().color = new Color(0, 0, 0, 0.22f);
         var content = scroll.content;

@@ -108,24 +108,20 @@ public class CleanUpController : Component
         foreach (var a in Animators) a.gameObject.SetActive(true);
         if (Animators.Count > 2) { Animators[2].enabled = true; Animators[2].Play("Sweep"); }
         SetWet(0f);
-        CurrentRainType = RainTypes.Hard;
-        WetMeterial.mainTextureScale = new Vector2(3f, 3f);
-        refractionStrength = 0.6f;
-        ScrollSpeedY = 0.2f;
-        HardRainGo?.SetActive(true);
-        MedRainGo?.SetActive(false);
-        Restart(HardPeriod);
+        Preset(RainTypes.Hard, new Vector2(3f, 3f), 0.6f, 0.2f, HardPeriod);
     }
 
-    public void MedRainPreset()
+    public void MedRainPreset() => Preset(RainTypes.Med, new Vector2(10f, 8f), 0.08f, 0.02f, MedPeriod);
+
+    void Preset(RainTypes type, Vector2 scale, float strength, float scrollY, float period)
     {
-        CurrentRainType = RainTypes.Med;
-        WetMeterial.mainTextureScale = new Vector2(10f, 8f);
-        refractionStrength = 0.08f;
-        ScrollSpeedY = 0.02f;
-        HardRainGo?.SetActive(false);
-        MedRainGo?.SetActive(true);
-        Restart(MedPeriod);
+        CurrentRainType = type;
+        WetMeterial.mainTextureScale = scale;
+        refractionStrength = strength;
+        ScrollSpeedY = scrollY;
+        HardRainGo?.SetActive(type == RainTypes.Hard);
+        MedRainGo?.SetActive(type == RainTypes.Med);
+        Restart(period);
     }
 
     public void StopWiper()

@@ -16,6 +16,7 @@ public static class LevelPlayScenes
         LevelScenes.Register();
         FreeDrive.FreeDriveScenes.Register();
         Weather.WeatherScenes.Register();
+        TimeTrial.TimeTrialScenes.Register();
         SceneRegistry.Register(HudScene.Name, HudScene.Build);
         SceneRegistry.Register(PauseScenes.PauseScene, PauseScenes.Build);
         if (!SceneRegistry.Contains(LevelLaunch.LoadingScene)) SceneRegistry.Register(LevelLaunch.LoadingScene, BuildLoading);

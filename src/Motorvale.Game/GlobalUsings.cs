@@ -14,5 +14,6 @@ global using Motorvale.Game.Platform.Ads;
 global using Motorvale.Game.Platform.Net;
 global using Motorvale.Game.Results;
 global using Motorvale.Game.Rules;
+global using Motorvale.Game.Store;
 global using Motorvale.Game.Town;
 global using Motorvale.Game.Vehicle;

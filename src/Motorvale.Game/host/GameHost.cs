@@ -36,6 +36,7 @@ public static class GameHost
         Motorvale.Game.Menus.MenuScenes.Register,
         Motorvale.Game.Menus.SettingsScenes.Register,
         Motorvale.Game.Results.ResultsScenes.Register,
+        Motorvale.Game.Store.StoreScenes.Register,
         // Last: stand-ins only for the menu scenes nobody registered.
         StartupScenes.RegisterPlaceholders,
     ];

@@ -360,6 +360,25 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
         if (!SceneManager.IsLoaded("DailyReward")) ResultsNavigation.LoadIfExists("DailyReward", LoadSceneMode.Additive);
     }
 
+    /// <summary>The free-gift button: opens the gift screen over this one (online only).</summary>
+    public void CollectFreeReward()
+    {
+        if (!VyxGameConstants.IsInternetAvailable)
+        {
+            NativeAlert.ShowNoInternet();
+            return;
+        }
+        VyxGameConstants.rewardsystemClickedFrom = "Interim Screen";
+        VyxGameConstants.FreeGiftRewardSource = "interim_screen_gift";
+        VyxFirebaseHelper.LogFireBaseEvent("rewarded", "screen", "interim_screen_gift", false);
+        if (NamedMode) VyxFirebaseHelper.LogFireBaseEvent("interim_screen_upsell_popup_shown_right", "chapter_name", Chapter, false);
+        VyxFirebaseHelper.LogFireBaseEvent("interim_screen_upsell_popup_shown_right", "current_level_played", VyxGameConstants.lastPlayedLevel, false);
+        VyxFirebaseHelper.LogFireBaseEvent("interim_screen_upsell_popup_shown_right", "action", "tap", false);
+        VyxFirebaseHelper.LogFireBaseEvent("interim_screen_upsell_popup_shown_right", "interim_popup_shown_right", "free_gift_reward", true);
+        VyxGameConstants.isRewaRewardInterfaceOpen = true;
+        if (!SceneManager.IsLoaded("Rewards")) ResultsNavigation.LoadIfExists("Rewards", LoadSceneMode.Additive);
+    }
+
     public void OpenChapter(string mode)
     {
         switch (mode)
@@ -419,6 +438,7 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
         SetActive(rateUsPanel, false);
         ShowStoreButton();
         VyxGameConstants.RateUsDone = true;
+        RateUs.Rated = true;
         SetActive(carCamera, true);
         StartCoinAnim(true, 0);
         try { StoreHooks.RequestReview(); }

@@ -113,6 +113,7 @@ public static class ResultsScenes
         var next = Ui.Button(buttons, "NextButton", Localization.Get("Button.Next") + "  \u25B6", ButtonStyle.Success).Box(300, 96);
         next.OnClick(screen.ShowEndScreen);
         Tween.ScaleTo(next.transform, new Vector3(1.05f, 1.05f, 1), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
+        StoreWidgets.AddToWinScreen(screen, frame);
 
         // Level-up panel.
         var panel = Ui.Popup(canvas, "XPPanel", Localization.Get("XP.LevelUp.Title"), new Vector2(620, 440));
@@ -251,6 +252,8 @@ public static class ResultsScenes
             .At(UiAnchor.Bottom, new Vector2(0, 64), new Vector2(240, 80)).OnClick(screen.HideNoInternetPopup);
         screen.noInternetPopup = popup.transform.parent.parent.gameObject;
         screen.noInternetPopup.SetActive(false);
+        StoreWidgets.AddToEndScreen(screen, frame);
+        screen.FeedbackPanel = FeedbackScript.Build(canvas).panel;
     }
 
     static Text Line(RectTransform list, string name, Color color)

@@ -11,7 +11,7 @@ public sealed class PlayerTextTests
     /// analytics, preference keys, object and mesh names.</summary>
     static readonly Regex NonPlayerStatement = new(string.Join("|",
         @"\bDebug\.Log", @"\bDebugLog\w*\(", @"\bLog(Warning|Error|Exception)\(", @"Exception\(", @"\bthrow\b", @"\bConsole\.",
-        @"\bLogFireBaseEvent\(", @"\bgarageComingFrom\b", @"\blastUnlockedLevelGA\b", @"\bGameData\.reasonToLose\b",
+        @"\bLogFireBaseEvent\(", @"\bgarageComingFrom\b", @"\brewardsystemClickedFrom\b", @"\blastUnlockedLevelGA\b", @"\bGameData\.reasonToLose\b",
         @"\bPrefs?\.\w+\(", @"\bnew GameObject\(", @"\bToMesh\(", @"\bLampGroup\(", @"\bEmissive\(", @"\bChild\(",
         @"\bBox\(", @"\bSolid\(", @"\bScreenKit\.Screen\(", @"\bCameraHint\(", @"\bHttpResult\.Failure\(", @"\.Fail\(",
         @"\bnew PlacedKind\(", @"\bKindParam\.\w+\("),

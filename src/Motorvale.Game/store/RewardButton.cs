@@ -1,0 +1,151 @@
+using System.Numerics;
+using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
+using Motorvale.Engine.UI;
+
+namespace Motorvale.Game.Store;
+
+/// <summary>
+/// The free-gift button of a results screen: shows the time left until the next gift (total hours) or a blip when
+/// the gift is there, and opens the gift screen ("Rewards"). Offline it shows the hosting screen's no-internet popup
+/// instead, or the no-internet alert.
+/// </summary>
+public sealed class RewardButton : Component
+{
+    public Button _button;
+    public GameObject blip;
+    public Text timer;
+    public string source = "end_screen_gift";
+    public GameObject noInternetPopup;
+    float _next;
+
+    public override void Start() => UpdateRewardButton();
+
+    public override void Update()
+    {
+        if (Time.unscaledTime < _next) return;
+        _next = Time.unscaledTime + 0.5f;
+        UpdateRewardButton();
+    }
+
+    public void UpdateRewardButton()
+    {
+        var clock = RewardSystem.instance;
+        if (clock == null) return;
+        bool available = clock.IsAvailable;
+        if (timer != null)
+        {
+            timer.gameObject.SetActive(!available);
+            timer.text = ClaimWait.Countdown(clock.GetRemainingTime());
+        }
+        blip?.SetActive(available);
+    }
+
+    public void OpenRewardScreen()
+    {
+        if (!VyxGameConstants.IsInternetAvailable)
+        {
+            if (noInternetPopup != null) noInternetPopup.SetActive(true);
+            else NativeAlert.ShowNoInternet();
+            return;
+        }
+        VyxGameConstants.rewardsystemClickedFrom = source;
+        VyxGameConstants.FreeGiftRewardSource = source;
+        VyxFirebaseHelper.LogFireBaseEvent("select_free_gift_reward_coin", "source", source, true);
+        VyxGameConstants.isRewaRewardInterfaceOpen = true;
+        if (!SceneManager.IsLoaded(RewardInterface.SceneName)) SceneManager.LoadScene(RewardInterface.SceneName, LoadSceneMode.Additive);
+    }
+}
+
+/// <summary>The store's buttons on the results screens: the free gift and the daily-reward calendar, each shown
+/// only when its screen is in the game.</summary>
+public static class StoreWidgets
+{
+    /// <summary>A row of small buttons at the bottom left of a results screen, above its own buttons; returns it.</summary>
+    static RectTransform Column(RectTransform frame)
+    {
+        var col = Ui.Rect(frame, "StoreWidgets");
+        col.Corner(UiAnchor.BottomLeft, new Vector2(24, 150), new Vector2(520, 72));
+        Ui.Horizontal(col, 10).childAlignment = TextAlign.MiddleLeft;
+        return col;
+    }
+
+    static GameObject Blip(Component parent)
+    {
+        var b = Ui.Panel(parent, "Blip", ScreenKit.Red, 12, false);
+        b.Corner(UiAnchor.TopRight, new Vector2(6, 6), new Vector2(24, 24));
+        b.gameObject.SetActive(false);
+        return b.gameObject;
+    }
+
+    /// <summary>The free-gift button; <paramref name="open"/> replaces its own opening (the win screen's own
+    /// collect step).</summary>
+    static RewardButton GiftButton(RectTransform col, string source, Action open, GameObject noInternetPopup)
+    {
+        var b = Ui.Button(col, "FreeGiftButton", Localization.Get("FreeGift.Title.Text"), ButtonStyle.Success).Box(124, 68);
+        var rb = b.gameObject.AddComponent<RewardButton>();
+        rb._button = b;
+        rb.source = source;
+        rb.noInternetPopup = noInternetPopup;
+        rb.blip = Blip(b);
+        rb.timer = Ui.Label(b, "Timer", "", 15, Color.white, TextAlign.MiddleCenter, true);
+        rb.timer.At(UiAnchor.Bottom, new Vector2(0, 10), new Vector2(124, 18));
+        b.OnClick(open ?? rb.OpenRewardScreen);
+        return rb;
+    }
+
+    static (GameObject button, GameObject blip) CalendarButton(RectTransform col, string name, Action open)
+    {
+        var b = Ui.Button(col, name, Localization.Get("DailyReward.Title.Text"), ButtonStyle.Secondary).Box(124, 68);
+        b.OnClick(open);
+        return (b.gameObject, Blip(b));
+    }
+
+    public static void AddToWinScreen(InterimScreen screen, RectTransform frame)
+    {
+        screen.feedbackPanel = FeedbackScript.Build(frame.GetComponentInParent<Canvas>() ?? (Component)frame).panel;
+        bool gift = SceneRegistry.Contains(RewardInterface.SceneName), daily = SceneRegistry.Contains(DailyRewardsInterface.SceneName);
+        if (!gift && !daily) return;
+        var col = Column(frame);
+        if (gift) GiftButton(col, "interim_screen_gift", screen.CollectFreeReward, null);
+        if (daily)
+        {
+            var (button, blip) = CalendarButton(col, "DailyRewardButton", screen.DailyRewardButton);
+            screen.dailyRewardButton = button;
+            screen.dailyRewardBlip = blip;
+        }
+    }
+
+    public static void AddToEndScreen(GameOver screen, RectTransform frame)
+    {
+        bool gift = SceneRegistry.Contains(RewardInterface.SceneName), daily = SceneRegistry.Contains(DailyRewardsInterface.SceneName);
+        bool store = SceneRegistry.Contains(StoreScreen.SceneName);
+        var col = Column(frame);
+        var feedback = Ui.Button(col, "FeedbackButton", Localization.Get("FeedbackScreen.Title.Text"), ButtonStyle.Neutral).Box(124, 68);
+        feedback.OnClick(screen.FeedbackButton);
+        screen.feedbackButton = feedback.gameObject;
+        var rate = Ui.Button(col, "RateUsButton", Localization.Get("Button.RateNow"), ButtonStyle.Neutral).Box(124, 68);
+        rate.OnClick(rate.gameObject.AddComponent<RateUsButton>().Rate);
+        screen.RateUSButton = rate.gameObject;
+        if (store)
+        {
+            var b = Ui.Button(col, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(124, 68);
+            b.OnClick(screen.OpenStore);
+            screen.storeButton = b.gameObject;
+        }
+        if (gift) GiftButton(col, "end_screen_gift", null, screen.noInternetPopup);
+        var promo = Ui.Button(frame, "PromotionSlot", "", ButtonStyle.Ghost);
+        promo.Corner(UiAnchor.TopRight, new Vector2(-24, -96), new Vector2(240, 135));
+        var slot = promo.gameObject.AddComponent<PromotionSlot>();
+        slot.picture = Ui.Image(promo, "Picture", null, Color.white);
+        slot.picture.Fill(4, 4, 4, 4);
+        slot.picture.raycastTarget = false;
+        promo.OnClick(slot.Tap);
+        if (daily)
+        {
+            var (button, blip) = CalendarButton(col, "GiftButton", screen.ShowFreeGift);
+            screen.giftButton = button;
+            screen.dailyRewardBlip = blip;
+        }
+    }
+}

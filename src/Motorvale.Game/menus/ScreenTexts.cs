@@ -66,6 +66,7 @@ public static class ScreenTexts
         public Book(string from, string to)
         {
             _to = to;
+            var capitals = new List<(string upperOld, string upperNow)>();
             foreach (string key in Localization.EnglishKeys)
             {
                 // A language's own name reads the same in every language (the language panel's labels).
@@ -75,7 +76,7 @@ public static class ScreenTexts
                 string now = Localization.GetIn(to, key) ?? old;
                 _exact.TryAdd(old, now);
                 string upperOld = old.ToUpperInvariant();
-                if (upperOld != old) _exact.TryAdd(upperOld, now.ToUpperInvariant());
+                if (upperOld != old) capitals.Add((upperOld, now.ToUpperInvariant()));
                 if (old.Contains('{'))
                 {
                     var p = Pattern(old, RegexOptions.None);
@@ -86,6 +87,9 @@ public static class ScreenTexts
                     }
                 }
             }
+            // A text in capitals is first the key that reads so as it stands ("PRIVACY POLICY" the button), and
+            // only then a key's text put in capitals ("Privacy Policy" the link).
+            foreach (var (upperOld, upperNow) in capitals) _exact.TryAdd(upperOld, upperNow);
         }
 
         public string Translate(string text)

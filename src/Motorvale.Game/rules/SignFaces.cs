@@ -75,7 +75,7 @@ public static class SignFaces
                 c.Rect(3, 33, Size - 6, 62, SignWhite);
                 // A shaft tall and long enough to carry the words inside it, and the head.
                 c.Polygon(new[] { new Vector2(5, 55), new Vector2(88, 55), new Vector2(88, 42), new Vector2(120, 64), new Vector2(88, 86), new Vector2(88, 73), new Vector2(5, 73) }, SignBlack);
-                c.Text(Localization.Get("Sign.OneWay.Text"), 48, 64, 2f, SignWhite);
+                c.Text(Localization.Get("Sign.OneWay.Text"), 48, 64, 2f, SignWhite, 78); // a longer word is narrowed to the shaft
                 break;
             case "noentry":
                 c.Disc(m, m, m - 1, SignRed);

@@ -90,10 +90,19 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void AKeyMissingInTheChosenLanguageShowsTheEnglishTextAndIsLoggedOnce()
     {
+        // The shipped files are complete, so the French file here is one with a key left out.
+        string dir = Path.Combine(_w.DataDir, "assets", "texts");
+        Directory.CreateDirectory(dir);
+        File.Copy(Path.Combine(CoreWorld.AssetsDir, "texts", "en.json"), Path.Combine(dir, "en.json"));
+        File.WriteAllText(Path.Combine(dir, "fr.json"), "{\"Language.LocalisedName\": \"Français\", \"Addition.Text\": \"+{0} pièces\"}");
+        _w.Engine.Dispose();
+        RunState.ResetAll();
+        using var e = new Motorvale.Engine.Engine(new EngineOptions { DataPath = _w.DataDir, AssetsPath = Path.Combine(_w.DataDir, "assets") });
+        Prefs.Store = _w.Store;
         Assert.True(Localization.SetLanguage("French"));
         int before = Debug.History.Count(h => h.ToString().Contains("Startup.Privacy.Title"));
         Assert.Equal("Your privacy", Localization.Get("Startup.Privacy.Title"));
-        Assert.Equal("+7 coins", Localization.Format("Addition.Text", 7));
+        Assert.Equal("+7 pièces", Localization.Format("Addition.Text", 7));
         Assert.Equal("Your privacy", Localization.Get("Startup.Privacy.Title"));
         Assert.Equal(before + 1, Debug.History.Count(h => h.ToString().Contains("Startup.Privacy.Title")));
         Assert.Equal("Français", Localization.Get("Language.LocalisedName"));

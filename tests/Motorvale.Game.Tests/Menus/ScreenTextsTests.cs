@@ -16,9 +16,11 @@ public sealed class ScreenTextsTests : IDisposable
         string texts = Path.Combine(_dir, "assets", "texts");
         Directory.CreateDirectory(texts);
         File.WriteAllText(Path.Combine(texts, "en.json"),
-            "{\"Language.LocalisedName\": \"English\", \"Hello\": \"Hello\", \"Stars\": \"{0} of {1} stars\", \"Only\": \"Only in English\"}");
+            "{\"Language.LocalisedName\": \"English\", \"Hello\": \"Hello\", \"Stars\": \"{0} of {1} stars\", \"Only\": \"Only in English\", " +
+            "\"Link\": \"Privacy Policy\", \"Button\": \"PRIVACY POLICY\"}");
         File.WriteAllText(Path.Combine(texts, "de.json"),
-            "{\"Language.LocalisedName\": \"Deutsch\", \"Hello\": \"Hallo\", \"Stars\": \"{0} von {1} Sternen\"}");
+            "{\"Language.LocalisedName\": \"Deutsch\", \"Hello\": \"Hallo\", \"Stars\": \"{0} von {1} Sternen\", " +
+            "\"Link\": \"Datenschutzerklärung\", \"Button\": \"DATENSCHUTZ\"}");
         RunState.ResetAll();
         Localization.ResetRunState();
         _engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = _dir, AssetsPath = Path.Combine(_dir, "assets") });
@@ -61,5 +63,18 @@ public sealed class ScreenTextsTests : IDisposable
         Assert.True(Localization.SetLanguage("English"));
         Assert.Equal("Hello", plain.text);
         Assert.Equal("3 of 9 stars", formatted.text);
+    }
+
+    [Fact]
+    public void A_text_in_capitals_is_the_key_written_so_before_a_key_put_in_capitals()
+    {
+        var canvas = Ui.Canvas("Screen");
+        var button = Ui.Label(canvas, "B", Localization.Get("Button"));
+        var link = Ui.Label(canvas, "L", Localization.Get("Link"));
+
+        Assert.True(Localization.SetLanguage("German"));
+
+        Assert.Equal("DATENSCHUTZ", button.text);
+        Assert.Equal("Datenschutzerklärung", link.text);
     }
 }

@@ -47,6 +47,17 @@ public sealed class LevelSection : BenchSection
         return engine;
     }
 
+    /// <summary>Loads a lesson on its town, passes its intro and lets it run <paramref name="frames"/> frames.</summary>
+    internal static void StartLesson(Engine engine, string level, int frames)
+    {
+        VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
+        SceneManager.LoadScene("roadsigns");
+        SceneManager.LoadScene(level, LoadSceneMode.Additive);
+        engine.RunFrames(3, 1f / 30f);
+        SceneObject.FindObjectOfType<InGameHUD>().StartGame();
+        engine.RunFrames(frames, 1f / 30f);
+    }
+
     static Timing Frame(BenchSettings settings, Action<double> bytesPerFrame)
     {
         var keys = new ScriptedInput();
@@ -70,12 +81,7 @@ public sealed class LevelSection : BenchSection
         var engine = LessonEngine(backend, keys, dataFolder);
         try
         {
-            VyxGameConstants.curMode = VyxGameConstants.ChapterMode.PEDAGON;
-            SceneManager.LoadScene("roadsigns");
-            SceneManager.LoadScene("Level_1_1", LoadSceneMode.Additive);
-            engine.RunFrames(3, 1f / 30f);
-            SceneObject.FindObjectOfType<InGameHUD>().StartGame();
-            engine.RunFrames(60, 1f / 30f);
+            StartLesson(engine, "Level_1_1", 60);
             keys.KeyDown(KeyCode.UpArrow);
             return engine;
         }

@@ -18,6 +18,7 @@ public static class Program
         new CoreSection(),
         new CarSection(),
         new LevelSection(),
+        new TrafficSection(),
         new SoakSection(),
         new TownSection(),
     ];

@@ -16,4 +16,5 @@ global using Motorvale.Game.Results;
 global using Motorvale.Game.Rules;
 global using Motorvale.Game.Store;
 global using Motorvale.Game.Town;
+global using Motorvale.Game.Traffic;
 global using Motorvale.Game.Vehicle;

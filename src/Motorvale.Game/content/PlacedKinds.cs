@@ -86,13 +86,15 @@ public sealed class PlacedKind
 
     public KindParam Param(string name) => Params.FirstOrDefault(q => q.Name == name);
 
+    /// <summary>A kind's own check of a record whose parameters fit (what the types alone cannot say), or null.</summary>
+    public Func<PlacedArgs, string> Check { get; init; }
+
     public GameObject Build(LevelRecord.Placed p, Transform parent) => _build(new PlacedArgs(p, this), parent);
 
     /// <summary>Why the record's parameters do not fit this kind, or null when they do.</summary>
     public string Problem(LevelRecord.Placed p)
     {
-        if (p.@params == null) return null;
-        foreach (var (key, value) in p.@params)
+        foreach (var (key, value) in p.@params ?? new Dictionary<string, JsonElement>())
         {
             var q = Param(key);
             if (q == null)
@@ -100,7 +102,7 @@ public sealed class PlacedKind
                     : $"{Name} has no parameter \"{key}\" (it takes {string.Join(", ", Params.Select(x => x.Name))})";
             if (q.Problem(value) is string why) return $"parameter \"{key}\" {why}";
         }
-        return null;
+        return Check?.Invoke(new PlacedArgs(p, this));
     }
 }
 

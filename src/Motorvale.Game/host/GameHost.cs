@@ -352,7 +352,9 @@ public sealed class GameSession : IDisposable
         if (now - _statsStart < FrameStatsPeriod) return;
         var window = Engine.Backend as RaylibBackend;
         int draws = window?.LastDrawCalls ?? 0, vertices = window?.LastVertices ?? 0;
-        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, {vertices} vertices, scene {SceneManager.GetActiveScene()?.name}");
+        var life = Engine.GetModule<Traffic.RoadUsers>();
+        Debug.Log($"Frame stats: {_statsFrames / (now - _statsStart):0.0} fps over {now - _statsStart:0.0} s, worst frame {_worstFrame * 1000:0} ms, {draws} draws, {vertices} vertices, " +
+                  $"{life?.AiCarsAwake ?? 0} AI cars, {life?.WalkersAwake ?? 0} walkers awake, scene {SceneManager.GetActiveScene()?.name}");
         _statsStart = now;
         _statsFrames = 0;
         _worstFrame = 0;

@@ -266,7 +266,7 @@ public static class HudScene
         beltRt.localScale = new Vector3(0.9f, 0.9f, 1f);
         beltText.fontSize = beltText.maxSize = 24;
         belt.GetComponent<HideNotification>().enabled = false;
-        beltText.text = Localization.Get("SeatBeltHint.Text").ToUpperInvariant();
+        beltText.text = Localization.Upper(Localization.Get("SeatBeltHint.Text"));
         ui.notificationPanelSeatBelt = belt;
     }
 

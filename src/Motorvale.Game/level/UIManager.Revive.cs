@@ -199,7 +199,7 @@ public partial class UIManager
     static void AlertWhenOffline()
     {
         if (VyxGameConstants.IsInternetAvailable) return;
-        NativeAlert.ShowAlert(Localization.Get("NoInternet.Text"), Localization.Get("NoInternet.SwitchOn.Text").ToUpperInvariant(), Localization.Get("Button.Ok"));
+        NativeAlert.ShowAlert(Localization.Get("NoInternet.Text"), Localization.Upper(Localization.Get("NoInternet.SwitchOn.Text")), Localization.Get("Button.Ok"));
     }
 
     /// <summary>Empties the feedback form's text.</summary>

@@ -330,7 +330,7 @@ public partial class UIManager : Component, IRuleDisplay
             var rt = target.GetComponent<RectTransform>();
             if (rt != null) Tween.PunchScale(rt.transform, new Vector3(0.05f, 0.05f, 0f), 0.3f);
         }
-        if (text != null) text.text = message.ToUpperInvariant();
+        if (text != null) text.text = Localization.Upper(message);
         int hold = GM != null ? GM.notificationTime : 5;
         Invoke(nameof(HideNotificationPanel), Math.Max(0f, hold - (isImportant ? 1 : 2)));
         isShowingImportantNotifiacation = isImportant;
@@ -339,7 +339,7 @@ public partial class UIManager : Component, IRuleDisplay
 
     public void ShowRewardPenaltyNotification(int reward, string reason)
     {
-        string text = Localization.Format(reason).ToUpperInvariant();
+        string text = Localization.Upper(Localization.Format(reason));
         if (reward >= 0) text += "\n" + Localization.Format("Addition.Text", reward);
         RefreshCoins();
         ShowNotificationPanel(text, true, true, true, true);
@@ -379,7 +379,7 @@ public partial class UIManager : Component, IRuleDisplay
 
     public void ShowNotificationFull(string txt)
     {
-        if (FullNotificationText != null) FullNotificationText.text = (Localization.Get(txt) ?? "").ToUpperInvariant();
+        if (FullNotificationText != null) FullNotificationText.text = Localization.Upper(Localization.Get(txt));
         notificationPanelFull?.SetActive(true);
     }
 

@@ -218,7 +218,7 @@ public class LoadingTips : Component
             SetActive(pedagonLoadingScreenGO, false);
         }
         string num = n.ToString(CultureInfo.InvariantCulture);
-        if (pedagonTitle != null) pedagonTitle.text = Localization.Get("Pedagon.Title.L" + num).ToUpperInvariant();
+        if (pedagonTitle != null) pedagonTitle.text = Localization.Upper(Localization.Get("Pedagon.Title.L" + num));
         if (pedagonDescription != null) pedagonDescription.text = Localization.Get("Pedagon.Description.L" + num);
         if (pedagonLessonNumber != null) pedagonLessonNumber.text = Localization.Format("Loading.Lesson.Text", n);
     }

@@ -75,8 +75,8 @@ public static class ScreenTexts
                 if (string.IsNullOrEmpty(old)) continue;
                 string now = Localization.GetIn(to, key) ?? old;
                 _exact.TryAdd(old, now);
-                string upperOld = old.ToUpperInvariant();
-                if (upperOld != old) capitals.Add((upperOld, now.ToUpperInvariant()));
+                string upperOld = Localization.Upper(old, from);
+                if (upperOld != old) capitals.Add((upperOld, Localization.Upper(now, to)));
                 if (old.Contains('{'))
                 {
                     var p = Pattern(old, RegexOptions.None);
@@ -106,7 +106,7 @@ public static class ScreenTexts
                 string result;
                 try { result = string.Format(System.Globalization.CultureInfo.InvariantCulture, target, args); }
                 catch (FormatException) { continue; }
-                return upper ? result.ToUpperInvariant() : result;
+                return upper ? Localization.Upper(result, _to) : result;
             }
             return null;
         }

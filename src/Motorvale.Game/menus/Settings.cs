@@ -268,7 +268,7 @@ public class Settings : Component
     static bool Online()
     {
         if (VyxGameConstants.IsInternetAvailable) return true;
-        NativeAlert.ShowAlert(Localization.Get("NoInternet.Text"), Localization.Format("NoInternet.SwitchOn.Text").ToUpper(),
+        NativeAlert.ShowAlert(Localization.Get("NoInternet.Text"), Localization.Upper(Localization.Format("NoInternet.SwitchOn.Text")),
             Localization.Get("Button.Ok"));
         return false;
     }

@@ -65,6 +65,26 @@ public static class Localization
         return true;
     }
 
+    /// <summary><paramref name="text"/> in capitals by the rules of <paramref name="language"/> (the current one when
+    /// null): Turkish capitals keep the dot of i (i → İ, ı → I), which the invariant rules lose.</summary>
+    public static string Upper(string text, string language = null)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        return text.ToUpper(CultureOf(language ?? CurrentLanguage));
+    }
+
+    static readonly Dictionary<string, CultureInfo> _cultures = new();
+
+    static CultureInfo CultureOf(string language)
+    {
+        if (language == null || !Codes.TryGetValue(language, out var code)) return CultureInfo.InvariantCulture;
+        if (_cultures.TryGetValue(code, out var c)) return c;
+        try { c = CultureInfo.GetCultureInfo(code); }
+        catch (CultureNotFoundException) { c = CultureInfo.InvariantCulture; }
+        _cultures[code] = c;
+        return c;
+    }
+
     public static string CodeOf(string language) => language != null && Codes.TryGetValue(language, out var c) ? c : null;
 
     public static bool HasKey(string key) => key != null && (Table(CurrentLanguage).ContainsKey(key) || Table(DefaultLanguage).ContainsKey(key));

@@ -24,7 +24,7 @@ public static class NativeAlert
 
     /// <summary>The no-internet alert of every screen that needs the network.</summary>
     public static void ShowNoInternet()
-        => ShowAlert(Localization.Get("NoInternet.Text"), Localization.Get("NoInternet.SwitchOn.Text").ToUpperInvariant(), Localization.Get("Button.Ok"));
+        => ShowAlert(Localization.Get("NoInternet.Text"), Localization.Upper(Localization.Get("NoInternet.SwitchOn.Text")), Localization.Get("Button.Ok"));
 
     /// <summary>The platform's rate prompt (counts as given; this platform shows a plain alert).</summary>
     public static void ShowRatePrompt(string title, string message, int launchesBeforePrompt, int hoursBeforeFirstPrompt, int hoursBetweenPrompts)

@@ -56,7 +56,7 @@ public partial class MainParker : Component, IParkingBay
 
     /// <summary>The message, localised and upper-cased.</summary>
     public string notificationText =>
-        string.IsNullOrEmpty(NotificationMessage) ? "" : Localization.Get(NotificationMessage).ToUpperInvariant();
+        string.IsNullOrEmpty(NotificationMessage) ? "" : Localization.Upper(Localization.Get(NotificationMessage));
 
     /// <summary>The level controller, read at each use (null: nothing is judged).</summary>
     public IRuleLevel gm => RuleSteps.Level;

@@ -267,6 +267,16 @@ public class SignalController : Component
 
     public Lamp Shown(int group) => _shown[group];
 
+    /// <summary>Seconds the group has shown its lamp (red counts from the end of its amber).</summary>
+    public float Age(int group)
+    {
+        float half = greenSeconds + amberSeconds + allRedSeconds;
+        float t = Mathf.Repeat(_t - group * half, Cycle);
+        if (t < greenSeconds) return t;
+        if (t < greenSeconds + amberSeconds) return t - greenSeconds;
+        return t - greenSeconds - amberSeconds;
+    }
+
     public override void Start()
     {
         _t = offset;

@@ -164,6 +164,7 @@ public static class CityBuilder
 
         CityLighting.Apply(root, time, meshes.LampPositions);
         RuleLayout.BuildCity(root.transform);
+        TownLife.Build(root.transform, map);
         return root;
     }
 

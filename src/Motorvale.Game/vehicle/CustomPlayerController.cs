@@ -77,6 +77,8 @@ public class CustomPlayerController : Component
     {
         if (other == null) return;
         if (other.CompareTag("Street")) return;
+        // A lane walker judges its own hits (one health each): the car's collision rules leave it alone.
+        if (other.GetComponentInParent<Traffic.PedestrianController>() != null) return;
 
         var level = LevelHooks.Level;
         var mode = VyxGameConstants.curMode;

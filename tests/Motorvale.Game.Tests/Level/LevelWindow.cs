@@ -28,6 +28,20 @@ public static class LevelWindow
         return (engine, backend, keys);
     }
 
+    /// <summary>A main camera at <paramref name="at"/> looking at <paramref name="look"/>, clearing to the sky.</summary>
+    public static Motorvale.Engine.Rendering.Camera Eye(System.Numerics.Vector3 at, System.Numerics.Vector3 look, float fov = 55, float far = 600)
+    {
+        var cam = new GameObject("Eye") { tag = "MainCamera" };
+        cam.transform.position = at;
+        cam.transform.LookAt(look, System.Numerics.Vector3.UnitY);
+        var c = cam.AddComponent<Motorvale.Engine.Rendering.Camera>();
+        c.fieldOfView = fov;
+        c.farClipPlane = far;
+        c.clearFlags = Motorvale.Engine.Rendering.CameraClearFlags.SolidColor;
+        c.backgroundColor = Motorvale.Engine.Rendering.RenderSettings.skyColor;
+        return c;
+    }
+
     public static void Close(Motorvale.Engine.Engine engine)
     {
         engine.Dispose();

@@ -149,7 +149,8 @@ public sealed class LessonRunTests
     {
         new object[] { 1, new float[] { 26.4f, -55.75f, 6, 0.8f } },
         new object[] { 2, new float[] { 36, -44, 12, 1.5f, 40.2f, -40.5f, 6, 1, 40.4f, -37.5f, 5, 0.8f } },
-        new object[] { 3, new float[] { 2.5f, -68, 12, 1.5f, 8.5f, -62.3f, 8, 1.5f, 24.5f, -62, 10, 1.5f, 29, -65.5f, 6, 1, 29.2f, -68.5f, 5, 1.2f } },
+        // Lesson 3: wait for the school child crossing the car park's entrance (a negative speed: stop there that long).
+        new object[] { 3, new float[] { 2.5f, -66, -7, 1.5f, 8.5f, -62.3f, 8, 1.5f, 24.5f, -62, 10, 1.5f, 29, -65.5f, 6, 1, 29.2f, -68.5f, 5, 1.2f } },
         new object[] { 4, new float[] { -2.5f, -20, 15, 1.5f, 3.5f, -25.8f, 8, 1.5f, 30, -26, 10, 1.5f, 34.6f, -29.5f, 6, 1, 34.8f, -32.5f, 5, 1.2f } },
         new object[] { 5, new float[] { 77.5f, -22, 20, 1.5f, 70, -26, 10, 1.5f, 56, -26.5f, 10, 1.5f, 51.8f, -23, 6, 1, 51.6f, -19.5f, 5, 1.2f } },
         new object[] { 6, new float[] { -2.5f, -100, 30, 1.5f, -8.5f, -105.8f, 8, 1.5f, -28.5f, -106.3f, 8, 1.5f, -33.8f, -103, 5, 1, -34, -99.5f, 5, 1.8f } },
@@ -174,13 +175,34 @@ public sealed class LessonRunTests
         UIManager.ui.SeatBelt();
         w.Frames(2);
         for (int i = 0; i < route.Length; i += 4)
-            Assert.True(a.DriveTo(route[i], route[i + 1], route[i + 2], within: route[i + 3]), $"lesson {n}: car at {a.Position}, heading for ({route[i]}, {route[i + 1]})");
+        {
+            Assert.True(a.DriveTo(route[i], route[i + 1], MathF.Abs(route[i + 2]) > 0 && route[i + 2] > 0 ? route[i + 2] : 10, within: route[i + 3]), $"lesson {n}: car at {a.Position}, heading for ({route[i]}, {route[i + 1]})");
+            if (route[i + 2] < 0) a.StopFor(-route[i + 2]);
+        }
         a.StopFor(0.5f);
         int broken = VyxGameConstants.noOfRulesNotFollowed;
         Win(w, gm, a);
         string log = string.Join(" | ", Debug.History.Where(h => h.text.Contains("duducted") || h.text.Contains("taking") || h.text.Contains("speed limit")).Select(h => h.text));
         Assert.True(broken == 0, $"lesson {n}: {broken} rules broken: {string.Join(" | ", a.Notices)}; {log}");
         Assert.True(3 == Prefs.GetInt("levelstars_Level_1_" + n), $"lesson {n}: {Prefs.GetInt("levelstars_Level_1_" + n)} stars, health {gm.currentDamage}; {log}");
+    }
+
+    // Lesson 3 driven straight on, without waiting for the child who steps out at the car park: the level is lost by
+    // hitting a pedestrian.
+    [Fact]
+    public void Lesson_3_driven_into_the_crossing_child_ends_the_level()
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_3");
+        var a = new Autopilot(w, gm);
+        UIManager.ui.SeatBelt();
+        w.Frames(2);
+        a.DriveTo(2.5f, -68, 12);
+        a.DriveTo(8.5f, -62.3f, 8);
+        a.DriveTo(24.5f, -62, 10);
+        Assert.True(w.RunUntil(() => gm.currentGameState != GameManager.AllGameStates.INGAME, 5f), $"state {gm.currentGameState}, car at {a.Position}");
+        Assert.True(VyxGameConstants.gameOverByPedestrian);
+        Assert.True(w.RunUntil(() => w.ActiveSceneName == GameManager.GameOverScene, 12f));
     }
 
     // Lesson 6: steer into the buildings east of Main Avenue until the car's health is gone.

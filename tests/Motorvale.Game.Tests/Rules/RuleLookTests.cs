@@ -17,18 +17,7 @@ public sealed class RuleLookTests
 
     static void Close(Motorvale.Engine.Engine engine) => LevelWindow.Close(engine);
 
-    static Camera Eye(Vector3 at, Vector3 look, float fov = 55)
-    {
-        var cam = new GameObject("Eye") { tag = "MainCamera" };
-        cam.transform.position = at;
-        cam.transform.LookAt(look, Vector3.UnitY);
-        var c = cam.AddComponent<Camera>();
-        c.fieldOfView = fov;
-        c.farClipPlane = 600;
-        c.clearFlags = CameraClearFlags.SolidColor;
-        c.backgroundColor = RenderSettings.skyColor;
-        return c;
-    }
+    static Camera Eye(Vector3 at, Vector3 look, float fov = 55) => LevelWindow.Eye(at, look, fov, 600);
 
     /// <summary>How many sampled pixels of the shot are close to a colour.</summary>
     static int Pixels(string png, Func<Raylib_cs.Color, bool> match)

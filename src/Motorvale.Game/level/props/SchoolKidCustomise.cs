@@ -18,6 +18,9 @@ public class SchoolKidCustomise : Component
         bodyTexturesCount = 5;
         int n = new System.Random().Next(1, 6);
         chosenTexture = TextureName(isBoy, n);
+        // Our low-poly children wear the outfit in their colours.
+        if (Body != null && Body.GetComponent<Traffic.WalkAnimator>() != null)
+            Traffic.Walkers.Dress(Body, new Traffic.Walkers.Look(Traffic.TrafficModels.Person.Kid, n + (isBoy ? 0 : 1), n % 3, n % 4, isBoy ? 0 : 1));
         var r = Body != null ? Body.GetComponent<MeshRenderer>() : null;
         var mat = r?.sharedMaterial;
         if (mat == null) return;

@@ -30,6 +30,7 @@ public sealed class FreeDriveRunTests : IDisposable
         int cap = (int)Math.Ceiling(script.Commands[^1].Time * 30) + 60;
         int before, after, stars;
         string city;
+        VyxGameConstants.FreeDriveMode mode;
         using (var session = GameHost.Boot(new HostOptions
         {
             Headless = true, Dev = true, DataDir = _dir, Script = script, Frames = cap,
@@ -46,9 +47,10 @@ public sealed class FreeDriveRunTests : IDisposable
             city = SceneManager.GetActiveScene()?.name;
             Assert.True(GameManager.gameManager is { isFreeMode: true }, "no free drive ran; the active scene is " + city);
             stars = GameManager.gameManager.starCollectedInFreeDrive;
+            mode = VyxGameConstants.CurFreeDriveMode;
             after = ScoreManager.GetCoinBalance();
         }
-        Assert.Equal("roadsigns_night", city);
+        Assert.Equal(VyxGameConstants.FreeDriveMode.NIGHT, mode);
         Assert.True(stars >= 1, "the drive collected no star");
         Assert.True(after > before, $"the balance did not grow ({before} -> {after})");
 

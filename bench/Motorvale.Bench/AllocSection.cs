@@ -1,4 +1,5 @@
 using Motorvale.Engine;
+using Motorvale.Game;
 
 namespace Motorvale.Bench;
 
@@ -16,8 +17,44 @@ public sealed class AllocSection : BenchSection
         Report("headless frame, 300 scripted movers", () => HeadlessScenes.Movers(300), settings);
         foreach (var (label, build) in EngineScenesWithPhysics.AllocScenes())
             Report(label, build, settings);
+        Lesson(settings.Quick ? 3000 : LessonFrames);
         if (RenderSection.HasDisplay) Report("rendered frame, 500 lit boxes", () => EngineRenderScene.Build(500), settings);
         else Console.WriteLine("   rendered frame: skipped, no display");
+    }
+
+    const int LessonFrames = 30000;
+
+    /// <summary>The lesson Level_1_1 headless, the car driving, over many frames: an allocation now and then shows
+    /// here (with the frames it happened in) where a few hundred frames would miss it.</summary>
+    static void Lesson(int frames)
+    {
+        var keys = new ScriptedInput();
+        var engine = LevelSection.StartLesson(new NullBackend(), keys, "motorvale-bench-alloc");
+        try
+        {
+            var step = LevelSection.DriveStep(engine, keys);
+            Measure.WarmUp(step, 300);
+            long total = 0;
+            int allocating = 0;
+            var first = new List<string>();
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes == 0) continue;
+                total += bytes;
+                allocating++;
+                if (first.Count < 8) first.Add($"{i}:{bytes}");
+            }
+            double perFrame = total / (double)frames;
+            Console.WriteLine($"   {"headless lesson frame, Level_1_1",-40} {perFrame,10:0.0} B/frame{(total == 0 ? "" : "   (target 0)")}" +
+                              $"   over {frames} frames, {allocating} allocating{(first.Count > 0 ? " (frame:bytes " + string.Join(" ", first) + ")" : "")}");
+        }
+        finally
+        {
+            LevelSection.StopLesson(engine);
+        }
     }
 
     static void Report(string label, Func<Engine> build, BenchSettings settings)

@@ -27,7 +27,7 @@ public static class Measure
         do run(); while (sw.Elapsed < PrimeTime);
     }
 
-    static void WarmUp(Action frame, int warmup)
+    public static void WarmUp(Action frame, int warmup)
     {
         for (int i = 0; i < warmup; i++) frame();
     }

@@ -21,6 +21,7 @@ public static class Program
         new TrafficSection(),
         new SoakSection(),
         new TownSection(),
+        new GarageSection(),
     ];
 
     public static int Main(string[] args)

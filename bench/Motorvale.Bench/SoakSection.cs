@@ -58,8 +58,11 @@ public sealed class SoakSection : BenchSection
             Console.WriteLine($"   {"RSS after the last",-26} {last / 1048576.0:0.0} MB   ({(last - tenth) * 100.0 / tenth:+0.0;-0.0}%)");
             if (counts.Count > 0)
             {
-                var distinct = counts.Skip(1).Distinct().ToList();
-                Console.WriteLine($"   {"GPU meshes/textures",-26} first load {counts[0]}, later loads {string.Join(", ", distinct)}");
+                Console.WriteLine($"   {"GPU meshes/textures",-26} after each load: {string.Join(" ", counts)}");
+                // Lesson i and lesson i + 15 are the same level: the same counts when nothing is left behind (the
+                // first load follows the start, not a lesson, so it is left out).
+                bool same = Enumerable.Range(16, Math.Max(0, counts.Count - 16)).All(i => counts[i] == counts[i - 15]);
+                Console.WriteLine($"   {"same level, same counts",-26} {(counts.Count > 16 ? same ? "yes" : "NO" : "(fewer than 17 loads)")}");
             }
         }
         finally

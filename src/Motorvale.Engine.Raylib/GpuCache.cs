@@ -25,7 +25,7 @@ internal sealed class GpuTexture
 
 /// <summary>
 /// Uploads engine meshes and textures once and again when their Version changes; frees what has not been used
-/// for a while. Meshes are mirrored on Z on the way (our world is left-handed, Raylib's right-handed): z of
+/// for a while, and what a level left behind once the next one has drawn its first frame. Meshes are mirrored on Z on the way (our world is left-handed, Raylib's right-handed): z of
 /// positions and normals is negated and each triangle's winding reversed.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
@@ -42,7 +42,11 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<int> _chunkSource = new(MaxChunkVertices);
     private readonly List<ushort> _chunkIndices = new(MaxChunkVertices * 3);
     private readonly List<Raylib_cs.Mesh> _chunks = new();
+    private readonly HashSet<EMesh> _liveMeshes = new(256);
+    private readonly HashSet<ETexture> _liveTextures = new(64);
     private int _frame;
+    private int _levelLoadsSeen;
+    private int _releaseAtFrame = -1;
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
@@ -50,6 +54,13 @@ internal sealed unsafe class GpuCache : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        if (Time.s_levelLoads != _levelLoadsSeen)
+        {
+            // A new level replaced the scenes: let its first frame draw (and touch what it keeps), then free the rest.
+            _levelLoadsSeen = Time.s_levelLoads;
+            _releaseAtFrame = _frame + 1;
+        }
+        else if (_frame == _releaseAtFrame) ReleaseLeftBehind();
         if (_frame % SweepEvery == 0) Sweep();
     }
 
@@ -268,19 +279,59 @@ internal sealed unsafe class GpuCache : IDisposable
 
     // ---------------------------------------------------------------- housekeeping
 
+    /// <summary>Frees the meshes and textures that neither the last frame used nor a live renderer or particle
+    /// system holds: what the level before left behind. Anything freed by mistake is uploaded again when drawn.</summary>
+    private void ReleaseLeftBehind()
+    {
+        _liveMeshes.Clear();
+        _liveTextures.Clear();
+        var renderers = Motorvale.Engine.Rendering.MeshRenderer.AllList;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsDestroyed) continue;
+            var mesh = r.mesh;
+            if (mesh == null) continue;
+            _liveMeshes.Add(mesh);
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var tex = r.GetMaterialForSubMesh(s)?.mainTexture;
+                if (tex != null) _liveTextures.Add(tex);
+            }
+        }
+        var systems = Motorvale.Engine.Rendering.ParticleSystem.AllList;
+        for (int i = 0; i < systems.Count; i++)
+            if (!systems[i].IsDestroyed && systems[i].texture != null) _liveTextures.Add(systems[i].texture);
+        int lastFrame = _frame - 1;
+        _deadMeshes.Clear();
+        foreach (var kv in _meshes)
+            if (kv.Value.LastUsedFrame < lastFrame && !_liveMeshes.Contains(kv.Key)) _deadMeshes.Add(kv.Key);
+        _deadTextures.Clear();
+        foreach (var kv in _textures)
+            if (kv.Value.LastUsedFrame < lastFrame && !_liveTextures.Contains(kv.Key)) _deadTextures.Add(kv.Key);
+        FreeMarked();
+        _liveMeshes.Clear();
+        _liveTextures.Clear();
+    }
+
     private void Sweep()
     {
         _deadMeshes.Clear();
         foreach (var kv in _meshes)
             if (_frame - kv.Value.LastUsedFrame > UnusedFrames) _deadMeshes.Add(kv.Key);
+        _deadTextures.Clear();
+        foreach (var kv in _textures)
+            if (_frame - kv.Value.LastUsedFrame > UnusedFrames) _deadTextures.Add(kv.Key);
+        FreeMarked();
+    }
+
+    private void FreeMarked()
+    {
         foreach (var m in _deadMeshes)
         {
             Unload(_meshes[m]);
             _meshes.Remove(m);
         }
-        _deadTextures.Clear();
-        foreach (var kv in _textures)
-            if (_frame - kv.Value.LastUsedFrame > UnusedFrames) _deadTextures.Add(kv.Key);
         foreach (var t in _deadTextures)
         {
             var g = _textures[t];

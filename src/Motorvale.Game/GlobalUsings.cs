@@ -4,6 +4,7 @@ global using Motorvale.Game.Content;
 global using Motorvale.Game.Core;
 global using Motorvale.Game.Core.Hooks;
 global using Motorvale.Game.Core.Qelt;
+global using Motorvale.Game.Garage;
 global using Motorvale.Game.Host;
 global using Motorvale.Game.Level;
 global using Motorvale.Game.Level.Props;

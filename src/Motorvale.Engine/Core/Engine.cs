@@ -29,6 +29,8 @@ public sealed class Engine : IDisposable
     private bool _shutDown;
     private double _accumulator;
     private bool _loadedLastFrame;
+    private int _levelLoadsCompacted;
+    private double _compactAt = -1;
 
     /// <summary>The most game time the frame after a scene load may simulate: the load frame's own length is not
     /// made up for in physics steps (which would make that frame a long one too).</summary>
@@ -231,7 +233,28 @@ public sealed class Engine : IDisposable
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
         ProcessSceneRequests();
+        GiveBackAfterLevelLoad();
         Backend.EndFrame();
+    }
+
+    /// <summary>A second after a new level replaced the scenes (its intro is up, nothing moves yet), one full
+    /// compacting collection gives the operating system back what the old scenes and the level's build left: the
+    /// heap would otherwise keep that memory for the whole drive. Windowed runs only: headless runs load levels by
+    /// the hundred and keep little.</summary>
+    private void GiveBackAfterLevelLoad()
+    {
+        if (Application.isHeadless) return;
+        if (Time.s_levelLoads != _levelLoadsCompacted)
+        {
+            _levelLoadsCompacted = Time.s_levelLoads;
+            _compactAt = Time.s_realtime + 1.0;
+        }
+        else if (_compactAt >= 0 && Time.s_realtime >= _compactAt)
+        {
+            _compactAt = -1;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     private static void Guard(EngineModule m, Action<EngineModule> a)
@@ -319,19 +342,31 @@ public sealed class Engine : IDisposable
         else Deactivate(c);
     }
 
+    // Lists for OnHierarchyActiveChanged, kept for the next change (a lamp switching its marks each cycle must not
+    // allocate); a stack because an OnEnable may switch other objects while a list is in use.
+    private readonly Stack<List<Component>> _activationLists = new();
+
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
-        var list = new List<Component>();
-        Collect(go, list, active);
-        if (active)
+        var list = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        try
         {
-            foreach (var c in list)
-                if (!IsDeferred(c) && c.gameObject.activeInHierarchy) Activate(c);
+            Collect(go, list, active);
+            if (active)
+            {
+                foreach (var c in list)
+                    if (!IsDeferred(c) && c.gameObject.activeInHierarchy) Activate(c);
+            }
+            else
+            {
+                foreach (var c in list) Deactivate(c);
+                StopRoutinesUnder(go);
+            }
         }
-        else
+        finally
         {
-            foreach (var c in list) Deactivate(c);
-            StopRoutinesUnder(go);
+            list.Clear();
+            _activationLists.Push(list);
         }
     }
 
@@ -345,7 +380,9 @@ public sealed class Engine : IDisposable
     {
         // When activating, children whose own flag is off stay asleep.
         if (onlyActiveSelf && !go.activeSelf) return;
-        foreach (var c in go.ComponentsInternal) if (!c.IsDestroyed) list.Add(c);
+        var components = go.ComponentsInternal;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) list.Add(components[i]);
         for (int i = 0; i < go.transform.childCount; i++) Collect(go.transform.GetChild(i).gameObject, list, onlyActiveSelf);
     }
 
@@ -553,6 +590,7 @@ public sealed class Engine : IDisposable
             _active = null;
             ProcessDestroys();
             Time.s_levelLoadTime = Time.s_time;
+            Time.s_levelLoads++;
         }
         var scene = new Scene(name, SceneRegistry.IndexOf(name)) { isLoaded = true };
         _loaded.Add(scene);

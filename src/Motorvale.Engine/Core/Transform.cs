@@ -98,16 +98,19 @@ public class Transform : Component, IEnumerable<Transform>
         foreach (var c in _children) c.SetSceneRecursive(s);
     }
 
-    public Transform Find(string path)
+    public Transform Find(string path) => string.IsNullOrEmpty(path) ? null : Find(path, 0);
+
+    // The path from <paramref name="start"/> on, compared in place (no substrings).
+    private Transform Find(string path, int start)
     {
-        if (string.IsNullOrEmpty(path)) return null;
-        int slash = path.IndexOf('/');
-        string head = slash < 0 ? path : path[..slash];
+        if (start >= path.Length) return null;
+        int slash = path.IndexOf('/', start);
+        var head = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
         foreach (var c in _children)
         {
-            if (c.gameObject.IsDestroyed || c.gameObject.name != head) continue;
+            if (c.gameObject.IsDestroyed || !head.Equals(c.gameObject.name, StringComparison.Ordinal)) continue;
             if (slash < 0) return c;
-            var r = c.Find(path[(slash + 1)..]);
+            var r = c.Find(path, slash + 1);
             if (r != null) return r;
         }
         return null;

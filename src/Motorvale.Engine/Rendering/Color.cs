@@ -44,7 +44,7 @@ public struct Color : IEquatable<Color>
     {
         color = white;
         if (string.IsNullOrEmpty(hex)) return false;
-        string h = hex.StartsWith('#') ? hex[1..] : hex;
+        ReadOnlySpan<char> h = hex.AsSpan(hex.StartsWith('#') ? 1 : 0); // a span: parsing a colour allocates nothing
         if (h.Length != 6 && h.Length != 8) return false;
         if (!uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
         if (h.Length == 6) v = (v << 8) | 0xFF;

@@ -6,6 +6,8 @@ public static class Time
     internal static float s_deltaTime, s_unscaledDeltaTime, s_time, s_unscaledTime, s_fixedTime, s_levelLoadTime;
     internal static float s_timeScale = 1f;
     internal static int s_frameCount;
+    /// <summary>Scene loads that replaced every loaded scene (a new level): the GPU cache lets go of what the last one left.</summary>
+    internal static int s_levelLoads;
     internal static bool s_inFixed;
     internal static float s_fixedStepFraction;
     internal static double s_realtime;
@@ -41,6 +43,7 @@ public static class Time
         s_deltaTime = s_unscaledDeltaTime = s_time = s_unscaledTime = s_fixedTime = s_levelLoadTime = 0f;
         s_timeScale = 1f;
         s_frameCount = 0;
+        s_levelLoads = 0;
         s_inFixed = false;
         s_fixedStepFraction = 0f;
         s_realtime = 0;

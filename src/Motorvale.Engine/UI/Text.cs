@@ -69,7 +69,22 @@ public sealed class Text : Graphic
     public static List<string> Layout(string text, float size, float width, bool wrap)
     {
         var result = new List<string>();
+        Layout(text, size, width, wrap, result);
+        return result;
+    }
+
+    /// <summary>Breaks the text into lines into <paramref name="result"/> (cleared first). A single line that fits
+    /// (a gauge's figures, most labels) allocates nothing.</summary>
+    private static void Layout(string text, float size, float width, bool wrap, List<string> result)
+    {
+        result.Clear();
         var measure = TextMetrics.Current;
+        text ??= "";
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0 && (!wrap || width <= 0 || measure.Measure(text, size).X <= width))
+        {
+            result.Add(text);
+            return;
+        }
         foreach (var para in (text ?? "").Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || width <= 0 || measure.Measure(para, size).X <= width) { result.Add(para); continue; }
@@ -92,12 +107,12 @@ public sealed class Text : Graphic
             }
             result.Add(line.ToString());
         }
-        return result;
     }
 
-    private bool Fits(float size, float width, float height, out List<string> lines)
+    private bool Fits(float size, float width, float height)
     {
-        lines = Layout(_text, size, width, wrap);
+        var lines = _fitLines ??= new List<string>();
+        Layout(_text, size, width, wrap, lines);
         if (lines.Count * LineHeight(size) > height + 0.01f) return false;
         var m = TextMetrics.Current;
         foreach (var l in lines) if (m.Measure(l, size).X > width + 0.01f) return false;
@@ -109,12 +124,13 @@ public sealed class Text : Graphic
     private List<string> _layoutLines;
     private (string text, float w, float h, float min, float max, bool wrap, float spacing, ITextMeasurer m) _fitKey;
     private float _fitSize;
+    private List<string> _fitLines;
 
     private List<string> CachedLayout(float size, float width)
     {
         var key = (_text, size, width, wrap, lineSpacing, TextMetrics.Current);
         if (_layoutLines != null && key == _layoutKey) return _layoutLines;
-        _layoutLines = Layout(_text, size, width, wrap);
+        Layout(_text, size, width, wrap, _layoutLines ??= new List<string>());
         _layoutKey = key;
         return _layoutLines;
     }
@@ -133,12 +149,12 @@ public sealed class Text : Graphic
     private float ComputeFit(float width, float height)
     {
         float lo = MathF.Max(1f, MathF.Min(minSize, maxSize)), hi = MathF.Max(minSize, maxSize);
-        if (Fits(hi, width, height, out _)) return hi;
-        if (!Fits(lo, width, height, out _)) return lo;
+        if (Fits(hi, width, height)) return hi;
+        if (!Fits(lo, width, height)) return lo;
         for (int i = 0; i < 20 && hi - lo > 0.5f; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            if (Fits(mid, width, height, out _)) lo = mid; else hi = mid;
+            if (Fits(mid, width, height)) lo = mid; else hi = mid;
         }
         return MathF.Floor(lo);
     }
@@ -189,6 +205,7 @@ public sealed class Text : Graphic
     {
         base.OnAfterClone();
         _layoutLines = null;
+        _fitLines = null;
         _fitSize = 0;
     }
 }

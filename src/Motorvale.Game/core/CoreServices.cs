@@ -27,6 +27,7 @@ public static class CoreServices
         go.AddComponent<CarDynamicData>();
         go.AddComponent<LoadDynamicData>();
         LaunchBookkeeping.Run();
+        Motorvale.Game.Garage.LevelPackManager.Create();
         return go;
     }
 }

@@ -35,6 +35,7 @@ public static class GameHost
         VehicleScenes.Register, // developer test track (--dev only)
         Motorvale.Game.Menus.MenuScenes.Register,
         Motorvale.Game.Menus.SettingsScenes.Register,
+        Motorvale.Game.Garage.GarageScene.Register,
         Motorvale.Game.Results.ResultsScenes.Register,
         Motorvale.Game.Store.StoreScenes.Register,
         // Last: stand-ins only for the menu scenes nobody registered.

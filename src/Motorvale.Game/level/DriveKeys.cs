@@ -20,7 +20,10 @@ public class DriveKeys : Component
 
     /// <summary>The keys of the display's controls, in the order the settings list them. The pedals, steering and
     /// hand brake are the drive keys of the car (arrows or W A S D, Space), pause is Escape.</summary>
-    public static readonly IReadOnlyList<Binding> Bindings = new[]
+    public static IReadOnlyList<Binding> Bindings => s_bindings;
+
+    // An array, walked by index: a frame's key check allocates nothing.
+    static readonly Binding[] s_bindings =
     {
         new Binding("Settings.Keys.LeftIndicator", new[] { KeyCode.Q }, PadLB, "LB", ui => ui.leftBlinkerButton),
         new Binding("Settings.Keys.RightIndicator", new[] { KeyCode.E }, PadRB, "RB", ui => ui.rightBlinkerButton),
@@ -48,11 +51,18 @@ public class DriveKeys : Component
         _ui ??= UIManager.ui;
         if (_ui == null) return;
         bool pad = Input.gamepadConnected;
-        foreach (var b in Bindings)
+        for (int i = 0; i < s_bindings.Length; i++)
         {
-            bool pressed = b.keys.Any(Input.GetKeyDown) || (pad && b.padButton >= 0 && Input.GetGamepadButtonDown(b.padButton));
-            if (pressed) Press(b.button(_ui));
+            var b = s_bindings[i];
+            if (AnyKeyDown(b.keys) || (pad && b.padButton >= 0 && Input.GetGamepadButtonDown(b.padButton))) Press(b.button(_ui));
         }
+    }
+
+    static bool AnyKeyDown(KeyCode[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+            if (Input.GetKeyDown(keys[i])) return true;
+        return false;
     }
 
     /// <summary>Clicks a display button when it is shown and can be pressed; true when it was clicked.</summary>

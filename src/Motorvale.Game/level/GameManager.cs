@@ -359,15 +359,16 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         bool found = VehicleCatalogue.TryGet(name, out var entry);
         if (found && entry._IsAssetBundle)
         {
-            persistentPath = Path.Combine(Application.persistentDataPath, name);
-            if (File.Exists(persistentPath) && GarageHooks.Packages.CanLoadBundles)
+            persistentPath = Motorvale.Game.Garage.PackageFolder.PathOf(name);
+            if (persistentPath != null && File.Exists(persistentPath) && GarageHooks.Packages.CanLoadBundles)
             {
                 VyxGameConstants.isCacheingFromGarage = false;
                 GarageHooks.Packages.LoadBundle(name);
                 return;
             }
+            // The player's choice stays: the garage offers the download again.
             Debug.LogWarning("GameManager: the package of " + name + " is not available; placing " + DefaultCarName);
-            FallBackToDefaultCar();
+            PlaceDefaultCarForThisLevel();
             return;
         }
         if (!found)
@@ -389,6 +390,13 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     void FallBackToDefaultCar()
     {
         Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, DefaultCarName);
+        PlaceDefaultCarForThisLevel();
+    }
+
+    /// <summary>Places the default car in this level only: a package car that could not be loaded stays the player's
+    /// chosen car ("CurrentCar" is kept).</summary>
+    public void PlaceDefaultCarForThisLevel()
+    {
         if (!PlaceCarModel(DefaultCarName))
         {
             Debug.LogError("GameManager: the default car could not be placed either");
@@ -437,7 +445,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         if (carGO == null)
         {
             Debug.LogWarning("GameManager: the package car has no model; placing " + DefaultCarName);
-            FallBackToDefaultCar();
+            PlaceDefaultCarForThisLevel();
             return;
         }
         var copy = Instantiate(carGO);

@@ -133,11 +133,13 @@ public partial class UIManager
         seatBeltRewarded = true;
     }
 
+    static readonly Color EngineRunningColor = Color.FromHex("#2FC76B"), EngineStoppedColor = Color.FromHex("#56657E");
+
     void SetEngineButton(bool running)
     {
         if (engineButton == null) return;
         if (engineButton.targetGraphic is Image face)
-            face.color = running ? Color.FromHex("#2FC76B") : Color.FromHex("#56657E");
+            face.color = running ? EngineRunningColor : EngineStoppedColor;
         var icon = engineButton.transform.Find("Face/Icon")?.GetComponent<Image>();
         if (icon != null && (running ? engineStartedSprite : engineStoppedSprite) is { } sp) icon.sprite = sp;
         engineButton.interactable = !running;

@@ -37,6 +37,8 @@ public partial class UIManager : Component, IRuleDisplay
         ui_main = null;
         IsEscapePause = false;
         IsWatchingVideoAd = false;
+        Array.Clear(s_speedTexts);
+        s_speedTextsLanguage = null;
     }
 
     // ---------------------------------------------------------------- notifications, health, coins
@@ -471,7 +473,22 @@ public partial class UIManager : Component, IRuleDisplay
         if (gearOn != null && gearOn.activeSelf == reverse) gearOn.SetActive(!reverse);
     }
 
-    public static string SpeedText(float value) => Localization.Format("Hud.Speed.Text", (int)MathF.Round(value * 1.3f, MidpointRounding.ToEven));
+    public static string SpeedText(float value)
+    {
+        int mph = (int)MathF.Round(value * 1.3f, MidpointRounding.ToEven);
+        if ((uint)mph >= (uint)s_speedTexts.Length) return Localization.Format("Hud.Speed.Text", mph);
+        string language = Localization.CurrentLanguage;
+        if (language != s_speedTextsLanguage)
+        {
+            Array.Clear(s_speedTexts);
+            s_speedTextsLanguage = language;
+        }
+        return s_speedTexts[mph] ??= Localization.Format("Hud.Speed.Text", mph);
+    }
+
+    // The gauge's texts by whole speed, each made once per language: the shown speed changes every few frames.
+    static readonly string[] s_speedTexts = new string[400];
+    static string s_speedTextsLanguage;
 
     public void UpdateStars(int num)
     {

@@ -49,8 +49,9 @@ public static class BuiltInCars
     }
 
     /// <summary>Builds the car named <paramref name="carName"/> (inactive). A name not in the catalogue gets a
-    /// sedan body in red; the catalogue's category and type choose the body otherwise.</summary>
-    public static GameObject Build(string carName, string category = null, string carType = null, Color? paint = null)
+    /// sedan body in red; the catalogue's category and type choose the body otherwise, unless a package gives the
+    /// car's own <paramref name="shape"/>.</summary>
+    public static GameObject Build(string carName, string category = null, string carType = null, Color? paint = null, CarShape shape = null)
     {
         carName = string.IsNullOrEmpty(carName) ? DefaultCar : carName;
         var colors = new List<Color>();
@@ -64,7 +65,7 @@ public static class BuiltInCars
                 colors.Add(new Color(c32.r / 255f, c32.g / 255f, c32.b / 255f, 1f));
         }
         category ??= "SEDAN";
-        var shape = CarShape.For(category, carType);
+        shape ??= CarShape.For(category, carType);
         bool fixedPaint = colorOption == "NO_COLOR";
         if (colors.Count == 0 || colors.TrueForAll(c => c.r + c.g + c.b < 0.01f)) colors = DefaultPalette(carName, shape);
         Color first = paint ?? (fixedPaint ? shape.fixedColor : colors[0]);

@@ -14,7 +14,7 @@ public sealed class PlayerTextTests
         @"\bLogFireBaseEvent\(", @"\bgarageComingFrom\b", @"\brewardsystemClickedFrom\b", @"\blastUnlockedLevelGA\b", @"\bGameData\.reasonToLose\b",
         @"\bPrefs?\.\w+\(", @"\bnew GameObject\(", @"\bToMesh\(", @"\bLampGroup\(", @"\bEmissive\(", @"\bChild\(",
         @"\bBox\(", @"\bSolid\(", @"\bScreenKit\.Screen\(", @"\bCameraHint\(", @"\bHttpResult\.Failure\(", @"\.Fail\(",
-        @"\bnew PlacedKind\(", @"\bKindParam\.\w+\("),
+        @"\bnew PlacedKind\(", @"\bKindParam\.\w+\(", @"\bnew PackageFailure\("),
         RegexOptions.Compiled);
 
     /// <summary>Folders and files whose texts are for developers or belong to the stand-ins for outside services.</summary>
@@ -22,6 +22,8 @@ public sealed class PlayerTextTests
     {
         "host/",                          // command line, scripts, developer profile: output for developers
         "platform/Net/",                  // HTTP client errors (logged)
+        "garage/PackageDownload.cs",      // download errors (logged; the player reads the failure's text key)
+        "garage/PackageManifest.cs",      // manifest checks (logged)
         "platform/Ads/",                  // the stand-in ad network: its creatives and its own overlay
         "platform/SafeJson.cs",           // parse errors (logged)
         "platform/TextDownload.cs", "platform/TextDownloader.cs", "platform/RemoteConfigClient.cs",

@@ -172,14 +172,15 @@ public sealed class LevelDataTests
 
     public static IEnumerable<object[]> Cars =>
     [
-        ["", null, "Ford_Mustang", false],
-        ["NoSuchCar", null, "Ford_Mustang", false],
-        ["Ketterly_Blackjack_R", null, "Ford_Mustang", true],                   // a package car without its package
-        ["Ford_Mustang", (Func<string, GameObject>)(_ => throw new InvalidOperationException("broken")), "Ford_Mustang", true],
+        ["", null, "Ford_Mustang", false, "Ford_Mustang"],
+        ["NoSuchCar", null, "Ford_Mustang", false, "Ford_Mustang"],
+        // a package car without its package: the default car for this level, the player's choice kept
+        ["Ketterly_Blackjack_R", null, "Ford_Mustang", true, "Ketterly_Blackjack_R"],
+        ["Ford_Mustang", (Func<string, GameObject>)(_ => throw new InvalidOperationException("broken")), "Ford_Mustang", true, "Ford_Mustang"],
     ];
 
     [Theory, MemberData(nameof(Cars))]
-    public void A_car_that_cannot_be_placed_falls_back_to_the_default_car(string chosen, Func<string, GameObject> source, string placed, bool logged)
+    public void A_car_that_cannot_be_placed_falls_back_to_the_default_car(string chosen, Func<string, GameObject> source, string placed, bool logged, string chosenAfter)
     {
         using var w = new LevelWorld();
         Prefs.SetString("CurrentCar", chosen);
@@ -191,7 +192,8 @@ public sealed class LevelDataTests
         Debug.ClearHistory();
         var gm = w.Fixture(null);
         Assert.NotNull(gm.myCar);
-        Assert.Equal(placed, Prefs.GetString("CurrentCar"));
+        Assert.Equal(placed, gm.myCar.GetComponent<Cars>().carName);
+        Assert.Equal(chosenAfter, Prefs.GetString("CurrentCar"));
         Assert.Equal(6, gm.maxDamage);
         Assert.Equal(140, gm.myCar.maxSpeed);
         if (logged) Assert.Contains(Debug.History, e => e.text.Contains("placing Ford_Mustang"));

@@ -106,7 +106,17 @@ public sealed class LevelWorld : IDisposable
     /// no display), loaded and started.</summary>
     public GameManager Fixture(Action<GameManager> configure, bool withDisplay = false)
     {
-        SceneRegistry.Register("LevelFixture", _ =>
+        RegisterFixture("LevelFixture", configure);
+        SceneManager.LoadScene("LevelFixture");
+        if (withDisplay) SceneManager.LoadScene(HudScene.Name, LoadSceneMode.Additive);
+        Frames(3);
+        return GameManager.gameManager;
+    }
+
+    /// <summary>Registers a small level scene: the start slot, a ground and the level controller.</summary>
+    public static void RegisterFixture(string name, Action<GameManager> configure = null)
+    {
+        SceneRegistry.Register(name, _ =>
         {
             var c = new GameObject("AllCarsContainer").AddComponent<AllCarsContainer>();
             var slot = new GameObject("StartSlot");
@@ -121,10 +131,6 @@ public sealed class LevelWorld : IDisposable
             gm.nextLevelNumber = 2;
             configure?.Invoke(gm);
         });
-        SceneManager.LoadScene("LevelFixture");
-        if (withDisplay) SceneManager.LoadScene(HudScene.Name, LoadSceneMode.Additive);
-        Frames(3);
-        return GameManager.gameManager;
     }
 
     public string ActiveSceneName => SceneManager.GetActiveScene()?.name;

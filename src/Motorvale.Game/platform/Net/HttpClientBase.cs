@@ -16,6 +16,24 @@ public abstract class HttpClientBase : IHttpClient
 
     public abstract Task<HttpResult> PostFormAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancel = default);
 
+    /// <summary>
+    /// GET of a file into <paramref name="target"/>, as it arrives: <paramref name="progress"/> hears the bytes received
+    /// so far and the declared total (-1 when unknown), on a worker thread. Fails (without throwing) on a status that
+    /// is not 200, a body over <paramref name="maxBytes"/>, a body shorter than declared, or a cancel. This form reads
+    /// the whole reply first; the real client streams.
+    /// </summary>
+    public virtual async Task<HttpResult> GetToStreamAsync(string url, Stream target, long maxBytes, Action<long, long> progress,
+        CancellationToken cancel = default)
+    {
+        var r = await GetBytesAsync(url, maxBytes, cancel).ConfigureAwait(false);
+        if (!r.Ok) return r;
+        if (r.Status != 200) return HttpResult.Failure(url, "HTTP " + r.Status, r.Status);
+        progress?.Invoke(0, r.Bytes.Length);
+        await target.WriteAsync(r.Bytes, cancel).ConfigureAwait(false);
+        progress?.Invoke(r.Bytes.Length, r.Bytes.Length);
+        return new HttpResult { Ok = true, Status = r.Status, Url = url };
+    }
+
     public void GetText(string url, Action<HttpResult> callback) => Deliver(url, () => GetTextAsync(url), callback);
 
     public void GetBytes(string url, Action<HttpResult> callback, long? maxBytes = null) =>

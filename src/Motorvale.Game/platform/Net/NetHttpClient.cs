@@ -123,6 +123,71 @@ public sealed class NetHttpClient : HttpClientBase, IDisposable
         }
     }
 
+    /// <summary>Streams the body into <paramref name="target"/> as it arrives. The time limit covers the connection and
+    /// the reply's headers only: a long body may take its time, and a body that stops coming is the caller's to notice
+    /// (by the bytes received) and cancel.</summary>
+    public override async Task<HttpResult> GetToStreamAsync(string url, Stream target, long maxBytes, Action<long, long> progress,
+        CancellationToken cancel = default)
+    {
+        var uri = ParseUrl(url);
+        if (uri == null) return HttpResult.Failure(url, "bad address");
+        if (_disposed.IsCancellationRequested) return HttpResult.Failure(url, "client closed");
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel, _disposed.Token);
+        int status = 0;
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            HttpResponseMessage response;
+            using (var headers = CancellationTokenSource.CreateLinkedTokenSource(cts.Token))
+            {
+                headers.CancelAfter(Timeout);
+                try { response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) when (!cts.IsCancellationRequested)
+                {
+                    return HttpResult.Failure(url, $"no reply within {Timeout.TotalSeconds:0.#} s");
+                }
+            }
+            using (response)
+            {
+                status = (int)response.StatusCode;
+                if (status != 200) return HttpResult.Failure(url, $"HTTP {status}", status);
+                long? declared = response.Content.Headers.ContentLength;
+                if (declared > maxBytes) return TooLarge(url, status, maxBytes);
+                progress?.Invoke(0, declared ?? -1);
+                await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                var chunk = new byte[64 * 1024];
+                long received = 0;
+                while (true)
+                {
+                    int n = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false);
+                    if (n == 0) break;
+                    received += n;
+                    if (received > maxBytes) return TooLarge(url, status, maxBytes);
+                    await target.WriteAsync(chunk.AsMemory(0, n), cts.Token).ConfigureAwait(false);
+                    progress?.Invoke(received, declared ?? -1);
+                }
+                if (declared != null && received != declared) return HttpResult.Failure(url, "reply cut short", status);
+                return new HttpResult { Ok = true, Status = status, Url = url };
+            }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return HttpResult.Failure(url, "cancelled", status);
+        }
+        catch (OperationCanceledException)
+        {
+            return HttpResult.Failure(url, "client closed", status);
+        }
+        catch (HttpRequestException e)
+        {
+            return HttpResult.Failure(url, e.HttpRequestError == HttpRequestError.ResponseEnded ? "reply cut short" : e.Message, status);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
+        {
+            return HttpResult.Failure(url, status != 0 ? "reply cut short: " + e.Message : e.Message, status);
+        }
+    }
+
     private static HttpResult TooLarge(string url, int status, long cap) =>
         HttpResult.Failure(url, $"reply too large (over {cap} bytes)", status);
 

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Motorvale.Engine;
+using Motorvale.Engine.Audio;
+using Motorvale.Engine.Rendering;
+using Motorvale.Engine.UI;
+
+namespace Motorvale.Game.Garage;
+
+/// <summary>Builds the "Garage" scene: the showroom with its turntable, and the garage's screen around it.</summary>
+public static class GarageScene
+{
+    public const string Name = "Garage";
+
+    static readonly Color Wall = Color.FromHex("#1A2233"), Floor = Color.FromHex("#2A3142");
+
+    public static void Register() => SceneRegistry.Register(Name, _ => Build());
+
+    static void Build()
+    {
+        RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
+        RenderSettings.fog = false;
+        var key = new GameObject("Key Light").AddComponent<Light>();
+        key.type = LightType.Directional;
+        key.intensity = 1.15f;
+        key.color = new Color(1f, 0.97f, 0.92f);
+        key.transform.rotation = Q.Euler(42f, -35f, 0f);
+
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 42f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearColor = Wall;
+        camGo.AddComponent<AudioListener>();
+        camGo.transform.position = new Vector3(0f, 2.6f, -9.2f);
+        camGo.transform.rotation = Q.LookRotation(new Vector3(0f, 0.7f, 0f) - camGo.transform.position);
+
+        // The showroom: a floor, a back wall with light strips, and the turntable the car stands on.
+        var room = new GameObject("Showroom");
+        Solid(room.transform, "Floor", MeshBuilder.RoundedSlab(40f, 40f, 0.2f, 0.5f, 4, Floor), new Vector3(0, -0.1f, 0));
+        Solid(room.transform, "BackWall", MeshBuilder.RoundedSlab(40f, 0.4f, 12f, 0.1f, 2, Wall), new Vector3(0, 5.9f, 9f));
+        for (int i = -2; i <= 2; i++)
+        {
+            var strip = Solid(room.transform, "LightStrip", MeshBuilder.RoundedSlab(0.18f, 0.1f, 6f, 0.04f, 2, Color.white), new Vector3(i * 3.2f, 3.5f, 8.75f));
+            strip.GetComponent<MeshRenderer>().sharedMaterial.emissionColor = new Color(0.7f, 0.8f, 1f);
+        }
+        var table = new GameObject("Turntable");
+        Solid(table.transform, "Disc", MeshBuilder.RoundedSlab(6.4f, 6.4f, 0.16f, 3.1f, 16, Color.FromHex("#3B4660")), new Vector3(0, 0.02f, 0));
+        Solid(table.transform, "Rim", MeshBuilder.RoundedSlab(6.8f, 6.8f, 0.08f, 3.3f, 16, Color.FromHex("#FFC928")), new Vector3(0, -0.02f, 0));
+
+        var (canvas, frame) = ScreenKit.Screen("Garage Canvas", new Color(0, 0, 0, 0), new Color(0, 0, 0, 0));
+        foreach (var bg in canvas.GetComponentsInChildren<Image>().Where(i => i.name is "Background" or "Sky").ToList())
+            bg.color = new Color(0, 0, 0, 0);
+        var garage = canvas.gameObject.AddComponent<BaseGarage>();
+        garage.turntable = table.transform;
+        BuildScreen(garage, canvas, frame);
+    }
+
+    static GameObject Solid(Transform parent, string name, Mesh mesh, Vector3 pos)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = pos;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name, Color.white);
+        return go;
+    }
+
+    static void BuildScreen(BaseGarage g, Canvas canvas, RectTransform f)
+    {
+        Ui.RoundButton(f, "BackButton", glyph: "\u25C0", style: ButtonStyle.Neutral, diameter: 76)
+            .Corner(UiAnchor.TopLeft, new Vector2(24, -20), new Vector2(76, 76)).OnClick(g.BackToChapterSelectButton);
+        var title = Ui.Label(f, "Title", Localization.Get("Garage.Title"), 46, Color.white, TextAlign.MiddleCenter, true);
+        title.shadowColor = new Color(0, 0, 0, 0.5f);
+        title.At(UiAnchor.Top, new Vector2(0, -52), new Vector2(500, 60));
+        g.coinBalance = ScreenKit.CoinPill(f, ScoreManager.GetCoinBalance());
+
+        // Category scroller: the shown word large, its neighbours small, sliding when it moves.
+        var scroller = Ui.Panel(f, "CategoryScroller", new Color(0, 0, 0, 0.35f), 26, false);
+        scroller.At(UiAnchor.Top, new Vector2(0, -128), new Vector2(620, 64));
+        g.categoryWords = new Text[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var t = Ui.Label(scroller, "Category" + i, "", 26, Color.white, TextAlign.MiddleCenter, true);
+            t.raycastTarget = false;
+            t.At(UiAnchor.Center, Vector2.Zero, new Vector2(220, 56));
+            g.categoryWords[i] = t;
+        }
+        Ui.RoundButton(scroller, "CategoryPrevious", glyph: "\u25C0", style: ButtonStyle.Secondary, diameter: 56)
+            .At(UiAnchor.Left, new Vector2(-36, 0), new Vector2(56, 56)).OnClick(g.CategoryPrevious);
+        Ui.RoundButton(scroller, "CategoryNext", glyph: "\u25B6", style: ButtonStyle.Secondary, diameter: 56)
+            .At(UiAnchor.Right, new Vector2(36, 0), new Vector2(56, 56)).OnClick(g.CategoryNext);
+
+        // The shown car: arrows, name, place, details.
+        g.PreviousBtn = Ui.RoundButton(f, "PreviousCar", glyph: "\u25C0", style: ButtonStyle.Primary, diameter: 84)
+            .At(UiAnchor.Left, new Vector2(80, 20), new Vector2(84, 84)).OnClick(g._Previous).gameObject;
+        g.NextBtn = Ui.RoundButton(f, "NextCar", glyph: "\u25B6", style: ButtonStyle.Primary, diameter: 84)
+            .At(UiAnchor.Right, new Vector2(-80, 20), new Vector2(84, 84)).OnClick(g._Next).gameObject;
+
+        var info = Ui.Panel(f, "CarInfo", new Color(0, 0, 0, 0.45f), 22, false);
+        info.At(UiAnchor.BottomLeft, new Vector2(250, 150), new Vector2(440, 150));
+        g.carName = Ui.Label(info, "CarName", "", 32, Color.white, TextAlign.MiddleLeft, true);
+        g.carName.At(UiAnchor.TopLeft, new Vector2(230, -30), new Vector2(420, 44));
+        g.CarNumber = Ui.Label(info, "CarNumber", "", 22, ScreenKit.Muted, TextAlign.MiddleLeft);
+        g.CarNumber.At(UiAnchor.TopLeft, new Vector2(230, -66), new Vector2(420, 30));
+        g.carDetails = Ui.Label(info, "CarDetails", "", 22, Color.white, TextAlign.MiddleLeft);
+        g.carDetails.At(UiAnchor.TopLeft, new Vector2(230, -106), new Vector2(420, 40));
+
+        g.SelectCurrentCar = Ui.Button(f, "SelectButton", Localization.Get("Garage.Select"), ButtonStyle.Success)
+            .At(UiAnchor.BottomRight, new Vector2(-190, 110), new Vector2(300, 84)).OnClick(g.MainButton);
+        g.selectLabel = g.SelectCurrentCar.GetComponentInChildren<Text>();
+
+        // The download bar of package cars.
+        var bar = Ui.Panel(f, "DownloadBar", new Color(0, 0, 0, 0.6f), 20, false);
+        bar.At(UiAnchor.Center, new Vector2(0, -40), new Vector2(560, 120));
+        g.downloadText = Ui.Label(bar, "DownloadingText", "", 26, Color.white, TextAlign.MiddleCenter, true);
+        g.downloadText.At(UiAnchor.Top, new Vector2(0, -26), new Vector2(520, 36));
+        g.downloadFill = Ui.ProgressBar(bar, "DownloadProgress", 0f, ScreenKit.Gold);
+        g.downloadFill.transform.parent.Rt().anchoredPosition = new Vector2(0, -18);
+        g.downloadFill.transform.parent.Rt().sizeDelta = new Vector2(500, 26);
+        Ui.Button(bar, "CancelDownload", Localization.Get("Garage.Cancel"), ButtonStyle.Neutral)
+            .At(UiAnchor.Bottom, new Vector2(0, -40), new Vector2(200, 60)).OnClick(g.CancelDownloadButton);
+        g.DownloadingPanel = bar.gameObject;
+        bar.gameObject.SetActive(false);
+
+        g.message = Ui.Label(f, "GarageMessage", "", 24, Color.white, TextAlign.MiddleCenter, true);
+        g.message.wrap = true;
+        g.message.At(UiAnchor.Bottom, new Vector2(0, 230), new Vector2(760, 70));
+        g.message.shadowColor = new Color(0, 0, 0, 0.6f);
+    }
+}

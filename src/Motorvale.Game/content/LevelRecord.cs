@@ -118,7 +118,9 @@ public sealed class LevelRecord
         if (start?.position is not { Length: 3 }) return "the start needs a position [x, y, z]";
         if (Numbers.Problem(start.position, 3, Numbers.MaxCoordinate) is string pos) return $"start.position {pos}";
         if (!Numbers.Sane(start.heading)) return $"start.heading {start.heading} is not a usable angle";
-        if (targets == null || targets.Count == 0) return "a level needs at least one target";
+        targets ??= new();
+        bool free = string.Equals(mode, "FREE", StringComparison.OrdinalIgnoreCase);
+        if (targets.Count == 0 && !free) return "a level needs at least one target (only a free drive has none)";
         if (totalNoOfRules < 0) return "totalNoOfRules cannot be negative";
         if (maxTimeInSeconds < 0) return "maxTimeInSeconds cannot be negative";
         for (int i = 0; i < targets.Count; i++)

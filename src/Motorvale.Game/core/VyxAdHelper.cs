@@ -254,6 +254,8 @@ public class VyxAdHelper : Component
         else if (format == AdFormat.Interstitial)
         {
             VyxGameConstants.DebugLog("VyxAdHelper: interstitial display failed " + error.Code);
+            // A break waiting on this interstitial must not stay frozen: lead back into the drive.
+            AdHooks.FreeDriveBreak.ShowGameStartPanel();
             CheckForInterstitial();
         }
     }
@@ -270,6 +272,7 @@ public class VyxAdHelper : Component
         else if (format == AdFormat.Interstitial)
         {
             interstitialTimer = 0;
+            AdHooks.FreeDriveBreak.ShowGameStartPanel();
             CheckForInterstitial();
         }
     }
@@ -386,6 +389,7 @@ public class VyxAdHelper : Component
         bool asked = _videoOnScreen;
         _videoOnScreen = false;
         ResumeAfterVideo();
+        AdHooks.FreeDriveBreak.ResetTimer();
         if (isVideoAdRewarded)
         {
             isVideoAdRewarded = false;

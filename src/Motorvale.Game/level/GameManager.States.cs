@@ -341,6 +341,7 @@ public partial class GameManager
                     if (isTimetrial)
                     {
                         successCount += 1;
+                        (tt as TimeTrial.TimeTrail)?.carchanging(successCount);
                     }
                     temp_ref_obj = next.refrence_for_compass;
                     if (next.showReversePointer)

@@ -66,6 +66,8 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     public GameObject tempObject;
     public int notificationTime = 5;
     public bool isFogOn, isRainOn;
+    /// <summary>The display shows the map view (levels whose first target is out of sight at the start).</summary>
+    public bool showMap;
 
     // ---------------------------------------------------------------- run-time fields
     public AllGameStates currentGameState = AllGameStates.WAITING;
@@ -481,6 +483,9 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         model.SetActive(true);
         myCar = model.GetComponent<VehicleControl>();
         curCar = model.GetComponent<Cars>();
+        // The car carries the reverse pointer the next target may ask for.
+        tempObject = model;
+        if (model.GetComponent<Guidance.DisplayPointer>() == null) Guidance.DisplayPointer.AttachTo(model);
         myCarRigidbody = myCar != null ? myCar.GetComponent<Rigidbody>() : null;
         var rig = CarCameras.instance;
         if (rig != null) rig.target = model.transform;

@@ -453,6 +453,14 @@ public static class HudArt
     });
 
     /// <summary>A soft rounded card used behind the notification text.</summary>
+    /// <summary>A raindrop on glass: a clear bead with a dark rim and a bright glint.</summary>
+    public static Sprite Drop() => Cached("drop", 48, 48, p =>
+    {
+        p.Circle(24, 24, 20, new Color(0.1f, 0.14f, 0.2f, 0.35f));
+        p.Circle(24, 25, 17, new Color(0.78f, 0.86f, 0.95f, 0.38f));
+        p.Circle(18, 17, 5, new Color(1f, 1f, 1f, 0.85f));
+    });
+
     public static Sprite Arrow() => Cached("arrow", 128, 128, p =>
     {
         p.Polygon(new[] { new Vector2(64, 120), new Vector2(16, 60), new Vector2(44, 60), new Vector2(44, 8), new Vector2(84, 8), new Vector2(84, 60), new Vector2(112, 60) }, Hex("#FFD23F"));

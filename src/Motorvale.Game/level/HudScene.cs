@@ -25,6 +25,9 @@ public static class HudScene
         BuildHealthBars(top, ui);
         BuildLessonPill(top, ui);
         BuildCoins(top, ui);
+        if (GameManager.gameManager is { isFreeMode: true }) FreeDrive.FreeDriveCoin.Build(canvas);
+        if (GameManager.gameManager is { showMap: true }) Guidance.Map.Build(canvas, CityMap.Default);
+        if (GameManager.gameManager is { isRainOn: true }) Weather.CleanUpController.Build(ui).StartRain();
         BuildTimer(top, ui);
 
         var controls = Ui.Rect(canvas, "OnScreenUI");

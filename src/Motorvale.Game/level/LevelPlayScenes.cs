@@ -14,6 +14,9 @@ public static class LevelPlayScenes
     public static void Register()
     {
         LevelScenes.Register();
+        FreeDrive.FreeDriveScenes.Register();
+        Weather.WeatherScenes.Register();
+        TimeTrial.TimeTrialScenes.Register();
         SceneRegistry.Register(HudScene.Name, HudScene.Build);
         SceneRegistry.Register(PauseScenes.PauseScene, PauseScenes.Build);
         if (!SceneRegistry.Contains(LevelLaunch.LoadingScene)) SceneRegistry.Register(LevelLaunch.LoadingScene, BuildLoading);

@@ -89,13 +89,12 @@ public static class LevelScenes
         gm.allParkings = parkers.ToArray();
         for (int i = 1; i < parkers.Count; i++) parkers[i].gameObject.SetActive(false);
 
-        // The marker above the current target.
-        var arrow = new GameObject("TargetArrow");
-        arrow.AddComponent<MeshFilter>().sharedMesh = ArrowMesh();
-        arrow.AddComponent<MeshRenderer>().sharedMaterial = new Material("TargetArrow", Color.white) { emissionColor = new Color(0.45f, 0.32f, 0.02f) };
-        arrow.AddComponent<Bob>();
-        if (parkers.Count > 0) arrow.transform.position = parkers[0].transform.position + new Vector3(0, 5f, 0);
-        gm.arrow = arrow.transform;
+        // The marker above the current target (a free drive has none).
+        if (parkers.Count > 0) gm.arrow = TargetArrow(parkers[0]).transform;
+        // The arrow over the bonnet that points the way (it rides on the car once the car is placed).
+        if (!gm.isFreeMode && parkers.Count > 0) Guidance.Compass.Make();
+        gm.showMap = !gm.isFreeMode && parkers.Count > 0
+            && Guidance.Map.OutOfSight(record.start.Position, record.start.heading, parkers[0].transform.position);
 
         // Props and rule triggers.
         ParkedCarsContainer.EnsureExists();
@@ -108,6 +107,16 @@ public static class LevelScenes
         BuildIntro(record);
         LevelDataManager.EnsureExists();
         AudioManager.EnsureExists();
+    }
+
+    static GameObject TargetArrow(MainParker first)
+    {
+        var arrow = new GameObject("TargetArrow");
+        arrow.AddComponent<MeshFilter>().sharedMesh = ArrowMesh();
+        arrow.AddComponent<MeshRenderer>().sharedMaterial = new Material("TargetArrow", Color.white) { emissionColor = new Color(0.45f, 0.32f, 0.02f) };
+        arrow.AddComponent<Bob>();
+        arrow.transform.position = first.transform.position + new Vector3(0, 5f, 0);
+        return arrow;
     }
 
     static void Attach(GameObject go, Transform parent, LevelRecord.Placed p)

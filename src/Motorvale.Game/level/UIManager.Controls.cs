@@ -374,8 +374,11 @@ public partial class UIManager
         LevelAds.InGameInterstitial();
     }
 
-    /// <summary>The wiper button. No level has a rain controller with wipers yet, so it does nothing.</summary>
-    public void ToggleWiper() { }
+    /// <summary>Raised by the wiper button; the windscreen's wipers listen while it rains.</summary>
+    public event Action WiperToggled;
+
+    /// <summary>The wiper button.</summary>
+    public void ToggleWiper() => WiperToggled?.Invoke();
 
     public void ShowMap()
     {

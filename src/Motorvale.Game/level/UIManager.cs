@@ -213,7 +213,9 @@ public partial class UIManager : Component, IRuleDisplay
             startbutton3?.SetActive(Prefs.GetInt(KEY_LEVEL101, 0) <= 0);
         }
         myLoadedLevel = gm != null ? gm.levelSceneName : "";
-        if (levelNameText != null && gm != null) levelNameText.text = Localization.Format("Hud.Lesson.Text", gm.thisLevelNumber);
+        if (levelNameText != null && gm != null) levelNameText.text = gm.isFreeMode ? FreeDriveTitle() : Localization.Format("Hud.Lesson.Text", gm.thisLevelNumber);
+        // A free drive has no lesson stars to earn.
+        if (gm != null && gm.isFreeMode) foreach (var s in stars) s?.gameObject.SetActive(false);
 
         bool nightScene = SceneManager.GetActiveScene()?.name == "roadsigns_night";
         if ((VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT && gm != null && gm.thisLevelNumber != 1)
@@ -247,6 +249,14 @@ public partial class UIManager : Component, IRuleDisplay
 
     /// <summary>The camera's far plane as the display sets it: 200 on devices under 2 GB and 250 otherwise for
     /// scenes that ask for it; otherwise the camera keeps its own. It never ends up at or below the near plane.</summary>
+    /// <summary>The display's title in a free drive: "FREE DRIVE · NIGHT".</summary>
+    public static string FreeDriveTitle() => Localization.Format("Hud.FreeDrive.Text", Localization.Get(VyxGameConstants.CurFreeDriveMode switch
+    {
+        VyxGameConstants.FreeDriveMode.DUSK => "LevelSelect.FreeDrive.Dusk",
+        VyxGameConstants.FreeDriveMode.NIGHT => "LevelSelect.FreeDrive.Night",
+        _ => "LevelSelect.FreeDrive.Day",
+    }).ToUpperInvariant());
+
     public static void ApplyFarPlane(Camera cam, bool transfer)
     {
         if (cam == null) return;

@@ -29,7 +29,7 @@ public sealed class PlayerTextTests
         "platform/TextDownload.cs", "platform/TextDownloader.cs", "platform/RemoteConfigClient.cs",
         "content/CityMap.cs", "content/LevelRecord.cs", "core/CarCatalogueDocument.cs", "core/CarDynamicData.cs", // data-file checks (logged)
         "level/LoadDynamicData.cs",       // coin-document checks (logged)
-        "content/ContentJson.cs", "content/PlacedKinds.cs", "rules/RuleKinds.cs", "traffic/TrafficKinds.cs", // data-file checks (logged), kinds described for level makers (docs/CONTENT.md)
+        "content/ContentJson.cs", "content/PlacedKinds.cs", "rules/RuleKinds.cs", "traffic/TrafficKinds.cs", "level/guidance/GuidanceKinds.cs", // data-file checks (logged), kinds described for level makers (docs/CONTENT.md)
     };
 
     /// <summary>Single literals that are names, not texts, with where they go.</summary>

@@ -66,6 +66,23 @@ public sealed class NoDriveDisplay : IVideoRevive
     public void ReviveFromVideo() { }
 }
 
+/// <summary>What the free drive's ad break offers the ad helper.</summary>
+public interface IFreeDriveBreak
+{
+    /// <summary>The interstitial of the break has closed: the panel that leads back into the drive.</summary>
+    void ShowGameStartPanel();
+    /// <summary>A rewarded video has closed: the break's clock starts again.</summary>
+    void ResetTimer();
+}
+
+/// <summary>No free drive runs: there is no ad break to return to.</summary>
+public sealed class NoFreeDriveBreak : IFreeDriveBreak
+{
+    public static readonly NoFreeDriveBreak Instance = new();
+    public void ShowGameStartPanel() { }
+    public void ResetTimer() { }
+}
+
 /// <summary>What the ad helper calls in the level play while a rewarded video runs or pays. The level controller,
 /// the pause menu and the in-drive display set their seam while they exist and put the default back when they go.</summary>
 public static class AdHooks
@@ -76,6 +93,7 @@ public static class AdHooks
     public static ILevelCoins Coins = NoLevelCoins.Instance;
     public static IPauseMenu PauseMenu = NoPauseMenu.Instance;
     public static IVideoRevive DriveDisplay = NoDriveDisplay.Instance;
+    public static IFreeDriveBreak FreeDriveBreak = NoFreeDriveBreak.Instance;
 
     public static bool PauseMenuOpen => PauseMenu.IsOpen;
     public static bool InDriveDisplayOpen => DriveDisplay.IsOpen;
@@ -94,5 +112,6 @@ public static class AdHooks
         Coins = NoLevelCoins.Instance;
         PauseMenu = NoPauseMenu.Instance;
         DriveDisplay = NoDriveDisplay.Instance;
+        FreeDriveBreak = NoFreeDriveBreak.Instance;
     }
 }

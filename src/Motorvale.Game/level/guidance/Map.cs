@@ -1,0 +1,122 @@
+using System.Numerics;
+using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
+using Motorvale.Engine.UI;
+
+namespace Motorvale.Game.Level.Guidance;
+
+/// <summary>
+/// The map view on the display: the town's streets drawn from the city data, the next target as a dot and the car
+/// as the arrow in the middle. The drawing follows the car and turns with it, so the way ahead is always up.
+/// </summary>
+public class Map : Component
+{
+    public const string ObjectName = "MiniMap";
+    /// <summary>Map units per metre.</summary>
+    public const float Scale = 0.7f;
+
+    public RectTransform playerCam;     // the drawing that moves under the marker
+    public RectTransform playerMark;    // the car's arrow, in the middle
+    public RectTransform targetMark;
+    public Transform player;
+    public GameObject panel;
+
+    public override void Update()
+    {
+        var gm = GameManager.gameManager;
+        // The level controller's win or loss takes the map off the display.
+        if (panel != null && panel.activeSelf == GameManager.levelEnd) panel.SetActive(!GameManager.levelEnd);
+        if (player == null && gm?.myCar != null) player = gm.myCar.transform;
+        if (player == null || playerCam == null) return;
+        var p = player.position;
+        var f = Vector3.Transform(Vector3.UnitZ, player.rotation);
+        float yaw = MathF.Atan2(f.X, f.Z);
+        Place(playerCam, new Vector2(p.X, p.Z), yaw);
+        var target = Compass.TargetOf(gm);
+        if (targetMark != null)
+        {
+            targetMark.gameObject.SetActive(target != null);
+            if (target != null) targetMark.anchoredPosition = ToMap(target.position);
+        }
+    }
+
+    /// <summary>Whether a level's first target lies out of the driver's sight at the start: well off the heading or
+    /// farther than a street block.</summary>
+    public static bool OutOfSight(Vector3 start, float headingDegrees, Vector3 target)
+    {
+        var d = new Vector2(target.X - start.X, target.Z - start.Z);
+        if (d.Length() > SightMetres) return true;
+        if (d.LengthSquared() < 1f) return false;
+        float h = headingDegrees * MathF.PI / 180f;
+        float cos = Vector2.Dot(Vector2.Normalize(d), new Vector2(MathF.Sin(h), MathF.Cos(h)));
+        return cos < MathF.Cos(SightHalfAngle * MathF.PI / 180f);
+    }
+
+    public const float SightMetres = 110f, SightHalfAngle = 60f;
+
+    public static Vector2 ToMap(Vector3 world) => new(world.X * Scale, world.Z * Scale);
+
+    /// <summary>Moves and turns the drawing so that <paramref name="car"/> lies at the middle with its heading up.</summary>
+    public static void Place(RectTransform drawing, Vector2 car, float yaw)
+    {
+        float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
+        var m = car * Scale;
+        drawing.localRotationZ = yaw * 180f / MathF.PI;
+        drawing.anchoredPosition = -new Vector2(m.X * c - m.Y * s, m.X * s + m.Y * c);
+    }
+
+    /// <summary>Where a world point shows on the panel (from its middle), for a car at <paramref name="car"/>.</summary>
+    public static Vector2 OnPanel(Vector3 world, Vector2 car, float yaw)
+    {
+        float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
+        var d = (new Vector2(world.X, world.Z) - car) * Scale;
+        return new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+    }
+
+    /// <summary>Builds the map panel on the display from the town's plan.</summary>
+    public static Map Build(Component parent, CityMap city)
+    {
+        var root = Ui.Rect(parent, ObjectName);
+        root.At(UiAnchor.TopRight, new Vector2(-128, -392), new Vector2(210, 210));
+        var frame = Ui.Panel(root, "Frame", new Color(0.06f, 0.09f, 0.15f, 0.85f), 24);
+        frame.At(UiAnchor.Center, Vector2.Zero, new Vector2(210, 210));
+        frame.outlineColor = Color.FromHex("#2E8BFF");
+        frame.outlineWidth = 3;
+        frame.raycastTarget = false;
+        var clip = Ui.Rect(frame, "Clip");
+        clip.At(UiAnchor.Center, Vector2.Zero, new Vector2(198, 198));
+        clip.gameObject.AddComponent<RectMask2D>();
+        var map = root.gameObject.AddComponent<Map>();
+        map.panel = frame.gameObject;
+
+        var drawing = Ui.Rect(clip, "Streets");
+        drawing.At(UiAnchor.Center, Vector2.Zero, Vector2.Zero);
+        float w = city.roadWidth * Scale;
+        var street = Color.FromHex("#8C9BB0");
+        float lenX = (city.MaxX - city.MinX) * Scale + w, lenZ = (city.MaxZ - city.MinZ) * Scale + w;
+        float midX = (city.MaxX + city.MinX) * 0.5f * Scale, midZ = (city.MaxZ + city.MinZ) * 0.5f * Scale;
+        foreach (float x in city.gridX)
+            Bar(drawing, "StreetX" + x, new Vector2(x * Scale, midZ), new Vector2(w, lenZ), street);
+        foreach (float z in city.gridZ)
+            Bar(drawing, "StreetZ" + z, new Vector2(midX, z * Scale), new Vector2(lenX, w), street);
+        map.targetMark = Bar(drawing, "Target", Vector2.Zero, new Vector2(16, 16), Color.FromHex("#FFD23F"));
+        map.targetMark.GetComponent<Image>().cornerRadius = 8;
+        map.playerCam = drawing;
+
+        var mark = Ui.Image(clip, "Car", HudArt.Arrow());
+        mark.At(UiAnchor.Center, Vector2.Zero, new Vector2(30, 30));
+        mark.color = Color.FromHex("#35E07A");
+        mark.raycastTarget = false;
+        mark.rectTransform.localRotationZ = 180f;   // the display's arrow art points down; the car's way is up
+        map.playerMark = mark.rectTransform;
+        return map;
+    }
+
+    static RectTransform Bar(RectTransform parent, string name, Vector2 at, Vector2 size, Color color)
+    {
+        var img = Ui.Image(parent, name, null, color);
+        img.At(UiAnchor.Center, at, size);
+        img.raycastTarget = false;
+        return img.rectTransform;
+    }
+}

@@ -227,13 +227,23 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         UpdateVehicleDetails();
     }
 
+    /// <summary>The name the player reads for a catalogue car: its text key "Car.NAME.Name" where it has one (the
+    /// stored name of the starter car is kept for old saves, but it is shown by a name of our own), else the
+    /// catalogue name with spaces.</summary>
+    public static string DisplayName(string catalogueName)
+    {
+        if (string.IsNullOrEmpty(catalogueName)) return "";
+        string key = "Car." + catalogueName + ".Name";
+        return Localization.HasKey(key) ? Localization.Get(key) : catalogueName.Replace('_', ' ');
+    }
+
     /// <summary>Name, place, speed and the main button's face for the shown car.</summary>
     public void UpdateVehicleDetails()
     {
         var car = currentSelectedCarProperties;
         int count = LocalGarageOrder.Count;
         bool any = count > 0 && car._CarName != null;
-        if (carName != null) carName.text = any ? car._CarName.Replace('_', ' ') : "";
+        if (carName != null) carName.text = any ? DisplayName(car._CarName) : "";
         if (CarNumber != null) CarNumber.text = any ? Localization.Format("Garage.CarNumber", VyxGameConstants.Last_Current_Index + 1, count) : "";
         if (carDetails != null) carDetails.text = any ? Localization.Format("Garage.Speed", car._Speed) : "";
         UpdateUIText();

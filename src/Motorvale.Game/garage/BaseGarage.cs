@@ -83,7 +83,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         if (turntable != null) turntable.Rotate(0f, TurnSpeed * Time.unscaledDeltaTime, 0f);
         UpdateScroller();
         UpdateDownloadBar();
-        if (coinBalance != null) coinBalance.text = ScoreManager.GetCoinBalance().ToString(CultureInfo.InvariantCulture);
+        if (coinBalance != null) coinBalance.text = ScreenKit.Num(ScoreManager.GetCoinBalance());
     }
 
     // ------------------------------------------------------------------ categories

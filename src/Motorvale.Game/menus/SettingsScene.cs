@@ -228,17 +228,7 @@ public static class SettingsScenes
             portrait.Corner(UiAnchor.Top, new Vector2(0, -12), new Vector2(140, 140));
             Ui.Label(face, "Name", name, 30, Color.FromHex("#1A2436"), TextAlign.MiddleCenter, true)
                 .Corner(UiAnchor.Bottom, new Vector2(0, 30), new Vector2(170, 44));
-            var tick = Ui.Rect(face, "Tick");
-            var ring = Ui.Panel(tick, "Frame", Color.clear, 20, false);
-            ring.raycastTarget = false;
-            ring.outlineColor = T.success;
-            ring.outlineWidth = 6;
-            ring.Fill(-4, -4, -4, -4);
-            var badge = Ui.Panel(tick, "Badge", T.success, 22, true);
-            badge.raycastTarget = false;
-            badge.Corner(UiAnchor.TopRight, new Vector2(-8, -8), new Vector2(44, 44));
-            Ui.Label(badge, "Check", "\u2713", 30, Color.white, TextAlign.MiddleCenter, true);
-            ticks[i] = tick.gameObject;
+            ticks[i] = StartupArt.InstructorTick(face, 20, 8, 44);
             int index = i;
             b.OnClick(() => picker.SelectCharacter(index));
         }

@@ -170,6 +170,24 @@ public static class StartupArt
     }
 
     /// <summary>A check mark made of two rounded bars, filling its parent.</summary>
+    /// <summary>The tick of a chosen instructor card: a green frame round the card's face and a check badge in its
+    /// corner. Hidden and shown by the instructor picker.</summary>
+    public static GameObject InstructorTick(Component face, float cornerRadius, float badgeInset, float badgeSize)
+    {
+        var success = UiTheme.Current.success;
+        var tick = Ui.Rect(face, "Tick");
+        var ring = Ui.Panel(tick, "Frame", Color.clear, cornerRadius, false);
+        ring.raycastTarget = false;
+        ring.outlineColor = success;
+        ring.outlineWidth = 6;
+        ring.Fill(-4, -4, -4, -4);
+        var badge = Ui.Panel(tick, "Badge", success, badgeSize / 2, true);
+        badge.raycastTarget = false;
+        badge.Corner(UiAnchor.TopRight, new Vector2(-badgeInset, -badgeInset), new Vector2(badgeSize, badgeSize));
+        CheckMark(badge, Color.white);
+        return tick.gameObject;
+    }
+
     public static RectTransform CheckMark(Component parent, Color color, float thickness = 0.16f)
     {
         var root = Ui.Rect(parent, "Check");

@@ -273,18 +273,7 @@ public static class StartupScenes
             label.Corner(UiAnchor.Bottom, new Vector2(0, 78), new Vector2(200, 42));
             var blurb = StartupArt.Body(face, "Blurb", InstructorFaces.Blurb(i), 18, TextAlign.UpperCenter);
             blurb.Corner(UiAnchor.Bottom, new Vector2(0, 14), new Vector2(196, 62));
-            // The tick: a green frame round the chosen card and a check badge in its corner.
-            var tick = Ui.Rect(face, "Tick");
-            var frameRing = Ui.Panel(tick, "Frame", Color.clear, 26, false);
-            frameRing.raycastTarget = false;
-            frameRing.outlineColor = T.success;
-            frameRing.outlineWidth = 6;
-            frameRing.Fill(-4, -4, -4, -4);
-            var badge = Ui.Panel(tick, "Badge", T.success, 26, true);
-            badge.raycastTarget = false;
-            badge.Corner(UiAnchor.TopRight, new Vector2(-10, -10), new Vector2(52, 52));
-            StartupArt.CheckMark(badge, Color.white);
-            ticks[i] = tick.gameObject;
+            ticks[i] = StartupArt.InstructorTick(face, 26, 10, 52);
             int index = i;
             cardBtn.OnClick(() => picker.SelectCharacter(index));
         }

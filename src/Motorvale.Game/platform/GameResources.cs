@@ -28,4 +28,25 @@ public static class GameResources
         Debug.LogError("GameResources: missing resource " + name);
         return null;
     }
+
+    /// <summary>The names (without extension, in ordinal order) of the .json files in the assets folder
+    /// <paramref name="folder"/>; none when the folder does not exist.</summary>
+    public static IReadOnlyList<string> ListTexts(string folder)
+    {
+        if (string.IsNullOrEmpty(folder) || folder.Contains("..") || Path.IsPathRooted(folder)) return Array.Empty<string>();
+        string root = Application.assetsPath;
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "assets");
+        string dir = Path.Combine(root, folder.Replace('/', Path.DirectorySeparatorChar));
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        try
+        {
+            return Directory.GetFiles(dir, "*.json").Select(Path.GetFileNameWithoutExtension)
+                .OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("GameResources: cannot list " + dir + ": " + e.Message);
+            return Array.Empty<string>();
+        }
+    }
 }

@@ -5,7 +5,7 @@ using Motorvale.Engine;
 namespace Motorvale.Game.Platform;
 
 /// <summary>The localisation service: texts by key from assets/texts/&lt;code&gt;.json (one JSON object of key to
-/// text per language), formatting with arguments, the nine languages, and the chosen language (remembered in the
+/// text per language) and the files of assets/texts/&lt;code&gt;/ (the level records' texts), formatting with arguments, the nine languages, and the chosen language (remembered in the
 /// preference store). This is the one lookup of every text a player reads. A key missing in the current language
 /// falls back to English and is logged once; a key missing everywhere shows the key itself and is logged once.</summary>
 public static class Localization
@@ -143,20 +143,32 @@ public static class Localization
         t = new Dictionary<string, string>();
         _tables[language] = t;
         string code = CodeOf(language);
-        string text = code == null ? null : GameResources.LoadText("texts/" + code);
-        if (text == null) return t;
+        if (code == null) return t;
+        ReadInto(t, "texts/" + code, GameResources.LoadText("texts/" + code));
+        // Texts of the level records live beside the main file, a file per group of levels
+        // (assets/texts/<code>/*.json), merged in name order; a key given twice keeps its first text.
+        foreach (var name in GameResources.ListTexts("texts/" + code))
+            ReadInto(t, "texts/" + code + "/" + name, GameResources.LoadText("texts/" + code + "/" + name));
+        return t;
+    }
+
+    static void ReadInto(Dictionary<string, string> t, string file, string text)
+    {
+        if (text == null) return;
         if (!SafeJson.TryParseObject(text, out var doc, out string error))
         {
-            Debug.LogError("Localization: texts/" + code + ".json unreadable: " + error);
-            return t;
+            Debug.LogError("Localization: " + file + ".json unreadable: " + error);
+            return;
         }
         using (doc)
         {
             foreach (var p in doc.RootElement.EnumerateObject())
-                if (p.Value.ValueKind == JsonValueKind.String && !p.Name.StartsWith("__", StringComparison.Ordinal))
-                    t[p.Name] = p.Value.GetString();
+            {
+                if (p.Value.ValueKind != JsonValueKind.String || p.Name.StartsWith("__", StringComparison.Ordinal)) continue;
+                if (!t.TryAdd(p.Name, p.Value.GetString()))
+                    Debug.LogError("Localization: " + file + ".json gives key '" + p.Name + "' again; the first text is kept");
+            }
         }
-        return t;
     }
 
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);

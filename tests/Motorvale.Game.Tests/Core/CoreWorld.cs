@@ -37,6 +37,27 @@ public sealed class CoreWorld : IDisposable
     public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
     public static string ReadAsset(string rel) => File.ReadAllText(Path.Combine(AssetsDir, rel));
 
+    /// <summary>The text files of one language: assets/texts/&lt;code&gt;.json, then the files of
+    /// assets/texts/&lt;code&gt;/ in name order (as the game reads them).</summary>
+    public static IReadOnlyList<string> TextFiles(string code)
+    {
+        var files = new List<string> { Path.Combine(AssetsDir, "texts", code + ".json") };
+        string dir = Path.Combine(AssetsDir, "texts", code);
+        if (Directory.Exists(dir))
+            files.AddRange(Directory.GetFiles(dir, "*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal));
+        return files;
+    }
+
+    /// <summary>Every English text by key, from all of the English files.</summary>
+    public static Dictionary<string, string> EnglishTexts()
+    {
+        var all = new Dictionary<string, string>();
+        foreach (var file in TextFiles("en"))
+            foreach (var kv in System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file)))
+                all.TryAdd(kv.Key, kv.Value);
+        return all;
+    }
+
     void StartEngine()
     {
         RunState.ResetAll();

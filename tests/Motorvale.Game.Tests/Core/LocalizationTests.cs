@@ -108,6 +108,27 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Français", Localization.Get("Language.LocalisedName"));
     }
 
+    [Fact]
+    public void TheLevelTextFilesOfALanguageFolderAreMergedAndAKeyGivenTwiceKeepsItsFirstText()
+    {
+        string dir = Path.Combine(_w.DataDir, "assets", "texts");
+        Directory.CreateDirectory(Path.Combine(dir, "en"));
+        File.WriteAllText(Path.Combine(dir, "en.json"), "{\"Button.Ok\": \"OK\"}");
+        File.WriteAllText(Path.Combine(dir, "en", "b-lessons.json"), "{\"Lesson40.Title.Text\": \"Later\", \"Button.Ok\": \"Overwritten\"}");
+        File.WriteAllText(Path.Combine(dir, "en", "a-lessons.json"), "{\"Lesson40.Title.Text\": \"One-way streets\"}");
+        File.WriteAllText(Path.Combine(dir, "en", "broken.json"), "{\"Lesson41.Title.Text\": ");
+        File.WriteAllText(Path.Combine(dir, "en", "notes.txt"), "not a text file");
+        _w.Engine.Dispose();
+        RunState.ResetAll();
+        using var e = new Motorvale.Engine.Engine(new EngineOptions { DataPath = _w.DataDir, AssetsPath = Path.Combine(_w.DataDir, "assets") });
+        Prefs.Store = _w.Store;
+        Assert.Equal("One-way streets", Localization.Get("Lesson40.Title.Text"));
+        Assert.Equal("OK", Localization.Get("Button.Ok"));
+        Assert.Equal("Lesson41.Title.Text", Localization.Get("Lesson41.Title.Text"));
+        Assert.Contains(Debug.History, h => h.ToString().Contains("gives key 'Button.Ok' again"));
+        Assert.Contains(Debug.History, h => h.ToString().Contains("broken.json unreadable"));
+    }
+
     [Theory]
     [InlineData("Park in the marked bay")]
     [InlineData("Two lines\nof text")]

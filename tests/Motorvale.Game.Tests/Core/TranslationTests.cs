@@ -22,12 +22,18 @@ public sealed class TranslationTests
         return data;
     }
 
-    /// <summary>The file's entries in file order, duplicates kept (a reader would silently keep only one of them).</summary>
+    /// <summary>The language's entries in file order, the main file first and then the files of its folder (the
+    /// level texts), duplicates kept (a reader would silently keep only one of them).</summary>
     static List<KeyValuePair<string, JsonElement>> Entries(string code)
     {
-        using var doc = JsonDocument.Parse(CoreWorld.ReadAsset(Path.Combine("texts", code + ".json")));
-        Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
-        return doc.RootElement.EnumerateObject().Select(p => new KeyValuePair<string, JsonElement>(p.Name, p.Value.Clone())).ToList();
+        var entries = new List<KeyValuePair<string, JsonElement>>();
+        foreach (var file in CoreWorld.TextFiles(code))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            Assert.True(doc.RootElement.ValueKind == JsonValueKind.Object, file + " is not one object of key to text");
+            entries.AddRange(doc.RootElement.EnumerateObject().Select(p => new KeyValuePair<string, JsonElement>(p.Name, p.Value.Clone())));
+        }
+        return entries;
     }
 
     static Dictionary<string, string> Texts(string code)
@@ -45,7 +51,7 @@ public sealed class TranslationTests
     {
         var entries = Entries(code);
         var twice = entries.GroupBy(e => e.Key).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
-        Assert.True(twice.Length == 0, code + ".json has keys twice: " + string.Join(", ", twice));
+        Assert.True(twice.Length == 0, code + " texts have keys twice: " + string.Join(", ", twice));
         var notText = entries.Where(e => e.Value.ValueKind != JsonValueKind.String).Select(e => e.Key).ToArray();
         Assert.True(notText.Length == 0, code + ".json has values that are not texts: " + string.Join(", ", notText));
         var empty = entries.Where(e => string.IsNullOrWhiteSpace(e.Value.GetString())).Select(e => e.Key).ToArray();

@@ -11,7 +11,7 @@ namespace Motorvale.Engine.RaylibBackend;
 /// (opaque first, then particles, then transparent surfaces far to near) with the lit shader. Nothing here
 /// allocates per frame.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private struct TransparentItem
     {
@@ -151,10 +151,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         VerticesDrawn = 0;
         CulledRenderers = 0;
         Camera.GetCamerasByDepth(_cameras);
+        DrawTargetCameras();
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (cam.IsDestroyed || !cam.isActiveAndEnabled) continue;
+            if (cam.IsDestroyed || !cam.isActiveAndEnabled || cam.targetTexture != null) continue;
             Camera.current = cam;
             try { DrawCamera(cam, fbWidth, fbHeight); }
             finally { Camera.current = null; }
@@ -276,6 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        var effects = MarkEffectMask(cam);
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -283,6 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
+        if (effects != null) DrawVeil(cam, effects, vx, vy, vw, vh);
     }
 
     private void Clear(Camera cam, int x, int glY, int w, int h)
@@ -406,6 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         map.Color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
         var tex = mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : null;
         map.Texture = tex != null ? tex.Texture : _white;
+        bool picture = mat.renderTexture != null && BindTargetTexture(mat.renderTexture, ref map);
 
         Color e = mat.emissionColor;
         var em = new Vector3(e.r, e.g, e.b);
@@ -413,6 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float unlit = mat.unlit ? 1f : 0f;
         if (unlit != _lastUnlit) { RL.SetShaderValue(_lit.Shader, _lit.Unlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }
         var uv = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
+        if (picture) uv = FlipRows(uv);
         if (uv != _lastUv) { RL.SetShaderValue(_lit.Shader, _lit.UvTransform, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
         bool cull = !mat.doubleSided;
         if (cull != _cullingOn)
@@ -473,6 +478,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (ps.IsDestroyed || ps.particleCount == 0) continue;
             var go = ps.gameObject;
             if (go == null || !cam.DrawsLayer(go.layer)) continue;
+            if (ps.stretch > 0f) { DrawStreaks(ps, cam, camPos, fwd); continue; }
             var gtex = ps.texture != null ? _gpu.GetTexture(ps.texture) : null;
             uint texId = gtex != null ? gtex.Texture.Id : _dot.Id;
             bool local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
@@ -523,6 +529,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        DisposeTargets();
         if (_dot.Id != 0) RL.UnloadTexture(_dot);
         for (int v = 0; v < _variants.Length; v++)
         {

@@ -113,6 +113,9 @@ public class Camera : Component, IRegistryMember
 
     public bool orthographic { get; set; }
 
+    /// <summary>When set, the camera draws into this texture instead of the screen (before the screen cameras).</summary>
+    public RenderTexture targetTexture { get; set; }
+
     /// <summary>Half the view height in metres when <see cref="orthographic"/>.</summary>
     public float orthographicSize { get; set; } = 5f;
 

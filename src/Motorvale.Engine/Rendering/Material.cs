@@ -25,6 +25,7 @@ public sealed class Material
         transparent = source.transparent;
         doubleSided = source.doubleSided;
         renderQueue = source.renderQueue;
+        renderTexture = source.renderTexture;
     }
 
     public string name { get; set; } = "";
@@ -32,6 +33,9 @@ public sealed class Material
     public Texture2D mainTexture { get; set; }
     public Vector2 mainTextureScale { get; set; } = Vector2.One;
     public Vector2 mainTextureOffset { get; set; } = Vector2.Zero;
+
+    /// <summary>A camera's picture shown in place of <see cref="mainTexture"/> (a window onto another view).</summary>
+    public RenderTexture renderTexture { get; set; }
 
     /// <summary>Light the surface gives off by itself (added after lighting, not fogged away entirely).</summary>
     public Color emissionColor { get; set; } = Color.black;

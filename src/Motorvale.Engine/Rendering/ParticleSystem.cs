@@ -81,6 +81,9 @@ public class ParticleSystem : Component, IRegistryMember
     public Texture2D texture { get; set; }
     /// <summary>Adds light instead of blending (sparks, fire).</summary>
     public bool additive { get; set; }
+    /// <summary>Draws each particle as a streak along its velocity, this many seconds of travel long (rain), its
+    /// width the particle's size; 0 draws camera-facing squares.</summary>
+    public float stretch { get; set; }
 
     // ---------------------------------------------------------------- state
 

@@ -203,6 +203,10 @@ public class CarCameras : Component
             return;
 
         float dt = Time.deltaTime;
+        // Gliding on the time trial's dolly from one relay car to the next: the camera climbs clear of the cars'
+        // roofs and looks down at the dolly, whatever the framing of the car it leaves.
+        var dolly = t.GetComponent<Motorvale.Game.Level.TimeTrial.Tag>();
+        bool glide = dolly != null && dolly.gliding;
         float wantedYaw = t.eulerAngles.Y + yawAngle;
         float wantedHeight = t.position.Y + height;
         float currentYaw = transform.eulerAngles.Y;
@@ -214,7 +218,7 @@ public class CarCameras : Component
         if (!stopCameraUpdate)
         {
             pos = t.position;
-            ApplyFraming(t);
+            if (!glide) ApplyFraming(t);
             if (!isCamReady)
             {
                 yawAngle = 160f;
@@ -225,10 +229,11 @@ public class CarCameras : Component
 
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, currentYaw * Mathf.Deg2Rad);
         pos -= Vector3.Transform(Vector3.UnitZ, rot) * distance;
+        if (glide) currentHeight = MathF.Max(currentHeight, ClimbOver(transform.position.Y, t.position.Y, dt));
         pos.Y = currentHeight;
-        if (!stopCameraUpdate) pos = KeepInSight(t, pos, dt);
+        if (!stopCameraUpdate && !glide) pos = KeepInSight(t, pos, dt);
         transform.position = pos;
-        transform.LookAt(t.position + Vector3.UnitY * (height + pitchAngle), Vector3.UnitY);
+        transform.LookAt(t.position + Vector3.UnitY * (glide ? GlideLookHeight : height + pitchAngle), Vector3.UnitY);
     }
 
     /// <summary>How far in front of a wall, tree or car between it and the car the camera stays.</summary>
@@ -317,6 +322,17 @@ public class CarCameras : Component
 
     /// <summary>The per-type framing: height and look-down offset every frame; the distance is set and one glide
     /// toward the type's target started when a car of that type is first framed.</summary>
+    /// <summary>Metres above the dolly the camera keeps while gliding (well over a bus roof), and the height it
+    /// looks at.</summary>
+    public const float GlideClearance = 6f, GlideLookHeight = 1f;
+
+    /// <summary>The camera's height on its way up to the glide clearance: fast, but without a jump.</summary>
+    public static float ClimbOver(float current, float dollyY, float dt)
+    {
+        float floor = dollyY + GlideClearance;
+        return current >= floor ? current : current + (floor - current) * Mathf.Clamp01(8f * dt);
+    }
+
     void ApplyFraming(Transform t)
     {
         var f = FramingFor(curVehicleType);

@@ -66,6 +66,8 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
     public GameObject tempObject;
     public int notificationTime = 5;
     public bool isFogOn, isRainOn;
+    /// <summary>Snow falls: the levels of the snow season.</summary>
+    public bool isSnowOn;
     /// <summary>The display shows the map view (levels whose first target is out of sight at the start).</summary>
     public bool showMap;
 
@@ -180,6 +182,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
             var record = LevelData.Load().RecordFor(thisLevelNumber);
             isRainOn = record.weather == LevelData.LevelDataWeatherEnum.Rain;
             isFogOn = record.weather == LevelData.LevelDataWeatherEnum.Fog;
+            isSnowOn = VyxGameConstants.curSeason == VyxGameConstants.SeasonsMode.SNOW;
         }
 
         audioSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
@@ -269,6 +272,7 @@ public partial class GameManager : Component, IRuleLevel, ILevelSound
         LogStartLevel();
 
         if (!multiParkingLevel) PlaceChosenCar();
+        Weather.LevelWeather.Begin(this);
         if (maxDamage <= 0)
         {
             Debug.LogWarning("GameManager: the car has no health in the catalogue; the level uses 3");

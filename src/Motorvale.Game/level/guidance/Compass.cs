@@ -14,6 +14,8 @@ public class Compass : Component
     public const string ObjectName = "Compass";
     public static readonly Vector3 OnCar = new(0f, 0.47f, 1.885f);
     public const string MountName = "CompassMount";
+    /// <summary>The arrow's mesh object; the camera's screen effects pass it by.</summary>
+    public const string ArrowName = "Compass_Arrow";
     public const float MountHeight = 1.5f;
     /// <summary>Closer than this the camera is taken to be inside the car.</summary>
     public const float InsideMetres = 3f;
@@ -84,7 +86,7 @@ public class Compass : Component
     {
         var go = new GameObject(ObjectName);
         var c = go.AddComponent<Compass>();
-        var art = new GameObject("Arrow");
+        var art = new GameObject(ArrowName);
         art.transform.SetParent(go.transform, false);
         var b = new MeshBuilder { CurrentColor = Color.FromHex("#35E07A") };
         // A round arrow lying along +Z: the cone is the head, the cylinder the shaft.

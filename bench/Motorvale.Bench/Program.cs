@@ -22,6 +22,7 @@ public static class Program
         new SoakSection(),
         new TownSection(),
         new GarageSection(),
+        new WeatherSection(),
     ];
 
     public static int Main(string[] args)

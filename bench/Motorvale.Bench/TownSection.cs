@@ -84,21 +84,21 @@ public sealed class TownSection : BenchSection
         }
     }
 
-    static double Ms(Action a)
+    internal static double Ms(Action a)
     {
         long t0 = Stopwatch.GetTimestamp();
         a();
         return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
     }
 
-    static Timing Summary(List<double> samples)
+    internal static Timing Summary(List<double> samples)
     {
         var s = samples.ToArray();
         Array.Sort(s);
         return new Timing(s.Average(), s[s.Length / 2], s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))], s.Length, s[0], s[^1]);
     }
 
-    static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return File.ReadAllText("/proc/loadavg").Trim(); }
         catch (IOException) { return "unknown"; }

@@ -315,3 +315,40 @@ public sealed class DollyCameraTests
         if (lowest != float.MaxValue) Assert.True(lowest > RoofClear, $"the camera passed {lowest:0.00} m over a car's origin");
     }
 }
+
+/// <summary>A lesson under rain or snow, once it runs steadily, allocates no managed memory either.</summary>
+[Collection("Game")]
+public sealed class WeatherAllocationTests
+{
+    [Theory]
+    [InlineData(WeatherScenes.RainDemo)]
+    [InlineData(WeatherScenes.SnowDemo)]
+    [InlineData(WeatherScenes.FogDemo)]
+    public void A_steady_lesson_frame_under_weather_allocates_nothing(string weather)
+    {
+        using var w = new LevelWorld();
+        var gm = w.StartDriving("Level_1_1");
+        SceneManager.LoadScene(weather, LoadSceneMode.Additive);
+        void Frame()
+        {
+            if (gm.myCar != null && gm.myCar.speed > 6f) w.Keys.KeyUp(KeyCode.UpArrow);
+            else w.Keys.KeyDown(KeyCode.UpArrow);
+            w.Frames(1);
+        }
+        // The first minute passes the lesson's one-off moments (its first notices, first contacts).
+        for (int i = 0; i < 1800; i++) Frame();
+        Assert.NotNull(SceneObject.FindObjectOfType<LevelWeather>());
+        long total = 0;
+        var allocating = new List<string>();
+        for (int i = 0; i < 600; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) continue;
+            total += bytes;
+            if (allocating.Count < 10) allocating.Add($"frame {i}: {bytes} B");
+        }
+        Assert.True(total == 0, $"steady frames under {weather} allocated {total} bytes ({string.Join(", ", allocating)})");
+    }
+}

@@ -62,9 +62,9 @@ public class WeatherParticles : Component
             ps.startLifetime = 1.1f;
             ps.velocity = new Vector3(0.6f, -17f, 0f);
             ps.randomVelocity = new Vector3(0.3f, 2f, 0.3f);
-            ps.startSize = 0.025f;
+            ps.startSize = 0.03f;
             ps.stretch = 0.045f;
-            ps.startColor = new Color(0.78f * light, 0.84f * light, 0.92f * light, 0.55f);
+            ps.startColor = new Color(0.78f * light, 0.84f * light, 0.92f * light, 0.7f);
             ps.endColor = new Color(0.78f * light, 0.84f * light, 0.92f * light, 0.45f);
         }
         else

@@ -24,18 +24,8 @@ public sealed class TownSection : BenchSection
 
     public override void Run(BenchSettings settings)
     {
-        if (!RenderSection.HasDisplay)
-        {
-            Console.WriteLine("   skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" or on a desktop)");
-            return;
-        }
-        Console.WriteLine($"   load average before: {LoadAverage()}");
-        var backend = new RaylibBackend(new RaylibBackendOptions
-        {
-            Width = 1280, Height = 720, Title = "Motorvale bench: town", Resizable = false, VSync = false, TargetFps = 0,
-            FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
-            BoldFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
-        });
+        var backend = OpenWindow("town");
+        if (backend == null) return;
         var keys = new ScriptedInput();
         var engine = LevelSection.StartLesson(backend, keys, "motorvale-bench-town");
         try
@@ -82,6 +72,24 @@ public sealed class TownSection : BenchSection
             LevelSection.StopLesson(engine);
             Console.WriteLine($"   load average after: {LoadAverage()}");
         }
+    }
+
+    /// <summary>The uncapped 1280x720 bench window with the game's fonts, after the machine's load is printed; null
+    /// (and a line saying so) without a display.</summary>
+    internal static RaylibBackend OpenWindow(string name)
+    {
+        if (!RenderSection.HasDisplay)
+        {
+            Console.WriteLine("   skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" or on a desktop)");
+            return null;
+        }
+        Console.WriteLine($"   load average before: {LoadAverage()}");
+        return new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = 1280, Height = 720, Title = "Motorvale bench: " + name, Resizable = false, VSync = false, TargetFps = 0,
+            FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
+            BoldFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
+        });
     }
 
     internal static double Ms(Action a)

@@ -1,5 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Engine.RaylibBackend;
 using Motorvale.Game.Level.Guidance;
 using Motorvale.Game.Level.Weather;
 
@@ -22,18 +21,8 @@ public sealed class WeatherSection : BenchSection
 
     public override void Run(BenchSettings settings)
     {
-        if (!RenderSection.HasDisplay)
-        {
-            Console.WriteLine("   skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" or on a desktop)");
-            return;
-        }
-        Console.WriteLine($"   load average before: {TownSection.LoadAverage()}");
-        var backend = new RaylibBackend(new RaylibBackendOptions
-        {
-            Width = 1280, Height = 720, Title = "Motorvale bench: weather", Resizable = false, VSync = false, TargetFps = 0,
-            FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
-            BoldFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
-        });
+        var backend = TownSection.OpenWindow("weather");
+        if (backend == null) return;
         var keys = new ScriptedInput();
         var engine = LevelSection.StartLesson(backend, keys, "motorvale-bench-weather");
         try

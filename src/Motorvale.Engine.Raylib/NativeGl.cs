@@ -16,14 +16,16 @@ internal static unsafe class NativeGl
     private static delegate* unmanaged<void> s_glFinish;
     private static bool s_tried;
 
+    /// <summary>The names the GL library goes by on this system, most likely first.</summary>
+    internal static readonly string[] LibraryNames = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+        : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+        : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+
     private static void Load()
     {
         if (s_tried) return;
         s_tried = true;
-        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (var n in names)
+        foreach (var n in LibraryNames)
         {
             if (!NativeLibrary.TryLoad(n, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glClear", out var clear)) s_glClear = (delegate* unmanaged<uint, void>)clear;

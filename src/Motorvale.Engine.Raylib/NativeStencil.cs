@@ -30,10 +30,7 @@ internal static unsafe class NativeStencil
     private static void Load()
     {
         s_tried = true;
-        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (var n in names)
+        foreach (var n in NativeGl.LibraryNames)
         {
             if (!NativeLibrary.TryLoad(n, out var lib)) continue;
             s_enable = (delegate* unmanaged<uint, void>)Export(lib, "glEnable");

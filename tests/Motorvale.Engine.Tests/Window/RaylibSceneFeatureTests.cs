@@ -35,7 +35,7 @@ public sealed class RaylibSceneFeatureTests
         throw new FileNotFoundException(file);
     }
 
-    private static GameObject Thing(Mesh mesh, Vector3 pos, Material mat)
+    internal static GameObject Thing(Mesh mesh, Vector3 pos, Material mat)
     {
         var go = new GameObject("thing");
         go.transform.position = pos;
@@ -187,6 +187,6 @@ public sealed class RaylibSceneFeatureTests
         }
     }
 
-    private static Raylib_cs.Color Px(Raylib_cs.Image img, Vector3 p) =>
+    internal static Raylib_cs.Color Px(Raylib_cs.Image img, Vector3 p) =>
         RL.GetImageColor(img, Math.Clamp((int)p.X, 0, img.Width - 1), Math.Clamp((int)p.Y, 0, img.Height - 1));
 }

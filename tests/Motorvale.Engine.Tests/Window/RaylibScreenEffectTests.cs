@@ -10,17 +10,9 @@ namespace Motorvale.Engine.Tests.Window;
 [Collection("Engine")]
 public sealed class RaylibScreenEffectTests
 {
-    private static GameObject Thing(Mesh mesh, Vector3 pos, Material mat)
-    {
-        var go = new GameObject("thing");
-        go.transform.position = pos;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = mat;
-        return go;
-    }
+    private static GameObject Thing(Mesh mesh, Vector3 pos, Material mat) => RaylibSceneFeatureTests.Thing(mesh, pos, mat);
 
-    private static Raylib_cs.Color Px(Raylib_cs.Image img, Vector3 p) =>
-        RL.GetImageColor(img, Math.Clamp((int)p.X, 0, img.Width - 1), Math.Clamp((int)p.Y, 0, img.Height - 1));
+    private static Raylib_cs.Color Px(Raylib_cs.Image img, Vector3 p) => RaylibSceneFeatureTests.Px(img, p);
 
     private static Raylib_cs.Image Shot(RaylibBackend.RaylibBackend backend, Engine engine, string name)
     {

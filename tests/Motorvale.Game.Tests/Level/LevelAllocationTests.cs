@@ -23,17 +23,25 @@ public sealed class LevelAllocationTests
         for (int i = 0; i < 1800; i++) Frame();
         Assert.Equal(GameManager.AllGameStates.INGAME, gm.currentGameState);
 
+        var (total, allocating) = Allocated(Frame, 1500);
+        Assert.True(total == 0, $"steady lesson frames allocated {total} bytes ({allocating})");
+    }
+
+    /// <summary>The managed bytes <paramref name="frames"/> calls of <paramref name="frame"/> allocate, and the first
+    /// few frames that did.</summary>
+    internal static (long total, string frames) Allocated(Action frame, int frames)
+    {
         var allocating = new List<string>();
         long total = 0;
-        for (int i = 0; i < 1500; i++)
+        for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
+            frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes == 0) continue;
             total += bytes;
             if (allocating.Count < 10) allocating.Add($"frame {i}: {bytes} B");
         }
-        Assert.True(total == 0, $"steady lesson frames allocated {total} bytes ({string.Join(", ", allocating)})");
+        return (total, string.Join(", ", allocating));
     }
 }

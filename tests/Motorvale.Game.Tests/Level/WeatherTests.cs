@@ -338,17 +338,7 @@ public sealed class WeatherAllocationTests
         // The first minute passes the lesson's one-off moments (its first notices, first contacts).
         for (int i = 0; i < 1800; i++) Frame();
         Assert.NotNull(SceneObject.FindObjectOfType<LevelWeather>());
-        long total = 0;
-        var allocating = new List<string>();
-        for (int i = 0; i < 600; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes == 0) continue;
-            total += bytes;
-            if (allocating.Count < 10) allocating.Add($"frame {i}: {bytes} B");
-        }
-        Assert.True(total == 0, $"steady frames under {weather} allocated {total} bytes ({string.Join(", ", allocating)})");
+        var (total, allocating) = LevelAllocationTests.Allocated(Frame, 600);
+        Assert.True(total == 0, $"steady frames under {weather} allocated {total} bytes ({allocating})");
     }
 }

@@ -25,7 +25,7 @@ public static class WeatherLook
         (WeatherKind.Rain, TimeOfDay.Night) => new Look(new Color(0.05f, 0.06f, 0.09f), 12f, 150f, new Color(0.05f, 0.06f, 0.1f, 0.12f), true, false),
         (WeatherKind.Snow, TimeOfDay.Day) => new Look(new Color(0.84f, 0.87f, 0.91f), 10f, 120f, new Color(0.9f, 0.93f, 0.97f, 0.12f), false, true),
         (WeatherKind.Snow, TimeOfDay.Dusk) => new Look(new Color(0.70f, 0.64f, 0.70f), 8f, 110f, new Color(0.78f, 0.74f, 0.8f, 0.1f), false, true),
-        (WeatherKind.Snow, TimeOfDay.Night) => new Look(new Color(0.16f, 0.18f, 0.24f), 6f, 100f, new Color(0.6f, 0.65f, 0.75f, 0.06f), false, true),
+        (WeatherKind.Snow, TimeOfDay.Night) => new Look(new Color(0.16f, 0.18f, 0.24f), 6f, 105f, new Color(0.6f, 0.65f, 0.75f, 0.06f), false, true),
         _ => null,
     };
 

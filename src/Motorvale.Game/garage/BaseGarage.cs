@@ -13,11 +13,15 @@ namespace Motorvale.Game.Garage;
 /// category when it settles; the main button buys the shown car with coins or chooses it. Package cars are loaded
 /// from their packages, or downloaded first with the download bar showing the bytes received.
 /// </summary>
-public sealed class BaseGarage : Component, IGarage, IPackageEvents
+public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
 {
     public static BaseGarage _inst;
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
-    public static void ResetRunState() => _inst = null;
+    public static void ResetRunState()
+    {
+        _inst = null;
+        FreeSpaceMb = PackageFolderFreeSpaceMb;
+    }
 
     /// <summary>Degrees a second the turntable turns.</summary>
     public const float TurnSpeed = 18f;
@@ -63,11 +67,16 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
             VyxGameConstants.DebugLog("Car Not found");
             Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar);
         }
-        string category = GarageRules.CategoryOrDriven(VehicleCatalogue.Category(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar)));
+        // Right after the new-car popup's "later" the garage opens on the category last shown, else on the driven car's.
+        string category = VyxGameConstants.CarUnlockBlip
+            ? GarageRules.CategoryOrDriven(VyxGameConstants.CurrentCarCategory)
+            : GarageRules.CategoryOrDriven(VehicleCatalogue.Category(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar)));
+        VyxGameConstants.CarUnlockBlip = false;
         scrollTarget = Array.IndexOf(GarageRules.Categories, category);
         scrollPosition = scrollTarget;
         SetCarCategory(category);
         if (VyxGameConstants.GarageEnterCount <= 2) VyxGameConstants.GarageEnterCount++;
+        StartBackgroundDownload();
     }
 
     public override void OnDestroy()
@@ -83,6 +92,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         if (turntable != null) turntable.Rotate(0f, TurnSpeed * Time.unscaledDeltaTime, 0f);
         UpdateScroller();
         UpdateDownloadBar();
+        UpdateBackgroundChain();
         if (coinBalance != null) coinBalance.text = ScreenKit.Num(ScoreManager.GetCoinBalance());
     }
 
@@ -164,6 +174,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     void ShowCar(int index)
     {
         ClearTurntable();
+        CloseColourPanel();
         if (_pendingLast) { index = LocalGarageOrder.Count - 1; _pendingLast = false; }
         index = GarageRules.Clamp(index, LocalGarageOrder.Count);
         VyxGameConstants.Last_Current_Index = index;
@@ -184,7 +195,8 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
             VyxGameConstants.stopAutoDownload = true;
             _downloading = car._CarName;
             DownloadingPanel?.SetActive(true);
-            packs.DownloadLoadBundleFromCacheInv(car._CarName);
+            // A car the background chain is already fetching is only watched: its end is reported as any other.
+            if (car._CarName != _background && !packs.IsFetching(car._CarName, out _, out _)) packs.DownloadLoadBundleFromCacheInv(car._CarName);
         }
     }
 
@@ -224,6 +236,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         car.SetActive(true);
         CurrentVisibleCar = car;
         PlacedCar = name;
+        CarColours.PaintStored(car.GetComponent<Cars>());
         UpdateVehicleDetails();
     }
 
@@ -247,36 +260,46 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         if (CarNumber != null) CarNumber.text = any ? Localization.Format("Garage.CarNumber", VyxGameConstants.Last_Current_Index + 1, count) : "";
         if (carDetails != null) carDetails.text = any ? Localization.Format("Garage.Speed", car._Speed) : "";
         UpdateUIText();
+        UpdateUnlockWidgets();
+        UpdateColourWidgets();
     }
 
-    /// <summary>The main button's label: chosen, choose, buy for coins, or locked.</summary>
+    /// <summary>The main button's label: chosen, choose, test drive, buy for coins, videos, or locked.</summary>
     public void UpdateUIText()
     {
         if (selectLabel == null) return;
         var car = currentSelectedCarProperties;
-        if (car._CarName == null) { selectLabel.text = ""; return; }
-        if (car._CarName == Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar)) selectLabel.text = Localization.Get("Garage.Selected");
-        else if (GarageRules.IsOwned(car)) selectLabel.text = Localization.Get("Garage.Select");
-        else if (car._UnlockByCoin) selectLabel.text = Localization.Format("Garage.Buy", car._CoinValue.ToString("N0", CultureInfo.InvariantCulture));
-        else selectLabel.text = Localization.Get("Garage.Locked");
+        selectLabel.text = CarUnlocks.MainOffer(car) switch
+        {
+            CarUnlocks.Offer.None => car._CarName == null ? "" : Localization.Get("Garage.Locked"),
+            CarUnlocks.Offer.Selected => Localization.Get("Garage.Selected"),
+            CarUnlocks.Offer.Select => Localization.Get("Garage.Select"),
+            CarUnlocks.Offer.TestDrive => Localization.Format("Garage.TestDrive.Button", CarUnlocks.TestLevelsLeft(car)),
+            CarUnlocks.Offer.BuyWithCoins => Localization.Format("Garage.Buy", car._CoinValue.ToString("N0", CultureInfo.InvariantCulture)),
+            CarUnlocks.Offer.WatchVideos => Localization.Format("Garage.Unlock.Watch", VideosText(CarUnlocks.VideosLeft(car))),
+            _ => "",
+        };
     }
 
-    /// <summary>The main button: buys the shown car when it is for coins, else chooses it.</summary>
+    /// <summary>The main button: buys the shown car, asks for a video toward it, or chooses it.</summary>
     public void MainButton()
     {
         var car = currentSelectedCarProperties;
-        if (car._CarName == null) return;
-        if (!GarageRules.IsOwned(car) && car._CarName != Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar))
+        switch (CarUnlocks.MainOffer(car))
         {
-            switch (GarageRules.BuyWithCoins(car))
-            {
-                case GarageRules.Purchase.NotEnoughCoins: SetMessage("Garage.NotEnoughCoins"); break;
-                case GarageRules.Purchase.NotForCoins: SetMessage("Garage.Locked"); break;
-            }
-            UpdateUIText();
-            return;
+            case CarUnlocks.Offer.BuyWithCoins:
+                switch (GarageRules.BuyWithCoins(car))
+                {
+                    case GarageRules.Purchase.NotEnoughCoins: SetMessage("Garage.NotEnoughCoins"); break;
+                    case GarageRules.Purchase.NotForCoins: SetMessage("Garage.Locked"); break;
+                }
+                UpdateVehicleDetails();
+                break;
+            case CarUnlocks.Offer.WatchVideos: WatchVideoToUnlockCar(); break;
+            case CarUnlocks.Offer.Select:
+            case CarUnlocks.Offer.Selected:
+            case CarUnlocks.Offer.TestDrive: SelectCar(); break;
         }
-        SelectCar();
     }
 
     /// <summary>Chooses the shown car ("CurrentCar") and leaves, when it is owned or the driven one and stands on the
@@ -285,6 +308,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     {
         var car = currentSelectedCarProperties;
         if (car._CarName == null || !GarageRules.CanSelect(car, PlacedCar == car._CarName)) return;
+        CarUnlocks.NoteTestDriveChoice(car);
         Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, car._CarName);
         VyxGameConstants.CurrentCarCategory = car._CarCategory;
         Prefs.Save();
@@ -298,6 +322,9 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     void Leave()
     {
         LevelPackManager.Instance?.CancelDownloads(_downloading != null ? new[] { _downloading } : Array.Empty<string>());
+        // The background chain stops with the visit: the car under way finishes, no other starts.
+        VyxGameConstants.stopAutoDownload = true;
+        downloadingCarNo = 0;
         string target = GarageNavigation.WayBack();
         SceneManager.LoadScene(target);
     }
@@ -311,7 +338,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         if (DownloadingPanel == null || !DownloadingPanel.activeSelf) return;
         var packs = LevelPackManager.Instance;
         long received = 0, total = 0;
-        if (packs != null && _downloading != null) (received, total) = packs.Progress();
+        if (packs != null && _downloading != null) packs.IsFetching(_downloading, out received, out total);
         float f = total > 0 ? Math.Clamp((float)received / total, 0f, 1f) : 0f;
         downloadFill.fillAmount = f;
         downloadText.text = Localization.Format("Garage.Downloading", (int)MathF.Round(f * 100f));
@@ -326,6 +353,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
 
     public void DownloadStored(string carName)
     {
+        if (carName == _background) BackgroundStored(carName);
         if (carName != _downloading) return;
         _downloading = null;
         if (downloadFill != null) { downloadFill.fillAmount = 1f; downloadText.text = Localization.Format("Garage.Downloading", 100); }
@@ -339,6 +367,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
 
     public void DownloadFailed(string carName, PackageFailure failure)
     {
+        if (carName == _background) BackgroundFailed(carName, failure);
         if (carName != _downloading) return;
         _downloading = null;
         DownloadingPanel?.SetActive(false);
@@ -355,7 +384,6 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     // ------------------------------------------------------------------ the core's calls
 
     public void HideLoadingPopup() { }
-    public void StartBackgroundDownload() { }
 
     public void ReLoadLocalGarage()
     {
@@ -363,10 +391,6 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         previousCategory = "";
         SetCarCategory(category);
     }
-
-    public void UnlockCarByAds() { }
-    public void UnlockCarColor() { }
-    public void UnlockTestDriveByAds() { }
 }
 
 /// <summary>Where the garage's way out leads: back to the screen that opened it.</summary>

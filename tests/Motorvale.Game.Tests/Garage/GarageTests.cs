@@ -112,10 +112,11 @@ public sealed class GarageTests
     public void A_failed_download_is_said_on_the_garage_and_the_bar_goes()
     {
         using var p = new PackWorld();
-        var g = Open(p);
-        string package = g.LocalGarageOrder.First(c => c._IsAssetBundle)._CarName;
+        // The fault is set before the garage opens: its background downloads start with this very car.
+        string package = GarageRules.CarsOf(GarageRules.DefaultCategory).First(c => c._IsAssetBundle)._CarName;
         p.Server.FaultyFile = package;
         p.Server.FaultKind = PackageServer.Fault.Status500;
+        var g = Open(p);
         while (g.currentSelectedCarProperties._CarName != package) g._Next();
         Assert.True(p.RunUntil(() => !g.DownloadingPanel.activeSelf));
         Assert.Equal(Localization.Get(PackageFailure.ServerError), g.message.text);

@@ -113,6 +113,8 @@ public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
     }
 
     public void CategoryNext() => ScrollTo(scrollTarget + 1);
+    /// <summary>Glides the scroller by some words (a tap on a neighbouring word).</summary>
+    public void ScrollBy(int words) { if (words != 0) ScrollTo(scrollTarget + words); }
     public void CategoryPrevious() => ScrollTo(scrollTarget - 1);
 
     void ScrollTo(int target)

@@ -11,7 +11,7 @@ public static class GarageScene
 {
     public const string Name = "Garage";
 
-    static readonly Color Wall = Color.FromHex("#1A2233"), Floor = Color.FromHex("#2A3142");
+    static readonly Color Floor = Color.FromHex("#2A3142");
 
     public static void Register() => SceneRegistry.Register(Name, _ => Build());
 
@@ -29,7 +29,6 @@ public static class GarageScene
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 42f;
         cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.clearColor = Wall;
         camGo.AddComponent<AudioListener>();
         camGo.transform.position = new Vector3(0f, 2.6f, -9.2f);
         camGo.transform.rotation = Q.LookRotation(new Vector3(0f, 0.7f, 0f) - camGo.transform.position);
@@ -37,11 +36,13 @@ public static class GarageScene
         // The showroom: a floor, a back wall with light strips, and the turntable the car stands on.
         var room = new GameObject("Showroom");
         Solid(room.transform, "Floor", MeshBuilder.RoundedSlab(40f, 40f, 0.2f, 0.5f, 4, Floor), new Vector3(0, -0.1f, 0));
-        Solid(room.transform, "BackWall", MeshBuilder.RoundedSlab(40f, 0.4f, 12f, 0.1f, 2, Wall), new Vector3(0, 5.9f, 9f));
+        var look = GarageColors.Draw(new Random());
+        cam.clearColor = look.wall;
+        Solid(room.transform, "BackWall", MeshBuilder.RoundedSlab(40f, 0.4f, 12f, 0.1f, 2, look.wall), new Vector3(0, 5.9f, 9f));
         for (int i = -2; i <= 2; i++)
         {
             var strip = Solid(room.transform, "LightStrip", MeshBuilder.RoundedSlab(0.18f, 0.1f, 6f, 0.04f, 2, Color.white), new Vector3(i * 3.2f, 3.5f, 8.75f));
-            strip.GetComponent<MeshRenderer>().sharedMaterial.emissionColor = new Color(0.7f, 0.8f, 1f);
+            strip.GetComponent<MeshRenderer>().sharedMaterial.emissionColor = look.strip;
         }
         var table = new GameObject("Turntable");
         Solid(table.transform, "Disc", MeshBuilder.RoundedSlab(6.4f, 6.4f, 0.16f, 3.1f, 16, Color.FromHex("#3B4660")), new Vector3(0, 0.02f, 0));
@@ -81,8 +82,10 @@ public static class GarageScene
         for (int i = 0; i < 5; i++)
         {
             var t = Ui.Label(scroller, "Category" + i, "", 26, Color.white, TextAlign.MiddleCenter, true);
-            t.raycastTarget = false;
-            t.At(UiAnchor.Center, Vector2.Zero, new Vector2(220, 56));
+            t.At(UiAnchor.Center, Vector2.Zero, new Vector2(180, 56));
+            var word = t.gameObject.AddComponent<CategoryButton>();
+            word.Offset = i - 2;
+            t.gameObject.AddComponent<Button>().OnClick(word.SelectCategory);
             g.categoryWords[i] = t;
         }
         Ui.RoundButton(scroller, "CategoryPrevious", glyph: "\u25C0", style: ButtonStyle.Secondary, diameter: 56)

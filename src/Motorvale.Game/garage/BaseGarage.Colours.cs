@@ -27,14 +27,14 @@ public sealed partial class BaseGarage
         string option = model == null ? "NO_COLOR" : VehicleCatalogue.ColorOption(ShownName) ?? "ALL_COLOR";
         if (ColorButtonParent != null) ColorButtonParent.SetActive(option != "NO_COLOR");
         if (option == "NO_COLOR") { CloseColourPanel(); return; }
-        var car = currentSelectedCarProperties;
-        var palette = new[] { car._PalleteColor_1, car._PalleteColor_2, car._PalleteColor_3, car._PalleteColor_4 };
+        // Each swatch shows the paint its slot puts on the model (a package car brings its own first paint).
+        var paints = model.myMaterials;
         int chosen = CarColours.ChosenSlot(ShownName);
         for (int k = 0; k < colourSwatches.Length; k++)
         {
             bool shown = option == "ALL_COLOR" || k == CarColours.FreeSlot;
             colourSwatches[k].transform.parent.gameObject.SetActive(shown);
-            if (k < palette.Length) colourSwatches[k].color = (Color)palette[k];
+            if (k < CarColours.FreeSlot && k < paints.Length && paints[k] != null) colourSwatches[k].color = new Color(paints[k].color.r, paints[k].color.g, paints[k].color.b, 1f);
             if (k < swatchLocks.Length) swatchLocks[k].SetActive(!CarColours.IsSlotOpen(ShownName, k));
             if (k < swatchRings.Length) swatchRings[k].SetActive(k == chosen);
         }

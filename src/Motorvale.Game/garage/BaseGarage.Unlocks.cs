@@ -24,7 +24,9 @@ public sealed partial class BaseGarage
         var car = currentSelectedCarProperties;
         var offer = CarUnlocks.MainOffer(car);
         bool testVideos = car._CarName != null && offer != CarUnlocks.Offer.Selected && CarUnlocks.ShowsTestDriveVideos(car);
-        if (TestDriveButton != null) TestDriveButton.gameObject.SetActive(testVideos);
+        // While the car downloads its bar has the middle of the screen: the button comes with the car.
+        bool downloading = DownloadingPanel != null && DownloadingPanel.activeSelf;
+        if (TestDriveButton != null) TestDriveButton.gameObject.SetActive(testVideos && !downloading);
         if (testVideos && testDriveLabel != null)
             testDriveLabel.text = Localization.Format("Garage.TestDrive.Watch", VideosText(CarUnlocks.TestVideosLeft(car)));
         if (SelectCurrentCar != null) SelectCurrentCar.gameObject.SetActive(offer != CarUnlocks.Offer.None);

@@ -197,6 +197,7 @@ public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
             VyxGameConstants.stopAutoDownload = true;
             _downloading = car._CarName;
             DownloadingPanel?.SetActive(true);
+            UpdateUnlockWidgets();
             // A car the background chain is already fetching is only watched: its end is reported as any other.
             if (car._CarName != _background && !packs.IsFetching(car._CarName, out _, out _)) packs.DownloadLoadBundleFromCacheInv(car._CarName);
         }
@@ -373,6 +374,7 @@ public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
         if (carName != _downloading) return;
         _downloading = null;
         DownloadingPanel?.SetActive(false);
+        UpdateUnlockWidgets();
         if (currentSelectedCarProperties._CarName == carName) SetMessage(failure.TextKey);
     }
 

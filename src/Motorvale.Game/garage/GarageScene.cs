@@ -114,6 +114,7 @@ public static class GarageScene
         g.TestDriveButton = Ui.Button(f, "TestDriveButton", " ", ButtonStyle.Primary)
             .At(UiAnchor.BottomRight, new Vector2(-190, 290), new Vector2(300, 70)).OnClick(g.WatchVideoToTestDrive);
         g.testDriveLabel = g.TestDriveButton.GetComponentInChildren<Text>();
+        g.testDriveLabel.bestFit = true;
         g.TestDriveButton.gameObject.SetActive(false);
 
         BuildColourRow(g, f);
@@ -121,6 +122,7 @@ public static class GarageScene
         g.SelectCurrentCar = Ui.Button(f, "SelectButton", Localization.Get("Garage.Select"), ButtonStyle.Success)
             .At(UiAnchor.BottomRight, new Vector2(-190, 110), new Vector2(300, 84)).OnClick(g.MainButton);
         g.selectLabel = g.SelectCurrentCar.GetComponentInChildren<Text>();
+        g.selectLabel.bestFit = true; // the longer labels of some languages shrink to fit
 
         // The download bar of package cars.
         var bar = Ui.Panel(f, "DownloadBar", new Color(0, 0, 0, 0.6f), 20, false);

@@ -61,6 +61,8 @@ public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
     public override void Start()
     {
         VyxGameConstants.DebugLog("FLOWS:BG Start");
+        CarColours.MigrateOldColours();
+        CarColours.OpenColoursOfOwnedCars();
         string current = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, "");
         if (!VehicleCatalogue.TryGet(current, out _))
         {
@@ -90,10 +92,33 @@ public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
     public override void Update()
     {
         if (turntable != null) turntable.Rotate(0f, TurnSpeed * Time.unscaledDeltaTime, 0f);
+        FrameCamera();
         UpdateScroller();
         UpdateDownloadBar();
         UpdateBackgroundChain();
         if (coinBalance != null) coinBalance.text = ScreenKit.Num(ScoreManager.GetCoinBalance());
+    }
+
+    /// <summary>The camera that frames the turntable, and the point it looks at.</summary>
+    public Transform cameraRig;
+    public static readonly Vector3 LookAt = new(0f, 0.7f, 0f);
+
+    /// <summary>Where the camera stands for a vehicle type: buses and monsters from farther back; null leaves it.</summary>
+    public static Vector3? CameraFor(string carType) => carType switch
+    {
+        "BUS" or "NEW_BUS" or "MONSTER_CAR" => new Vector3(0f, 3.3f, -16.5f),
+        "MINI_BUS" or "NEW_MINI_BUS" => new Vector3(0f, 3.0f, -12.6f),
+        "CAR" or "NEW_CAR" or "SUV" or "NEW_SUV" => new Vector3(0f, 2.6f, -9.2f),
+        _ => null,
+    };
+
+    /// <summary>Each frame the camera moves toward the framing of the car on the turntable.</summary>
+    void FrameCamera()
+    {
+        if (cameraRig == null || PlacedCar == null || CameraFor(VehicleCatalogue.CarType(PlacedCar)) is not Vector3 target) return;
+        float t = Math.Clamp(Time.unscaledDeltaTime * 3f, 0f, 1f);
+        cameraRig.position += (target - cameraRig.position) * t;
+        cameraRig.rotation = Q.LookRotation(LookAt - cameraRig.position);
     }
 
     // ------------------------------------------------------------------ categories

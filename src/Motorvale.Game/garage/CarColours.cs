@@ -38,6 +38,46 @@ public static class CarColours
         Prefs.GetFloat(Cars.KEY_COLORCODEOF5THMAT_GREEN + carName, 0f),
         Prefs.GetFloat(Cars.KEY_COLORCODEOF5THMAT_BLUE + carName, 0f), 1f);
 
+    const string KEY_COLOURS_MIGRATED = "CarColor_UpdatedTo1_2";
+
+    /// <summary>Once, for a player updating from a version before 2.0: owned cars get slots 1 to 3 (and slot 4 when the
+    /// colour panel had been bought), cars not owned go back to slot 0. New players and later versions only mark it done.</summary>
+    public static void MigrateOldColours()
+    {
+        float from = Pref.Float(VyxGameConstants.KEY_OLDAPPVERSIONFOR2_1, VyxGameConstants.ApplicationVersion);
+        if (from >= 2.0f || VyxGameConstants.isNewUser)
+        {
+            if (Pref.Int(KEY_COLOURS_MIGRATED, 0) != 1) Pref.SetInt(KEY_COLOURS_MIGRATED, 1);
+            return;
+        }
+        if (Pref.Int(KEY_COLOURS_MIGRATED, 0) != 0) return;
+        var cars = CarDynamicData.carDynamicData?.SortedDynamicCars;
+        if (cars == null) return;
+        using (Pref.DeferSaves())
+        {
+            bool panel = VyxGameConstants.IsColorPickerPurchased;
+            foreach (var c in cars)
+            {
+                bool owned = Pref.Bool(VyxGameConstants.KEY_ISCARUNLOCKED + c._CarName, false);
+                if (owned && panel) VyxGameConstants.UnlockCarColorSpectrum(c._CarName);
+                if (owned) VyxGameConstants.UnlockCarColors(c._CarName);
+                else Pref.SetInt(Cars.KEY_CURRENTCOLOROF + c._CarName, 0);
+            }
+            Pref.SetInt(KEY_COLOURS_MIGRATED, 1);
+        }
+    }
+
+    /// <summary>With colours coming with the car (remote setting), every owned car has slots 1 to 3 open.</summary>
+    public static void OpenColoursOfOwnedCars()
+    {
+        if (VyxGameConstants.isUnlockingCarUnlockColors != 1) return;
+        var cars = CarDynamicData.carDynamicData?.SortedDynamicCars;
+        if (cars == null) return;
+        using (Pref.DeferSaves())
+            foreach (var c in cars)
+                if (GarageRules.IsOwned(c)) VyxGameConstants.UnlockCarColors(c._CarName);
+    }
+
     /// <summary>The hue slider's colour: 0 to 5 runs red, green, blue, red, black and white.</summary>
     public static Color SliderColour(float v)
     {

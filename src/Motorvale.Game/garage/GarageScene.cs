@@ -31,7 +31,7 @@ public static class GarageScene
         cam.clearFlags = CameraClearFlags.SolidColor;
         camGo.AddComponent<AudioListener>();
         camGo.transform.position = new Vector3(0f, 2.6f, -9.2f);
-        camGo.transform.rotation = Q.LookRotation(new Vector3(0f, 0.7f, 0f) - camGo.transform.position);
+        camGo.transform.rotation = Q.LookRotation(BaseGarage.LookAt - camGo.transform.position);
 
         // The showroom: a floor, a back wall with light strips, and the turntable the car stands on.
         var room = new GameObject("Showroom");
@@ -53,6 +53,7 @@ public static class GarageScene
             bg.color = new Color(0, 0, 0, 0);
         var garage = canvas.gameObject.AddComponent<BaseGarage>();
         garage.turntable = table.transform;
+        garage.cameraRig = camGo.transform;
         BuildScreen(garage, canvas, frame);
     }
 

@@ -6,21 +6,8 @@ namespace Motorvale.Game.Tests.Garage;
 [Collection("Game")]
 public sealed class GarageTests
 {
-    static BaseGarage Open(PackWorld p)
-    {
-        MenuScenes.Register();
-        GarageScene.Register();
-        SceneManager.LoadScene(GarageScene.Name);
-        p.W.Frames(3);
-        Assert.NotNull(BaseGarage._inst);
-        return BaseGarage._inst;
-    }
-
-    static _DynamicCarProperties Car(string name)
-    {
-        Assert.True(VehicleCatalogue.TryGet(name, out var c));
-        return c;
-    }
+    static BaseGarage Open(PackWorld p) => p.OpenGarage();
+    static _DynamicCarProperties Car(string name) => PackWorld.Record(name);
 
     [Theory]
     [InlineData(21000, 21000, GarageRules.Purchase.Bought, 0)]

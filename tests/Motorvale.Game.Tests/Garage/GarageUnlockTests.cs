@@ -13,21 +13,8 @@ public sealed class GarageUnlockTests
     const string TestDriveCar = "Brannock_Stallion_GT"; // built in, 6 000 coins, a test drive of 2 videos
     const string SecondTestDriveCar = "Castell_Rapier_S";
 
-    static BaseGarage Open(PackWorld p)
-    {
-        MenuScenes.Register();
-        GarageScene.Register();
-        SceneManager.LoadScene(GarageScene.Name);
-        p.W.Frames(3);
-        Assert.NotNull(BaseGarage._inst);
-        return BaseGarage._inst;
-    }
-
-    static _DynamicCarProperties Car(string name)
-    {
-        Assert.True(VehicleCatalogue.TryGet(name, out var c));
-        return c;
-    }
+    static BaseGarage Open(PackWorld p) => p.OpenGarage();
+    static _DynamicCarProperties Car(string name) => PackWorld.Record(name);
 
     static void ShowCar(BaseGarage g, PackWorld p, string name)
     {
@@ -236,6 +223,32 @@ public sealed class GarageUnlockTests
         g.ColorButton_MultipleColor_func(CarColours.FreeSlot);
         picker.PickAt(new Vector2(r.xMin + r.width * 0.7f, r.center.Y));
         Assert.False(Prefs.HasKey(Cars.KEY_COLORCODEOF5THMAT_RED + next));
+    }
+
+    [Theory]
+    [InlineData(1.9f, false, true)]
+    [InlineData(1.9f, true, false)]  // a new player has nothing to migrate
+    [InlineData(2.0f, false, false)]
+    public void Colours_of_a_player_updating_from_before_2_0_are_migrated_once(float from, bool newUser, bool migrated)
+    {
+        using var p = new PackWorld();
+        Pref.SetFloat(VyxGameConstants.KEY_OLDAPPVERSIONFOR2_1, from);
+        VyxGameConstants.isNewUser = newUser;
+        VyxGameConstants.IsColorPickerPurchased = true;
+        VyxGameConstants.UnlockCar(TestDriveCar);
+        VyxGameConstants.UnlockCar(VideoCar);
+        Pref.SetInt(Cars.KEY_CURRENTCOLOROF + SecondTestDriveCar, 3);
+
+        CarColours.MigrateOldColours();
+        foreach (var owned in new[] { TestDriveCar, VideoCar })
+            for (int slot = 1; slot <= 4; slot++) Assert.Equal(migrated, CarColours.IsSlotOpen(owned, slot));
+        Assert.Equal(migrated ? 0 : 3, CarColours.ChosenSlot(SecondTestDriveCar));
+        Assert.False(CarColours.IsSlotOpen(SecondTestDriveCar, 1));
+
+        // Once only: a car bought afterwards gets nothing from it.
+        VyxGameConstants.UnlockCar(SecondTestDriveCar);
+        CarColours.MigrateOldColours();
+        Assert.False(CarColours.IsSlotOpen(SecondTestDriveCar, 1));
     }
 
     [Fact]

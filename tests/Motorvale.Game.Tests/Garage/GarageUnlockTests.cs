@@ -302,6 +302,34 @@ public sealed class GarageUnlockTests
     }
 
     [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(2, false, true)]
+    [InlineData(3, false, false)]
+    [InlineData(3, true, true)] // a new car waits in the garage
+    public void The_garage_badge_marks_the_first_three_visits_and_a_new_car(int visits, bool newCar, bool shown)
+    {
+        using var p = new PackWorld();
+        VyxGameConstants.GarageEnterCount = visits;
+        GameConstants.ShowNewxCarBlip = newCar;
+        Assert.Equal(shown, GarageBlip.Shows);
+    }
+
+    [Fact]
+    public void Visits_are_counted_up_to_three_and_a_tap_on_a_neighbouring_word_shows_its_category()
+    {
+        using var p = new PackWorld();
+        for (int i = 0; i < 4; i++) p.OpenGarage();
+        Assert.Equal(3, VyxGameConstants.GarageEnterCount);
+        var g = BaseGarage._inst;
+        g.categoryWords[3].GetComponent<Button>().onClick.Invoke(); // the word right of the middle one
+        p.W.Seconds(2f);
+        Assert.Equal(GarageRules.Categories[1], g.previousCategory);
+        g.categoryWords[2].GetComponent<Button>().onClick.Invoke(); // the middle word is already shown
+        p.W.Seconds(1f);
+        Assert.Equal(GarageRules.Categories[1], g.previousCategory);
+    }
+
+    [Theory]
     [InlineData(new[] { "--dev", "--dev-coins", "30000" }, null, 30000)]
     [InlineData(new[] { "--dev-coins", "30000" }, "--dev-coins is a developer tool: it needs --dev", null)]
     [InlineData(new[] { "--dev", "--dev-coins", "1e5" }, "--dev-coins needs a whole number of coins from 0 to 10000000, got '1e5'", null)]

@@ -13,11 +13,15 @@ namespace Motorvale.Game.Garage;
 /// category when it settles; the main button buys the shown car with coins or chooses it. Package cars are loaded
 /// from their packages, or downloaded first with the download bar showing the bytes received.
 /// </summary>
-public sealed class BaseGarage : Component, IGarage, IPackageEvents
+public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
 {
     public static BaseGarage _inst;
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
-    public static void ResetRunState() => _inst = null;
+    public static void ResetRunState()
+    {
+        _inst = null;
+        FreeSpaceMb = PackageFolderFreeSpaceMb;
+    }
 
     /// <summary>Degrees a second the turntable turns.</summary>
     public const float TurnSpeed = 18f;
@@ -57,17 +61,24 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     public override void Start()
     {
         VyxGameConstants.DebugLog("FLOWS:BG Start");
+        CarColours.MigrateOldColours();
+        CarColours.OpenColoursOfOwnedCars();
         string current = Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, "");
         if (!VehicleCatalogue.TryGet(current, out _))
         {
             VyxGameConstants.DebugLog("Car Not found");
             Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar);
         }
-        string category = GarageRules.CategoryOrDriven(VehicleCatalogue.Category(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar)));
+        // Right after the new-car popup's "later" the garage opens on the category last shown, else on the driven car's.
+        string category = VyxGameConstants.CarUnlockBlip
+            ? GarageRules.CategoryOrDriven(VyxGameConstants.CurrentCarCategory)
+            : GarageRules.CategoryOrDriven(VehicleCatalogue.Category(Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar)));
+        VyxGameConstants.CarUnlockBlip = false;
         scrollTarget = Array.IndexOf(GarageRules.Categories, category);
         scrollPosition = scrollTarget;
         SetCarCategory(category);
         if (VyxGameConstants.GarageEnterCount <= 2) VyxGameConstants.GarageEnterCount++;
+        StartBackgroundDownload();
     }
 
     public override void OnDestroy()
@@ -81,9 +92,33 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     public override void Update()
     {
         if (turntable != null) turntable.Rotate(0f, TurnSpeed * Time.unscaledDeltaTime, 0f);
+        FrameCamera();
         UpdateScroller();
         UpdateDownloadBar();
+        UpdateBackgroundChain();
         if (coinBalance != null) coinBalance.text = ScreenKit.Num(ScoreManager.GetCoinBalance());
+    }
+
+    /// <summary>The camera that frames the turntable, and the point it looks at.</summary>
+    public Transform cameraRig;
+    public static readonly Vector3 LookAt = new(0f, 0.7f, 0f);
+
+    /// <summary>Where the camera stands for a vehicle type: buses and monsters from farther back; null leaves it.</summary>
+    public static Vector3? CameraFor(string carType) => carType switch
+    {
+        "BUS" or "NEW_BUS" or "MONSTER_CAR" => new Vector3(0f, 3.3f, -16.5f),
+        "MINI_BUS" or "NEW_MINI_BUS" => new Vector3(0f, 3.0f, -12.6f),
+        "CAR" or "NEW_CAR" or "SUV" or "NEW_SUV" => new Vector3(0f, 2.6f, -9.2f),
+        _ => null,
+    };
+
+    /// <summary>Each frame the camera moves toward the framing of the car on the turntable.</summary>
+    void FrameCamera()
+    {
+        if (cameraRig == null || PlacedCar == null || CameraFor(VehicleCatalogue.CarType(PlacedCar)) is not Vector3 target) return;
+        float t = Math.Clamp(Time.unscaledDeltaTime * 3f, 0f, 1f);
+        cameraRig.position += (target - cameraRig.position) * t;
+        cameraRig.rotation = Q.LookRotation(LookAt - cameraRig.position);
     }
 
     // ------------------------------------------------------------------ categories
@@ -103,6 +138,8 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     }
 
     public void CategoryNext() => ScrollTo(scrollTarget + 1);
+    /// <summary>Glides the scroller by some words (a tap on a neighbouring word).</summary>
+    public void ScrollBy(int words) { if (words != 0) ScrollTo(scrollTarget + words); }
     public void CategoryPrevious() => ScrollTo(scrollTarget - 1);
 
     void ScrollTo(int target)
@@ -164,6 +201,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     void ShowCar(int index)
     {
         ClearTurntable();
+        CloseColourPanel();
         if (_pendingLast) { index = LocalGarageOrder.Count - 1; _pendingLast = false; }
         index = GarageRules.Clamp(index, LocalGarageOrder.Count);
         VyxGameConstants.Last_Current_Index = index;
@@ -184,7 +222,9 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
             VyxGameConstants.stopAutoDownload = true;
             _downloading = car._CarName;
             DownloadingPanel?.SetActive(true);
-            packs.DownloadLoadBundleFromCacheInv(car._CarName);
+            UpdateUnlockWidgets();
+            // A car the background chain is already fetching is only watched: its end is reported as any other.
+            if (car._CarName != _background && !packs.IsFetching(car._CarName, out _, out _)) packs.DownloadLoadBundleFromCacheInv(car._CarName);
         }
     }
 
@@ -224,6 +264,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         car.SetActive(true);
         CurrentVisibleCar = car;
         PlacedCar = name;
+        CarColours.PaintStored(car.GetComponent<Cars>());
         UpdateVehicleDetails();
     }
 
@@ -247,36 +288,46 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         if (CarNumber != null) CarNumber.text = any ? Localization.Format("Garage.CarNumber", VyxGameConstants.Last_Current_Index + 1, count) : "";
         if (carDetails != null) carDetails.text = any ? Localization.Format("Garage.Speed", car._Speed) : "";
         UpdateUIText();
+        UpdateUnlockWidgets();
+        UpdateColourWidgets();
     }
 
-    /// <summary>The main button's label: chosen, choose, buy for coins, or locked.</summary>
+    /// <summary>The main button's label: chosen, choose, test drive, buy for coins, videos, or locked.</summary>
     public void UpdateUIText()
     {
         if (selectLabel == null) return;
         var car = currentSelectedCarProperties;
-        if (car._CarName == null) { selectLabel.text = ""; return; }
-        if (car._CarName == Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar)) selectLabel.text = Localization.Get("Garage.Selected");
-        else if (GarageRules.IsOwned(car)) selectLabel.text = Localization.Get("Garage.Select");
-        else if (car._UnlockByCoin) selectLabel.text = Localization.Format("Garage.Buy", car._CoinValue.ToString("N0", CultureInfo.InvariantCulture));
-        else selectLabel.text = Localization.Get("Garage.Locked");
+        selectLabel.text = CarUnlocks.MainOffer(car) switch
+        {
+            CarUnlocks.Offer.None => car._CarName == null ? "" : Localization.Get("Garage.Locked"),
+            CarUnlocks.Offer.Selected => Localization.Get("Garage.Selected"),
+            CarUnlocks.Offer.Select => Localization.Get("Garage.Select"),
+            CarUnlocks.Offer.TestDrive => Localization.Format("Garage.TestDrive.Button", CarUnlocks.TestLevelsLeft(car)),
+            CarUnlocks.Offer.BuyWithCoins => Localization.Format("Garage.Buy", car._CoinValue.ToString("N0", CultureInfo.InvariantCulture)),
+            CarUnlocks.Offer.WatchVideos => Localization.Format("Garage.Unlock.Watch", VideosText(CarUnlocks.VideosLeft(car))),
+            _ => "",
+        };
     }
 
-    /// <summary>The main button: buys the shown car when it is for coins, else chooses it.</summary>
+    /// <summary>The main button: buys the shown car, asks for a video toward it, or chooses it.</summary>
     public void MainButton()
     {
         var car = currentSelectedCarProperties;
-        if (car._CarName == null) return;
-        if (!GarageRules.IsOwned(car) && car._CarName != Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar))
+        switch (CarUnlocks.MainOffer(car))
         {
-            switch (GarageRules.BuyWithCoins(car))
-            {
-                case GarageRules.Purchase.NotEnoughCoins: SetMessage("Garage.NotEnoughCoins"); break;
-                case GarageRules.Purchase.NotForCoins: SetMessage("Garage.Locked"); break;
-            }
-            UpdateUIText();
-            return;
+            case CarUnlocks.Offer.BuyWithCoins:
+                switch (GarageRules.BuyWithCoins(car))
+                {
+                    case GarageRules.Purchase.NotEnoughCoins: SetMessage("Garage.NotEnoughCoins"); break;
+                    case GarageRules.Purchase.NotForCoins: SetMessage("Garage.Locked"); break;
+                }
+                UpdateVehicleDetails();
+                break;
+            case CarUnlocks.Offer.WatchVideos: WatchVideoToUnlockCar(); break;
+            case CarUnlocks.Offer.Select:
+            case CarUnlocks.Offer.Selected:
+            case CarUnlocks.Offer.TestDrive: SelectCar(); break;
         }
-        SelectCar();
     }
 
     /// <summary>Chooses the shown car ("CurrentCar") and leaves, when it is owned or the driven one and stands on the
@@ -285,6 +336,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     {
         var car = currentSelectedCarProperties;
         if (car._CarName == null || !GarageRules.CanSelect(car, PlacedCar == car._CarName)) return;
+        CarUnlocks.NoteTestDriveChoice(car);
         Prefs.SetString(VyxGameConstants.KEY_CURRENTCAR, car._CarName);
         VyxGameConstants.CurrentCarCategory = car._CarCategory;
         Prefs.Save();
@@ -298,6 +350,9 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     void Leave()
     {
         LevelPackManager.Instance?.CancelDownloads(_downloading != null ? new[] { _downloading } : Array.Empty<string>());
+        // The background chain stops with the visit: the car under way finishes, no other starts.
+        VyxGameConstants.stopAutoDownload = true;
+        downloadingCarNo = 0;
         string target = GarageNavigation.WayBack();
         SceneManager.LoadScene(target);
     }
@@ -311,7 +366,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         if (DownloadingPanel == null || !DownloadingPanel.activeSelf) return;
         var packs = LevelPackManager.Instance;
         long received = 0, total = 0;
-        if (packs != null && _downloading != null) (received, total) = packs.Progress();
+        if (packs != null && _downloading != null) packs.IsFetching(_downloading, out received, out total);
         float f = total > 0 ? Math.Clamp((float)received / total, 0f, 1f) : 0f;
         downloadFill.fillAmount = f;
         downloadText.text = Localization.Format("Garage.Downloading", (int)MathF.Round(f * 100f));
@@ -326,6 +381,7 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
 
     public void DownloadStored(string carName)
     {
+        if (carName == _background) BackgroundStored(carName);
         if (carName != _downloading) return;
         _downloading = null;
         if (downloadFill != null) { downloadFill.fillAmount = 1f; downloadText.text = Localization.Format("Garage.Downloading", 100); }
@@ -339,9 +395,11 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
 
     public void DownloadFailed(string carName, PackageFailure failure)
     {
+        if (carName == _background) BackgroundFailed(carName, failure);
         if (carName != _downloading) return;
         _downloading = null;
         DownloadingPanel?.SetActive(false);
+        UpdateUnlockWidgets();
         if (currentSelectedCarProperties._CarName == carName) SetMessage(failure.TextKey);
     }
 
@@ -355,7 +413,6 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
     // ------------------------------------------------------------------ the core's calls
 
     public void HideLoadingPopup() { }
-    public void StartBackgroundDownload() { }
 
     public void ReLoadLocalGarage()
     {
@@ -363,10 +420,6 @@ public sealed class BaseGarage : Component, IGarage, IPackageEvents
         previousCategory = "";
         SetCarCategory(category);
     }
-
-    public void UnlockCarByAds() { }
-    public void UnlockCarColor() { }
-    public void UnlockTestDriveByAds() { }
 }
 
 /// <summary>Where the garage's way out leads: back to the screen that opened it.</summary>

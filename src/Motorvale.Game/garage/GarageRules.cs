@@ -51,8 +51,9 @@ public static class GarageRules
         return Purchase.Bought;
     }
 
-    /// <summary>Only a car that is owned or already the driven one may be chosen, and only once it stands on the
-    /// turntable (a package car still loading cannot be chosen).</summary>
+    /// <summary>Only a car that is owned, already the driven one or on an open test drive may be chosen, and only
+    /// once it stands on the turntable (a package car still loading cannot be chosen).</summary>
     public static bool CanSelect(_DynamicCarProperties car, bool placed) =>
-        placed && (IsOwned(car) || car._CarName == Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar));
+        placed && (IsOwned(car) || car._CarName == Prefs.GetString(VyxGameConstants.KEY_CURRENTCAR, BuiltInCars.DefaultCar)
+            || CarUnlocks.IsTestDriveOpen(car));
 }

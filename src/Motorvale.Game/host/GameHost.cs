@@ -164,6 +164,20 @@ public static class GameHost
     /// end of the first frame). The caller runs the engine (<see cref="Engine.Run"/> or <see cref="Engine.Step"/>)
     /// and disposes the session, which saves the preferences.
     /// </summary>
+    /// <summary>--dev-coins: a throw-away developer profile gets that coin balance; a player's own folder never does.</summary>
+    static void GiveDevCoins(int? coins)
+    {
+        if (coins is not int n) return;
+        if (!DevProfile.IsThrowAway)
+        {
+            Debug.LogWarning("--dev-coins: ignored, the data folder is the player's own (use --data-dir with a folder of its own)");
+            return;
+        }
+        ScoreManager.SetCoinBalance(n);
+        Prefs.Save();
+        Debug.Log($"--dev-coins: the developer profile has {n} coins");
+    }
+
     public static GameSession Boot(HostOptions options, TextWriter stderr = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -238,6 +252,7 @@ public static class GameHost
 
             ContentEndpoints.Start(options.ContentUrl, options.Offline);
             CoreServices.Start();
+            GiveDevCoins(options.DevCoins);
 
             // Sound only with a window; a machine without a sound device stays silent (the device logs it).
             if (!headless) session.Audio = AudioDeviceFactory?.Invoke();

@@ -47,6 +47,10 @@ public sealed class HostOptions
     /// <summary>--help was asked for: print the usage and do nothing else.</summary>
     public bool ShowHelp { get; set; }
 
+    /// <summary>With --dev only: the coin balance a throw-away profile is given at start-up (a player's own data
+    /// folder is never given coins).</summary>
+    public int? DevCoins { get; set; }
+
     /// <summary>With --dev only: scenes to open instead of the start-up scene (the first whole, the rest added).</summary>
     public string[] StartScenes { get; set; }
 }
@@ -83,6 +87,7 @@ public static class CommandLine
           --offline           the game sees no network
           --scene A[,B...]    with --dev: open scene A (and add B...) instead of the start-up scene
           --uncapped          with --dev: draw the window as fast as it can (no frame rate cap)
+          --dev-coins N       with --dev and a --data-dir of its own: start with N coins (to try the garage)
           --help              show this text
 
         Script lines (times in seconds since start, real time):
@@ -157,6 +162,11 @@ public static class CommandLine
                     o.Width = w;
                     o.Height = h;
                     break;
+                case "--dev-coins":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int coins) || coins > MaxDevCoins)
+                        return Fail($"--dev-coins needs a whole number of coins from 0 to {MaxDevCoins}, got '{InputScript.Quote(value)}'");
+                    o.DevCoins = coins;
+                    break;
                 case "--scene":
                     o.StartScenes = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                     if (o.StartScenes.Length == 0) return Fail("--scene needs a scene name");
@@ -175,6 +185,8 @@ public static class CommandLine
         }
         if (o.StartScenes != null && !o.Dev)
             return Fail("--scene is a developer tool: it needs --dev");
+        if (o.DevCoins != null && !o.Dev)
+            return Fail("--dev-coins is a developer tool: it needs --dev");
         if (o.Uncapped && !o.Dev)
             return Fail("--uncapped is a developer tool: it needs --dev");
         if (o.Offline && o.ContentUrl != null)
@@ -182,6 +194,7 @@ public static class CommandLine
         return new CommandLineResult { Options = o };
     }
 
+    public const int MaxDevCoins = 10_000_000;
     public const int MinWidth = 320;
     public const int MinHeight = 240;
     public const int MaxSize = 16384;
@@ -193,6 +206,7 @@ public static class CommandLine
         ["--dev"] = false,
         ["--offline"] = false,
         ["--uncapped"] = false,
+        ["--dev-coins"] = true,
         ["--data-dir"] = true,
         ["--seconds"] = true,
         ["--frames"] = true,

@@ -62,7 +62,7 @@ public static class HubScenes
         var bottom = Ui.Rect(frame, "BottomButtons");
         bottom.At(UiAnchor.Bottom, new Vector2(0, 62), new Vector2(760, 80));
         Ui.Horizontal(bottom, 24).childAlignment = TextAlign.MiddleCenter;
-        if (SceneRegistry.Contains("Garage")) Ui.Button(bottom, "GarageButton", Localization.Get("Button.Garage"), ButtonStyle.Secondary).Box(230, 76).OnClick(hub.Garage);
+        if (SceneRegistry.Contains("Garage")) Motorvale.Game.Garage.GarageBlip.Attach(Ui.Button(bottom, "GarageButton", Localization.Get("Button.Garage"), ButtonStyle.Secondary).Box(230, 76).OnClick(hub.Garage));
         if (SceneRegistry.Contains("Store")) Ui.Button(bottom, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(230, 76).OnClick(hub.OpenStore);
         if (SceneRegistry.Contains("Settings")) Ui.Button(bottom, "SettingsButton", Localization.Get("Button.Settings"), ButtonStyle.Neutral).Box(230, 76).OnClick(hub.OpenSettings);
 

@@ -89,7 +89,7 @@ public static class MenuScenes
         bottomRow.At(UiAnchor.Bottom, new Vector2(0, 52), new Vector2(760, 80));
         var h = Ui.Horizontal(bottomRow, 24);
         h.childAlignment = TextAlign.MiddleCenter;
-        if (SceneRegistry.Contains("Garage")) Ui.Button(bottomRow, "GarageButton", Localization.Get("Button.Garage"), ButtonStyle.Secondary).Box(240, 76).OnClick(ctl.GarageBtn);
+        if (SceneRegistry.Contains("Garage")) Motorvale.Game.Garage.GarageBlip.Attach(Ui.Button(bottomRow, "GarageButton", Localization.Get("Button.Garage"), ButtonStyle.Secondary).Box(240, 76).OnClick(ctl.GarageBtn));
         if (SceneRegistry.Contains("Settings")) Ui.Button(bottomRow, "SettingsButton", Localization.Get("Button.Settings"), ButtonStyle.Neutral).Box(240, 76).OnClick(ctl.SettingsBtn);
         if (SceneRegistry.Contains("Store")) Ui.Button(bottomRow, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(200, 76).OnClick(ctl.OpenStore);
 

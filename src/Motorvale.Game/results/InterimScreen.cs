@@ -144,6 +144,8 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
         SetActive(garageButton, SceneRegistry.Contains("Garage"));
         SetActive(storeCoinsButton, storeCoinsButton != null && storeCoinsButton.activeSelf && SceneRegistry.Contains("Store"));
         ScreenKit.Play(this, "jingle");
+        // A car the winnings now pay for is offered once, over this screen.
+        if (SceneRegistry.Contains("Garage")) Motorvale.Game.Garage.NewCarUnlocked.OfferAfterWin(GetComponentInParent<Canvas>()?.gameObject ?? gameObject);
     }
 
     /// <summary>The caption of a win by its stars (null with 0 stars: the designer's text stays).</summary>

@@ -274,10 +274,25 @@ public static class CarModelFactory
             {
                 Box(b, TrimSlot, Plastic, new Vector3(side * (hw + 0.04f), cl + 0.05f, (s.frontAxleZ + s.rearAxleZ) * 0.5f), new Vector3(0.12f, 0.05f, s.frontAxleZ - s.rearAxleZ - s.wheelRadius * 2f));
                 foreach (float z in new[] { s.frontAxleZ, s.rearAxleZ })
-                    Cylinder(b, PaintSlot, Color.white, new Vector3(side * (s.WheelTrackX + 0.02f), s.wheelRadius + 0.05f, z), s.wheelRadius * 1.12f, s.wheelWidth + 0.1f, Vector3.UnitX, 16);
+                    FenderArch(b, new Vector3(side * (s.WheelTrackX + 0.02f), s.wheelRadius, z), s.wheelRadius * 1.14f, s.wheelWidth + 0.1f);
             }
             foreach (float side in new[] { -1f, 1f })
                 Box(b, TrimSlot, Chrome, new Vector3(0, cl + 0.1f, side * (hl + 0.03f)), new Vector3(s.width * 0.95f, 0.08f, 0.06f));
+        }
+    }
+
+    /// <summary>A round fender: an arch of painted strips over the top of the wheel, open below so the tyre shows.</summary>
+    static void FenderArch(MeshBuilder b, Vector3 axle, float radius, float width)
+    {
+        const int Strips = 9;
+        const float From = -12f * Mathf.Deg2Rad, To = 192f * Mathf.Deg2Rad;
+        float step = (To - From) / Strips;
+        float strip = 2f * radius * MathF.Sin(step * 0.5f) * 1.15f;
+        for (int i = 0; i < Strips; i++)
+        {
+            float a = From + step * (i + 0.5f);
+            var centre = axle + new Vector3(0f, radius * MathF.Sin(a), radius * MathF.Cos(a));
+            TiltedBox(b, PaintSlot, Color.white, centre, new Vector3(width, 0.07f, strip), 90f - a * Mathf.Rad2Deg);
         }
     }
 

@@ -13,10 +13,10 @@ namespace Motorvale.Game.Vehicle;
 public class Cars : Component
 {
     // Preference keys (stored in players' saves: never rename).
-    const string KEY_COLORCODEOF5THMAT_BLUE = "ColorCodeOf5thMat_blue_";
-    const string KEY_COLORCODEOF5THMAT_GREEN = "ColorCodeOf5thMat_green_";
-    const string KEY_COLORCODEOF5THMAT_RED = "ColorCodeOf5thMat_red_";
-    const string KEY_CURRENTCOLOROF = "CurrentColorOf_";
+    public const string KEY_COLORCODEOF5THMAT_BLUE = "ColorCodeOf5thMat_blue_";
+    public const string KEY_COLORCODEOF5THMAT_GREEN = "ColorCodeOf5thMat_green_";
+    public const string KEY_COLORCODEOF5THMAT_RED = "ColorCodeOf5thMat_red_";
+    public const string KEY_CURRENTCOLOROF = "CurrentColorOf_";
 
     public enum allCamPos { interior = 0, bonet = 1, normal = 2, far = 3 }
     public enum VehicleColorTypes { ALL_COLOR = 0, COLOR_SLIDER = 1, NO_COLOR = 2, OTHER = 3 }

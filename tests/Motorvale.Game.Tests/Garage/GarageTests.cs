@@ -6,21 +6,8 @@ namespace Motorvale.Game.Tests.Garage;
 [Collection("Game")]
 public sealed class GarageTests
 {
-    static BaseGarage Open(PackWorld p)
-    {
-        MenuScenes.Register();
-        GarageScene.Register();
-        SceneManager.LoadScene(GarageScene.Name);
-        p.W.Frames(3);
-        Assert.NotNull(BaseGarage._inst);
-        return BaseGarage._inst;
-    }
-
-    static _DynamicCarProperties Car(string name)
-    {
-        Assert.True(VehicleCatalogue.TryGet(name, out var c));
-        return c;
-    }
+    static BaseGarage Open(PackWorld p) => p.OpenGarage();
+    static _DynamicCarProperties Car(string name) => PackWorld.Record(name);
 
     [Theory]
     [InlineData(21000, 21000, GarageRules.Purchase.Bought, 0)]
@@ -112,10 +99,11 @@ public sealed class GarageTests
     public void A_failed_download_is_said_on_the_garage_and_the_bar_goes()
     {
         using var p = new PackWorld();
-        var g = Open(p);
-        string package = g.LocalGarageOrder.First(c => c._IsAssetBundle)._CarName;
+        // The fault is set before the garage opens: its background downloads start with this very car.
+        string package = GarageRules.CarsOf(GarageRules.DefaultCategory).First(c => c._IsAssetBundle)._CarName;
         p.Server.FaultyFile = package;
         p.Server.FaultKind = PackageServer.Fault.Status500;
+        var g = Open(p);
         while (g.currentSelectedCarProperties._CarName != package) g._Next();
         Assert.True(p.RunUntil(() => !g.DownloadingPanel.activeSelf));
         Assert.Equal(Localization.Get(PackageFailure.ServerError), g.message.text);

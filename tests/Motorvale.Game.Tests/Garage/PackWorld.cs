@@ -50,6 +50,24 @@ public sealed class PackWorld : IDisposable, IPackageEvents
         Start(waitForManifest);
     }
 
+    /// <summary>Opens the garage screen on this world and lets it settle.</summary>
+    public BaseGarage OpenGarage()
+    {
+        MenuScenes.Register();
+        GarageScene.Register();
+        SceneManager.LoadScene(GarageScene.Name);
+        W.Frames(3);
+        Assert.NotNull(BaseGarage._inst);
+        return BaseGarage._inst;
+    }
+
+    /// <summary>The catalogue record of a car (the test fails when there is none).</summary>
+    public static _DynamicCarProperties Record(string name)
+    {
+        Assert.True(VehicleCatalogue.TryGet(name, out var c), name + " is not in the catalogue");
+        return c;
+    }
+
     public string Folder => PackageFolder.Root;
     public string FileOf(string name) => Path.Combine(Folder, name);
     public int Status(string car) => LevelPackManager.GetStatus(car);

@@ -133,6 +133,17 @@ public static class StoreWidgets
         screen.FreeGiftCollectedText?.SetActive(!available);
     }
 
+    /// <summary>The level list's free-gift button, below its coin balance; offline it shows the list's own
+    /// no-internet popup.</summary>
+    public static void AddToLevelList(LevelSelect list, RectTransform frame)
+    {
+        if (!SceneRegistry.Contains(RewardInterface.SceneName)) return;
+        var col = Ui.Rect(frame, "StoreWidgets");
+        col.Corner(UiAnchor.TopRight, new Vector2(-24, -(BannerStrip.Height + 20)), new Vector2(124, 68));
+        Ui.Horizontal(col, 0).childAlignment = TextAlign.MiddleRight;
+        GiftButton(col, "levelselect_screen_gift", null, list.noInternetPopup);
+    }
+
     public static void AddToWinScreen(InterimScreen screen, RectTransform frame)
     {
         screen.feedbackPanel = FeedbackScript.Build(frame.GetComponentInParent<Canvas>() ?? (Component)frame).panel;

@@ -63,4 +63,27 @@ public sealed class ControlSelectTests
         w.Frames(2);
         Assert.True(w.IsLoaded(PauseScenes.PauseScene));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_feedback_button_opens_the_form_over_a_stopped_drive_online_and_says_so_offline(bool online)
+    {
+        using var w = new LevelWorld(online: online);
+        Motorvale.Game.Store.StoreScenes.Register();
+        w.StartDriving("Level_1_5");
+        var ui = UIManager.ui;
+        Assert.NotNull(ui.feedbackButton);
+        DriveKeys.Press(ui.feedbackButton);
+        w.Frames(2);
+        Assert.Equal(online, ui.driveFeedback.panel.activeSelf);
+        Assert.Equal(online ? 0f : 1f, Time.timeScale);
+        Assert.Equal(!online, NativeAlert.History.Any(r => r.Title == Localization.Get("NoInternet.Text")));
+        if (!online) return;
+        ui.driveFeedback.HideFeedBackPanel();
+        w.Frames(2);
+        Assert.False(ui.driveFeedback.panel.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(ui.onScreenUIPanel.activeSelf);
+    }
 }

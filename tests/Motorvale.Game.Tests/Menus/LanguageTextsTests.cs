@@ -1,6 +1,7 @@
 using Motorvale.Engine;
 using Motorvale.Engine.UI;
 using Motorvale.Game.Menus.Startup;
+using Motorvale.Game.Tests.Core;
 
 namespace Motorvale.Game.Tests.Menus;
 
@@ -9,26 +10,11 @@ namespace Motorvale.Game.Tests.Menus;
 [Collection("Game")]
 public sealed class LanguageTextsTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "mv-langtexts-" + Guid.NewGuid().ToString("N"));
-    readonly Motorvale.Engine.Engine _engine;
+    readonly CoreWorld _world = new();
 
-    public LanguageTextsTests()
-    {
-        Directory.CreateDirectory(_dir);
-        RunState.ResetAll();
-        Localization.ResetRunState();
-        _engine = new Motorvale.Engine.Engine(new EngineOptions { DataPath = _dir, AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets") });
-        Prefs.Store = PreferenceStore.InMemory();
-        ScreenTexts.Attach();
-    }
+    public LanguageTextsTests() => ScreenTexts.Attach();
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Localization.ResetRunState();
-        ScreenTexts.ResetRunState();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void The_logo_line_follows_a_live_language_change()

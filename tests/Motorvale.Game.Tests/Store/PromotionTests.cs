@@ -86,15 +86,21 @@ public sealed class PromotionTests : IDisposable
     static string Entry(int n, string image) =>
         $"\"{n}\":{{\"campaign\":\"c{n}\",\"image_url\":\"{image}\",\"click_url\":\"https://example.org/{n}\"}}";
 
-    VyxZorbocaching Pass(MediaServer server, string list)
+    /// <summary>One run's pass of a promotion cache over <paramref name="server"/>, once the remote settings are in.</summary>
+    T Cache<T>(MediaServer server, Func<T, bool> done) where T : Component, new()
     {
         Http.Client = server;
         ContentAddress.BaseUrl = CoreWorld.Base;
-        VyxGameConstants.Ingame_multi_promo = list;
         VyxGameConstants.isRemoteConfigDataReady = true;
-        var cache = new GameObject("StoreServices").AddComponent<VyxZorbocaching>();
-        Assert.True(_w.RunUntil(() => cache.Done, 5));
+        var cache = new GameObject("StoreServices").AddComponent<T>();
+        Assert.True(_w.RunUntil(() => done(cache), 5));
         return cache;
+    }
+
+    VyxZorbocaching Pass(MediaServer server, string list)
+    {
+        VyxGameConstants.Ingame_multi_promo = list;
+        return Cache<VyxZorbocaching>(server, c => c.Done);
     }
 
     [Fact]
@@ -147,13 +153,8 @@ public sealed class PromotionTests : IDisposable
 
     DynamicAlsoPlay MoreGames(MediaServer server, string list)
     {
-        Http.Client = server;
-        ContentAddress.BaseUrl = CoreWorld.Base;
         VyxGameConstants.More_games = list;
-        VyxGameConstants.isRemoteConfigDataReady = true;
-        var cache = new GameObject("StoreServices").AddComponent<DynamicAlsoPlay>();
-        Assert.True(_w.RunUntil(() => cache.Done, 5));
-        return cache;
+        return Cache<DynamicAlsoPlay>(server, c => c.Done);
     }
 
     [Fact]

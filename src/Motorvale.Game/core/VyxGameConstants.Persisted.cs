@@ -156,6 +156,9 @@ public partial class VyxGameConstants
     public const string DefaultMissionDynamicLevelDataPath = "/dynamic_values/motorvale/android/2_0/mission_level_data_android.json";
     public const string DefaultNightDynamicLevelDataPath = "/dynamic_values/motorvale/android/2_0/night_level_data_android.json";
     public const string DefaultSummerSaleImagePath = "/content/motorvale/halloween_offer.png";
+    /// <summary>The end of the current seasonal sale (UTC, "year:month:day:hour:minute:second"); the remote
+    /// setting moves it for the next sale.</summary>
+    public const string DefaultSaleEnd = "2027:01:31:23:59:59";
 
     public static string CarsDynamicDataURL { get => Pref.Str(nameof(CarsDynamicDataURL), DefaultCarsDynamicDataPath); set => Pref.SetStr(nameof(CarsDynamicDataURL), value); }
     public static string CityDrivingDynamicLevelDataURL { get => Pref.Str(nameof(CityDrivingDynamicLevelDataURL), DefaultCityDrivingDynamicLevelDataPath); set => Pref.SetStr(nameof(CityDrivingDynamicLevelDataURL), value); }
@@ -169,7 +172,7 @@ public partial class VyxGameConstants
     /// <summary>No save: reaches storage with the next save of any key.</summary>
     public static int DynamicRetryCount { get => Pref.Int(nameof(DynamicRetryCount), 1); set => Pref.SetInt(nameof(DynamicRetryCount), value, save: false); }
     public static string SummerSaleImageUrl { get => Pref.Str(nameof(SummerSaleImageUrl), DefaultSummerSaleImagePath); set => Pref.SetStr(nameof(SummerSaleImageUrl), value); }
-    public static string SummerSaleStartTime { get => Pref.Str(nameof(SummerSaleStartTime), "2018:11:05:06:30:00"); set => Pref.SetStr(nameof(SummerSaleStartTime), value); }
+    public static string SummerSaleStartTime { get => Pref.Str(nameof(SummerSaleStartTime), DefaultSaleEnd); set => Pref.SetStr(nameof(SummerSaleStartTime), value); }
     public static string More_games { get => Pref.Str(KEY_MORE_GAMES, BuiltInPromotions.MoreGames); set => Pref.SetStr(KEY_MORE_GAMES, value); }
     public static string Ingame_multi_promo { get => Pref.Str(nameof(Ingame_multi_promo), BuiltInPromotions.InGameMultiPromo); set => Pref.SetStr(nameof(Ingame_multi_promo), value); }
 

@@ -36,6 +36,7 @@ public class DriveKeys : Component
         new Binding("Settings.Keys.Gear", new[] { KeyCode.G }, PadRightStick, "R3", ui => ui.manualGearButton),
         new Binding("Settings.Keys.SeatBelt", new[] { KeyCode.B }, PadSelect, "Select", ui => ui.seatBeltButton),
         new Binding("Settings.Keys.Engine", new[] { KeyCode.N }, PadStart, "Start", ui => ui.engineStartButton),
+        new Binding("Settings.Keys.Hand", new[] { KeyCode.F }, -1, "", ui => ui.handButton),
     };
 
     /// <summary>The keys of one binding as the controls page shows them ("Q").</summary>

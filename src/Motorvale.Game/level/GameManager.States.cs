@@ -44,7 +44,7 @@ public partial class GameManager
     void StepInGame()
     {
         var ui = UIManager.ui;
-        if (Input.GetKeyDown(KeyCode.Escape) && !UIManager.IsEscapePause && ui != null && !VyxGameConstants.isShowingAdBreak)
+        if (Input.GetKeyDown(KeyCode.Escape) && !UIManager.IsEscapePause && ui != null && !VyxGameConstants.isShowingAdBreak && !ControlSelect.HoldsBackKey)
         {
             ui._Pause();
             UIManager.IsEscapePause = true;

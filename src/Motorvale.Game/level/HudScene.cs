@@ -20,7 +20,8 @@ public static class HudScene
         var ui = canvas.gameObject.AddComponent<UIManager>();
         canvas.gameObject.AddComponent<DriveKeys>();
 
-        var top = Ui.Rect(canvas, "TopBar");
+        // The top bar starts below the banner's strip, which stays free.
+        var top = Ui.Rect(canvas, UIManager.TopBarName).Fill(0, 0, BannerStrip.Height, 0);
         BuildInstructorFrame(top, ui);
         BuildHealthBars(top, ui);
         BuildLessonPill(top, ui);
@@ -29,6 +30,7 @@ public static class HudScene
         if (GameManager.gameManager is { showMap: true }) Guidance.Map.Build(canvas, CityMap.Default);
         if (GameManager.gameManager is { isRainOn: true }) Weather.CleanUpController.Build(ui).StartRain();
         BuildTimer(top, ui);
+        HudShortcuts.Build(top, ui);
 
         var controls = Ui.Rect(canvas, "OnScreenUI");
         ui.onScreenUIPanel = controls.gameObject;
@@ -44,6 +46,7 @@ public static class HudScene
         BuildHints(canvas, ui);
         if (VyxGameConstants.curMode == VyxGameConstants.ChapterMode.NIGHT) BuildNightTutorial(canvas);
         BuildRevive(canvas, ui);
+        HudShortcuts.BuildPopups(canvas, ui);
     }
 
     // ---- top bar: instructor, health, lesson and stars, coins, time-trial clock ----
@@ -246,7 +249,7 @@ public static class HudScene
     static void BuildWinButton(Canvas canvas, UIManager ui)
     {
         var win = Ui.Button(canvas, "WinButton", Localization.Get("Button.Win"), ButtonStyle.Success);
-        win.At(UiAnchor.TopRight, new Vector2(-300, -42), new Vector2(110, 52));
+        win.At(UiAnchor.TopRight, new Vector2(-300, -42 - BannerStrip.Height), new Vector2(110, 52));
         win.OnClick(ui.WinLevel);
         ui.winButton = win;
     }
@@ -317,7 +320,8 @@ public static class HudScene
         var panel = Ui.Panel(parent, name, color, 28);
         panel.outlineColor = new Color(1, 1, 1, 0.25f);
         panel.outlineWidth = 3;
-        panel.At(UiAnchor.Top, new Vector2(40, -168), new Vector2(640, 112));
+        // Below the lesson pill, which sits below the banner's strip.
+        panel.At(UiAnchor.Top, new Vector2(40, -224), new Vector2(640, 112));
         panel.raycastTarget = false;
         var ring = Ui.Panel(panel, "FaceFrame", Color.white, 60, true);
         ring.Corner(UiAnchor.Left, new Vector2(-70, 0), new Vector2(124, 124));

@@ -34,7 +34,20 @@ public partial class UIManager
     {
         if (rt == null) return;
         rt.anchorMin = rt.anchorMax = anchor;
+        // Controls hung from the top edge stay below the banner's strip (the top bar's own parts are placed
+        // inside the bar, which already sits below it).
+        if (anchor.Y >= 1f && !IsInTopBar(rt)) pos.Y -= BannerStrip.Height;
         rt.anchoredPosition = pos;
+    }
+
+    /// <summary>The strip at the top of the display that the banner may cover: the top bar starts below it.</summary>
+    public const string TopBarName = "TopBar";
+
+    static bool IsInTopBar(RectTransform rt)
+    {
+        for (var t = rt.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.name == TopBarName) return true;
+        return false;
     }
 
     /// <summary>Lays the controls out for the stored hand ("drive") and scheme ("CurrentControl").</summary>

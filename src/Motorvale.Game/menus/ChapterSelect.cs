@@ -45,7 +45,7 @@ public sealed class ModeCard
 /// game has them, the update popup and the popups of the locked modes. The back key closes the popup on top, or
 /// asks whether to quit the game.
 /// </summary>
-public class ChapterSelect : Component, IHubUnderSettings
+public partial class ChapterSelect : Component, IHubUnderSettings
 {
     public const string SceneName = "ChapterSelect";
     public const int PermissionRequestCode = 575757;
@@ -88,9 +88,6 @@ public class ChapterSelect : Component, IHubUnderSettings
 
     bool IHubUnderSettings.IsOpen => IsLive && _inst == this;
 
-    /// <summary>The settings' more-games button over the hub. The hub has no more-games page of its own yet (the
-    /// promotion tiles come with their data), so it says so in the log and stays as it is.</summary>
-    public void OpenMoreGamesPopupFromSetting() => Debug.Log("Hub: more games asked from the settings; there is no more-games page yet");
 
     public override void Start()
     {
@@ -100,6 +97,7 @@ public class ChapterSelect : Component, IHubUnderSettings
         Time.timeScale = 1f;
         VyxGameConstants.isMissionMode = false;
         VyxFirebaseHelper.LogFireBaseEvent("screen", "chapter_select_screen", "shown", false);
+        GoToNextScreenMoreGames();
     }
 
     public override void Update() => RefreshCoins();
@@ -445,6 +443,7 @@ public class ChapterSelect : Component, IHubUnderSettings
         if (Open(GarageLoadingPopup)) { CheckGarageLoadProgressCancel(); return; }
         if (Open(updateGamePopup)) { UpdateLater(); return; }
         if (Open(exitGamePanel)) { ExitGameNo(); return; }
+        if (Open(moreGamesPage)) { CloseMoreGames(); return; }
         exitGamePanel?.SetActive(true);
         VyxGameConstants.isExitGamePopupActive = true;
     }

@@ -11,9 +11,9 @@ using Mode = VyxGameConstants.ChapterMode;
 /// <summary>Builds the chapter hub "ChapterSelect": the town at dusk behind a row of five mode cards, the coin
 /// balance, the garage, store and settings buttons of the screens the game has, and the hub's popups. The strip at
 /// the top stays free for the banner.</summary>
-public static class HubScenes
+public static partial class HubScenes
 {
-    public const float CardWidth = 200, CardHeight = 320, CardSpacing = 14;
+    public const float CardWidth = 200, CardHeight = 320, CardSpacing = 14, BottomButtonWidth = 220;
     /// <summary>Height of the banner's strip at the top of the screen, kept free.</summary>
     public const float BannerStrip = 96;
 
@@ -60,17 +60,19 @@ public static class HubScenes
 
         // Garage, store and settings: only the screens the game has.
         var bottom = Ui.Rect(frame, "BottomButtons");
-        bottom.At(UiAnchor.Bottom, new Vector2(0, 62), new Vector2(760, 80));
-        Ui.Horizontal(bottom, 24).childAlignment = TextAlign.MiddleCenter;
-        if (SceneRegistry.Contains("Garage")) Motorvale.Game.Garage.GarageBlip.Attach(Ui.Button(bottom, "GarageButton", Localization.Get("Button.Garage"), ButtonStyle.Secondary).Box(230, 76).OnClick(hub.Garage));
-        if (SceneRegistry.Contains("Store")) Ui.Button(bottom, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(230, 76).OnClick(hub.OpenStore);
-        if (SceneRegistry.Contains("Settings")) Ui.Button(bottom, "SettingsButton", Localization.Get("Button.Settings"), ButtonStyle.Neutral).Box(230, 76).OnClick(hub.OpenSettings);
+        bottom.At(UiAnchor.Bottom, new Vector2(0, 62), new Vector2(980, 80));
+        Ui.Horizontal(bottom, 20).childAlignment = TextAlign.MiddleCenter;
+        if (SceneRegistry.Contains("Garage")) Motorvale.Game.Garage.GarageBlip.Attach(Ui.Button(bottom, "GarageButton", Localization.Get("Button.Garage"), ButtonStyle.Secondary).Box(BottomButtonWidth, 76).OnClick(hub.Garage));
+        if (SceneRegistry.Contains("Store")) Ui.Button(bottom, "StoreButton", Localization.Get("Button.Store"), ButtonStyle.Primary).Box(BottomButtonWidth, 76).OnClick(hub.OpenStore);
+        if (SceneRegistry.Contains("Settings")) Ui.Button(bottom, "SettingsButton", Localization.Get("Button.Settings"), ButtonStyle.Neutral).Box(BottomButtonWidth, 76).OnClick(hub.OpenSettings);
+        MoreGamesButton(bottom, hub);
 
         foreach (var mode in ModeUnlocks.All) hub.popups[mode.Mode] = ModePopups(canvas, hub, mode);
         if (SceneRegistry.Contains("Store")) hub.notEnoughCoinPopup = NotEnoughCoinsPopup(canvas, hub);
         if (SceneRegistry.Contains("Garage")) hub.GarageLoadingPopup = GarageLoadingPopup(canvas, hub);
         hub.updateGamePopup = UpdatePopup(canvas, hub);
         hub.exitGamePanel = ExitPanel(canvas, hub);
+        MoreGamesPage(canvas, hub);
         foreach (var mode in ModeUnlocks.All) hub.RenderTexts(mode);
     }
 

@@ -103,6 +103,7 @@ public static class MenuScenes
             .At(UiAnchor.Bottom, new Vector2(0, 64), new Vector2(240, 80)).OnClick(ctl.HideNoInternetPopup);
         ctl.noInternetPopup = popup.transform.parent.parent.gameObject;
         ctl.noInternetPopup.SetActive(false);
+        StoreWidgets.AddToLevelList(ctl, f);
         return ctl;
     }
 

@@ -30,6 +30,8 @@ public class InterimScreen : Component, IWinScreen, ILevelCoins
     public GameObject XPPanel, rateUsPanel, feedbackPanel, storeCoinsButton, carCamera, mainCamera;
     public GameObject dailyRewardButton, dailyRewardBlip, disableAds;
     public GameObject garageButton;
+    /// <summary>The free-gift panel, its collect button and its collected mark (set by the gift screen as it closes).</summary>
+    public GameObject FreeGiftPopup, FreeGiftCollectButton, FreeGiftCollectedText;
 
     /// <summary>The win screen while its scene is loaded (a test for it is false once the scene is gone).</summary>
     public static InterimScreen instance;

@@ -13,6 +13,8 @@ public static class DailyCalendar
     public const string KEY_LAST_CLAIM_TIME = "DailyRewardLastTime";
     public const int Days = 30;
     public static readonly TimeSpan Wait = TimeSpan.FromHours(24);
+    /// <summary>The text of the reminder scheduled with each claim.</summary>
+    public const string ReminderKey = "DailyReward.Reminder.Text";
 
     public static int CurrentDay
     {
@@ -64,6 +66,9 @@ public static class DailyCalendar
         }
         VyxGameConstants.isRewardAvailable = false;
         credit(reward);
+        // A reminder when the next day opens, while there is a next day.
+        if (CurrentDay < Days) LocalNotifications.Schedule(LocalNotifications.DailyRewardCode, Wait, ReminderKey);
+        else LocalNotifications.Cancel(LocalNotifications.DailyRewardCode);
         return day;
     }
 

@@ -66,9 +66,12 @@ public sealed class FeedbackScript : Component, IFeedbackForm
     public void LocaliseTheOptions()
     {
         Fill(gender, new[] { Localization.Get("FeedbackScreen.Choose.Button"), Localization.Get("FeedbackScreen.Girl.Button"), Localization.Get("FeedbackScreen.Boy.Button") });
-        Fill(age, new[] { Localization.Get("FeedbackScreen.Choose.Button"), Localization.Get("FeedbackScreen.Below.Button") + " 13", "13 - 16", "17 - 20",
-            Localization.Get("FeedbackScreen.Above.Button") + " 21" });
+        Fill(age, new[] { Localization.Get("FeedbackScreen.Choose.Button"), AgeBelow(), "13 - 16", "17 - 20", AgeAbove() });
     }
+
+    // Each language puts the number where its own word order wants it ("Below 13", "13 yaş altı").
+    public static string AgeBelow() => Localization.Format("FeedbackScreen.Below.Button", 13);
+    public static string AgeAbove() => Localization.Format("FeedbackScreen.Above.Button", 20);
 
     static void Fill(Dropdown d, string[] texts)
     {
@@ -147,9 +150,13 @@ public sealed class FeedbackScript : Component, IFeedbackForm
         Close();
     }
 
+    /// <summary>Raised when the panel closes (sent, or later).</summary>
+    public event Action Closed;
+
     void Close()
     {
         panel?.SetActive(false);
+        Closed?.Invoke();
         if (InterimScreen.instance != null) InterimScreen.instance.feedbackPanelClose();
     }
 
@@ -159,6 +166,7 @@ public sealed class FeedbackScript : Component, IFeedbackForm
     public static FeedbackScript Build(Component canvas)
     {
         var card = Ui.Popup(canvas, "FeedbackPanel", Localization.Get("FeedbackScreen.Title.Text"), new Vector2(820, 600));
+        card.gameObject.AddComponent<FitBelowBanner>().designSize = new Vector2(820, 600);
         var root = card.transform.parent.parent.gameObject;
         var f = root.AddComponent<FeedbackScript>();
         f.panel = root;

@@ -103,8 +103,9 @@ public static class OffersScreen
         var mgr = canvas.gameObject.AddComponent<SummerSpeciaManager>();
         mgr.summerSpecialAdPanel = banner.gameObject;
         mgr.summerSaleImgSp = Ui.Image(banner, "SaleImage", null, new Color(1, 1, 1, 0.15f));
-        mgr.summerSaleImgSp.At(UiAnchor.Top, new Vector2(0, -16), new Vector2(780, 234));
+        mgr.summerSaleImgSp.Corner(UiAnchor.Top, new Vector2(0, -16), new Vector2(780, 234));
+        mgr.summerSaleImgSp.preserveAspect = true;
         mgr.timeLeftText = Ui.Label(banner, "TimeLeftText", "", 34, ScreenKit.Gold, TextAlign.MiddleCenter, true);
-        mgr.timeLeftText.At(UiAnchor.Bottom, new Vector2(0, 20), new Vector2(780, 50));
+        mgr.timeLeftText.Corner(UiAnchor.Bottom, new Vector2(0, 20), new Vector2(780, 50));
     }
 }

@@ -74,6 +74,17 @@ public static class PromoLinks
         }
     }
 
+    /// <summary>Fetches a picture from an allowed <paramref name="url"/> into <paramref name="path"/> (checked, through a
+    /// temporary file); <paramref name="done"/> hears whether it is there.</summary>
+    public static System.Collections.IEnumerator Download(string url, string path, Action<bool> done)
+    {
+        var op = Http.GetBytes(url, MaxMediaBytes);
+        yield return op;
+        bool ok = op.Ok && TryWriteMedia(path, op.Bytes);
+        if (!ok) VyxGameConstants.DebugLog("www_zorboImage error: " + (op.Error ?? "not a picture"));
+        done(ok);
+    }
+
     /// <summary>Opens a link in the player's browser or store: here the game's own notice names it (there is no
     /// browser hand-off on this platform). Links that are not allowed are dropped.</summary>
     public static bool Open(string link, bool push = false)

@@ -62,10 +62,12 @@ public sealed class RewardButton : Component
 public static class StoreWidgets
 {
     /// <summary>A row of small buttons at the bottom left of a results screen, above its own buttons; returns it.</summary>
-    static RectTransform Column(RectTransform frame)
+    static RectTransform Column(RectTransform frame, bool top = false)
     {
         var col = Ui.Rect(frame, "StoreWidgets");
-        col.Corner(UiAnchor.BottomLeft, new Vector2(24, 150), new Vector2(520, 72));
+        // The win screen's cards fill its middle: its row sits at the top left, below the banner's strip.
+        if (top) col.Corner(UiAnchor.TopLeft, new Vector2(24, -(BannerStrip.Height + 14)), new Vector2(520, 72));
+        else col.Corner(UiAnchor.BottomLeft, new Vector2(24, 150), new Vector2(520, 72));
         Ui.Horizontal(col, 10).childAlignment = TextAlign.MiddleLeft;
         return col;
     }
@@ -101,13 +103,54 @@ public static class StoreWidgets
         return (b.gameObject, Blip(b));
     }
 
+    /// <summary>The win screen's free-gift panel: its collect button until the gift is taken, then its
+    /// collected mark.</summary>
+    static void WinFreeGift(RectTransform col, InterimScreen screen)
+    {
+        var panel = Ui.Rect(col, "FreeGiftPopup").Box(124, 68);
+        var gift = GiftButton(panel, "interim_screen_gift", screen.CollectFreeReward, null);
+        gift.GetComponent<RectTransform>().Fill();
+        var mark = Ui.Panel(panel, "FreeGiftCollectedText", new Color(0.05f, 0.3f, 0.15f, 0.9f), 14, false);
+        mark.Fill();
+        var text = Ui.Label(mark, "Text", Localization.Get("DailyReward.Collected.Text"), 22, Color.white, TextAlign.MiddleCenter, true);
+        text.Fill(6, 6, 0, 0);
+        text.bestFit = true;
+        text.minSize = 12;
+        mark.gameObject.SetActive(false);
+        screen.FreeGiftPopup = panel.gameObject;
+        screen.FreeGiftCollectButton = gift.gameObject;
+        screen.FreeGiftCollectedText = mark.gameObject;
+    }
+
+    /// <summary>After the gift screen closes over the win screen: the collect button stays while the gift is still
+    /// there, the collected mark takes its place once it was taken.</summary>
+    public static void AfterGiftScreen()
+    {
+        var screen = InterimScreen.instance;
+        if (screen == null || screen.FreeGiftPopup == null || !screen.FreeGiftPopup.activeInHierarchy) return;
+        bool available = RewardSystem.instance != null && RewardSystem.instance.IsAvailable;
+        screen.FreeGiftCollectButton?.SetActive(available);
+        screen.FreeGiftCollectedText?.SetActive(!available);
+    }
+
+    /// <summary>The level list's free-gift button, below its coin balance; offline it shows the list's own
+    /// no-internet popup.</summary>
+    public static void AddToLevelList(LevelSelect list, RectTransform frame)
+    {
+        if (!SceneRegistry.Contains(RewardInterface.SceneName)) return;
+        var col = Ui.Rect(frame, "StoreWidgets");
+        col.Corner(UiAnchor.TopRight, new Vector2(-24, -(BannerStrip.Height + 20)), new Vector2(124, 68));
+        Ui.Horizontal(col, 0).childAlignment = TextAlign.MiddleRight;
+        GiftButton(col, "levelselect_screen_gift", null, list.noInternetPopup);
+    }
+
     public static void AddToWinScreen(InterimScreen screen, RectTransform frame)
     {
         screen.feedbackPanel = FeedbackScript.Build(frame.GetComponentInParent<Canvas>() ?? (Component)frame).panel;
         bool gift = SceneRegistry.Contains(RewardInterface.SceneName), daily = SceneRegistry.Contains(DailyRewardsInterface.SceneName);
         if (!gift && !daily) return;
-        var col = Column(frame);
-        if (gift) GiftButton(col, "interim_screen_gift", screen.CollectFreeReward, null);
+        var col = Column(frame, top: true);
+        if (gift) WinFreeGift(col, screen);
         if (daily)
         {
             var (button, blip) = CalendarButton(col, "DailyRewardButton", screen.DailyRewardButton);

@@ -179,6 +179,7 @@ public sealed class RewardInterface : Component, IFreeGifts
         VyxGameConstants.RewardsOpen = false;
         VyxGameConstants.isRewaRewardInterfaceOpen = false;
         if (SceneManager.IsLoaded(SceneName)) SceneManager.UnloadSceneAsync(SceneName);
+        StoreWidgets.AfterGiftScreen();
     }
 
     public override void Update()

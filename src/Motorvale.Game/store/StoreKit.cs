@@ -13,6 +13,8 @@ public static class StoreKit
     {
         var canvas = Ui.Canvas(name + "Canvas", order);
         var card = Ui.Popup(canvas, name + "Popup", Localization.Get(titleKey), size);
+        // The header stays clear of the banner's strip at every window shape.
+        card.gameObject.AddComponent<FitBelowBanner>().designSize = size;
         Ui.RoundButton(card, closeName, glyph: back ? "\u25C0" : "\u2715", style: ButtonStyle.Neutral, diameter: 64)
             .Corner(back ? UiAnchor.TopLeft : UiAnchor.TopRight, new Vector2(back ? 12 : -12, -12), new Vector2(64, 64))
             .OnClick(() => close());

@@ -24,7 +24,9 @@ public static class StoreScenes
         var go = new GameObject(ServicesObject);
         go.AddComponent<RewardSystem>();
         go.AddComponent<VyxZorbocaching>();
+        go.AddComponent<DynamicAlsoPlay>();
         go.AddComponent<VyxPNSAndroid>();
+        go.AddComponent<LocalNotificationNotices>();
         return go;
     }
 }

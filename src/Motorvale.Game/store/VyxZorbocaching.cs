@@ -19,6 +19,9 @@ public sealed class VyxZorbocaching : Component
     public const string KEY_CAMPAIGN = "zorbo_campaign";
     public const string KEY_COUNT = "zorboCount";
     public const string KEY_CURRENT = "currentzorbocount";
+    /// <summary>Frames of a moving picture (a strip) and their speed; 1 frame for a still picture.</summary>
+    public const string KEY_FRAMES = "zorbo_frames";
+    public const string KEY_FPS = "zorbo_fps";
     public const int MaxSlots = 20;
     public const float ConfigWaitSeconds = 20f;
 
@@ -53,9 +56,12 @@ public sealed class VyxZorbocaching : Component
         var entries = ReadList(VyxGameConstants.Ingame_multi_promo);
         if (entries == null) { Done = true; yield break; }
         Pref.SetInt(KEY_COUNT, entries.Count);
+        var motion = ReadMotion(VyxGameConstants.Ingame_multi_promo);
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
+            Pref.SetInt(KEY_FRAMES + i, motion[i].frames, false);
+            Pref.SetInt(KEY_FPS + i, motion[i].fps, false);
             string url = e?.image == null ? null : PromoLinks.Allowed(e.Value.image);
             // An unchanged entry whose picture is still on disk is not fetched again.
             if (url == null || Pref.Str(KEY_IMAGE_URL + i, "") == e.Value.image && File.Exists(ImagePath(i)))
@@ -63,13 +69,9 @@ public sealed class VyxZorbocaching : Component
                 if (url != null) zorboLoaded = true;
                 continue;
             }
-            var op = Http.GetBytes(url, PromoLinks.MaxMediaBytes);
-            yield return op;
-            if (!op.Ok || !PromoLinks.TryWriteMedia(ImagePath(i), op.Bytes))
-            {
-                VyxGameConstants.DebugLog("www_zorboImage error: " + (op.Error ?? "not a picture"));
-                continue;
-            }
+            bool ok = false;
+            yield return PromoLinks.Download(url, ImagePath(i), r => ok = r);
+            if (!ok) continue;
             TryDelete(VideoPath(i));
             Pref.SetStr(KEY_IMAGE_URL + i, e.Value.image);
             Pref.SetStr(KEY_CLICK_URL + i, e.Value.click ?? "");
@@ -78,7 +80,7 @@ public sealed class VyxZorbocaching : Component
         }
         for (int s = entries.Count; s < MaxSlots; s++)
         {
-            foreach (string k in new[] { KEY_IMAGE_URL, KEY_CLICK_URL, KEY_CAMPAIGN })
+            foreach (string k in new[] { KEY_IMAGE_URL, KEY_CLICK_URL, KEY_CAMPAIGN, KEY_FRAMES, KEY_FPS })
                 if (Prefs.HasKey(k + s)) Prefs.DeleteKey(k + s);
             TryDelete(ImagePath(s));
             TryDelete(VideoPath(s));
@@ -103,11 +105,39 @@ public sealed class VyxZorbocaching : Component
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
             var list = new List<(string, string, string)?>();
             for (int k = 1; k <= MaxSlots && doc.RootElement.TryGetProperty(k.ToString(System.Globalization.CultureInfo.InvariantCulture), out var m); k++)
-                list.Add(m.ValueKind == JsonValueKind.Object ? (Text(m, "image_url"), Text(m, "click_url"), Text(m, "campaign")) : null);
+                list.Add(Entry(m));
             return list;
         }
         catch (JsonException) { return null; }
     }
+
+    /// <summary>Per entry of the list (in slot order, as <see cref="ReadList"/>): the frames of its moving picture and
+    /// their speed, from the entry's "frames" and "fps"; a still picture (1 frame) where they are missing or out of
+    /// range.</summary>
+    public static List<(int frames, int fps)> ReadMotion(string json)
+    {
+        var list = new List<(int, int)>();
+        try
+        {
+            using var doc = JsonDocument.Parse(string.IsNullOrWhiteSpace(json) ? "null" : json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return list;
+            for (int k = 1; k <= MaxSlots && doc.RootElement.TryGetProperty(k.ToString(System.Globalization.CultureInfo.InvariantCulture), out var m); k++)
+            {
+                int frames = Number(m, "frames", 1), fps = Number(m, "fps", FrameAnimation.DefaultFps);
+                bool moving = frames >= 2 && frames <= FrameAnimation.MaxFrames && fps >= 1 && fps <= FrameAnimation.MaxFps;
+                list.Add(moving ? (frames, fps) : (1, FrameAnimation.DefaultFps));
+            }
+        }
+        catch (JsonException) { }
+        return list;
+    }
+
+    static int Number(JsonElement o, string name, int def) =>
+        o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : def;
+
+    /// <summary>One promotion entry's picture address, click link and campaign; null when it is not an object.</summary>
+    internal static (string image, string click, string campaign)? Entry(JsonElement m) =>
+        m.ValueKind == JsonValueKind.Object ? (Text(m, "image_url"), Text(m, "click_url"), Text(m, "campaign")) : null;
 
     static string Text(JsonElement o, string name) =>
         o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
@@ -144,8 +174,11 @@ public sealed class PromotionSlot : Component
         slot = VyxZorbocaching.NextSlot();
         gameObject.SetActive(slot >= 0);
         if (slot < 0 || picture == null) return;
-        picture.sprite = Sprite.Create(Texture2D.FromFile(VyxZorbocaching.ImagePath(slot)));
+        string path = VyxZorbocaching.ImagePath(slot);
         picture.color = Color.white;
+        var frames = FrameAnimation.Strip(path, Pref.Int(VyxZorbocaching.KEY_FRAMES + slot, 1));
+        if (frames != null) FrameAnimation.Play(picture, frames, Pref.Int(VyxZorbocaching.KEY_FPS + slot, FrameAnimation.DefaultFps));
+        else picture.sprite = Sprite.Create(Texture2D.FromFile(path));
         VyxFirebaseHelper.LogFireBaseEvent("ingame_promo", "campaign", Pref.Str(VyxZorbocaching.KEY_CAMPAIGN + slot, ""), true);
     }
 

@@ -71,7 +71,7 @@ public sealed class PersistedSettingsTests : IDisposable
         { "RemoteConfigCacheSeconds", "RemoteConfigCacheSeconds", 30 },
         { "DynamicRetryCount", "DynamicRetryCount", 1 },
         { "SummerSaleImageUrl", "SummerSaleImageUrl", "/content/motorvale/halloween_offer.png" },
-        { "SummerSaleStartTime", "SummerSaleStartTime", "2018:11:05:06:30:00" },
+        { "SummerSaleStartTime", "SummerSaleStartTime", "2027:01:31:23:59:59" },
         { "More_games", "more_games", VyxGameConstants.More_games },
         { "fb_total_coins_spent", "fb_total_coins_spent", 0 },
         { "RewardIntervalTime", "RewardIntervalTime", 0.1167f },

@@ -187,4 +187,33 @@ public class HubTests
         Assert.True(SceneManager.IsLoaded("Store"));
         Assert.False(Popups(Mode.CHALLENGES).AnyOpen);
     }
+
+    [Fact]
+    public void The_more_games_page_shows_the_cached_tiles_closes_on_back_and_opens_once_when_asked_for()
+    {
+        using var w = new ResultsWorld(ads: false);
+        Directory.CreateDirectory(PromoLinks.MediaFolder);
+        File.WriteAllBytes(DynamicAlsoPlay.ImagePath(2), new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        Pref.SetStr(DynamicAlsoPlay.KEY_IMAGE_URL + 2, "/p/two.png");
+        Pref.SetStr(DynamicAlsoPlay.KEY_CLICK_URL + 2, "https://example.org/two");
+
+        VyxGameConstants.isNeedToOpenTheMoreOurGamesDirectly = true;
+        w.Open("ChapterSelect");
+        Assert.True(Hub.moreGamesPage.activeSelf);
+        Assert.False(VyxGameConstants.isNeedToOpenTheMoreOurGamesDirectly);
+        Assert.Equal(new[] { false, true, false, false, false, false }, Hub.moreGamesTiles.Select(t => t.button.gameObject.activeSelf));
+        Assert.False(Hub.moreGamesNone.activeSelf);
+        w.Tap("MoreGame2");
+        Assert.Contains("https://example.org/two", PromoLinks.Opened);
+
+        Hub.BackKey();
+        Assert.False(Hub.moreGamesPage.activeSelf);
+        Assert.False(Hub.exitGamePanel.activeSelf);
+        Hub.BackKey();
+        Assert.True(Hub.exitGamePanel.activeSelf);
+
+        // Without the request the hub opens on its cards.
+        w.Open("ChapterSelect");
+        Assert.False(Hub.moreGamesPage.activeSelf);
+    }
 }

@@ -1,4 +1,5 @@
 using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
 using Motorvale.Game.Tests.Core;
 using Xunit;
 
@@ -85,15 +86,21 @@ public sealed class PromotionTests : IDisposable
     static string Entry(int n, string image) =>
         $"\"{n}\":{{\"campaign\":\"c{n}\",\"image_url\":\"{image}\",\"click_url\":\"https://example.org/{n}\"}}";
 
-    VyxZorbocaching Pass(MediaServer server, string list)
+    /// <summary>One run's pass of a promotion cache over <paramref name="server"/>, once the remote settings are in.</summary>
+    T Cache<T>(MediaServer server, Func<T, bool> done) where T : Component, new()
     {
         Http.Client = server;
         ContentAddress.BaseUrl = CoreWorld.Base;
-        VyxGameConstants.Ingame_multi_promo = list;
         VyxGameConstants.isRemoteConfigDataReady = true;
-        var cache = new GameObject("StoreServices").AddComponent<VyxZorbocaching>();
-        Assert.True(_w.RunUntil(() => cache.Done, 5));
+        var cache = new GameObject("StoreServices").AddComponent<T>();
+        Assert.True(_w.RunUntil(() => done(cache), 5));
         return cache;
+    }
+
+    VyxZorbocaching Pass(MediaServer server, string list)
+    {
+        VyxGameConstants.Ingame_multi_promo = list;
+        return Cache<VyxZorbocaching>(server, c => c.Done);
     }
 
     [Fact]
@@ -137,6 +144,121 @@ public sealed class PromotionTests : IDisposable
         Pass(new MediaServer(), list);
         Assert.False(VyxZorbocaching.zorboLoaded);
         Assert.Equal(-1, VyxZorbocaching.NextSlot());
+    }
+
+    // ---------------------------------------------------------------- the hub's more-games cache
+
+    static string Tile(string member, string image) =>
+        $"\"{member}\":{{\"campaign\":\"{member}\",\"image_url\":\"{image}\",\"click_url\":\"https://example.org/{member}\"}}";
+
+    DynamicAlsoPlay MoreGames(MediaServer server, string list)
+    {
+        VyxGameConstants.More_games = list;
+        return Cache<DynamicAlsoPlay>(server, c => c.Done);
+    }
+
+    [Fact]
+    public void The_more_games_cache_keeps_allowed_pictures_of_its_six_tiles_and_then_says_it_is_ready()
+    {
+        var server = new MediaServer();
+        server.Files["/p/a.png"] = Png;
+        server.Files["/p/b.png"] = Png;
+        server.Files["/p/bad.png"] = "<html>"u8.ToArray();
+        MoreGames(server, "{" + string.Join(",", Tile("one", "/p/a.png"), Tile("two", "http://elsewhere.example/x.png"), Tile("three", "/p/bad.png"),
+            Tile("six", "/p/b.png"), Tile("seven", "/p/c.png")) + "}");
+        Assert.Equal(new[] { 1, 6 }, DynamicAlsoPlay.CachedTiles());
+        Assert.Equal("https://example.org/six", Pref.Str(DynamicAlsoPlay.KEY_CLICK_URL + 6, ""));
+        Assert.DoesNotContain(server.Asked, u => u.Contains("elsewhere", StringComparison.Ordinal) || u.EndsWith("/p/c.png", StringComparison.Ordinal));
+        Assert.True(VyxGameConstants.MoreGamesDataReady);
+
+        // Unchanged tiles whose pictures are on disk are not fetched again.
+        _w.Restart();
+        server.Asked.Clear();
+        MoreGames(server, "{" + Tile("one", "/p/a.png") + "}");
+        Assert.Empty(server.Asked);
+        Assert.Equal(new[] { 1, 6 }, DynamicAlsoPlay.CachedTiles());
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("")]
+    public void A_more_games_list_that_is_not_an_object_leaves_the_hub_without_tiles(string list)
+    {
+        MoreGames(new MediaServer(), list);
+        Assert.False(VyxGameConstants.MoreGamesDataReady);
+        Assert.Empty(DynamicAlsoPlay.CachedTiles());
+    }
+
+    // ---------------------------------------------------------------- moving promotions
+
+    [Theory]
+    [InlineData("{\"frames\":6,\"fps\":8}", 6, 8)]
+    [InlineData("{\"frames\":6}", 6, FrameAnimation.DefaultFps)]
+    [InlineData("{\"frames\":1}", 1, FrameAnimation.DefaultFps)]
+    [InlineData("{\"frames\":25,\"fps\":8}", 1, FrameAnimation.DefaultFps)]
+    [InlineData("{\"frames\":6,\"fps\":0}", 1, FrameAnimation.DefaultFps)]
+    [InlineData("{\"frames\":\"6\"}", 1, FrameAnimation.DefaultFps)]
+    [InlineData("{\"frames\":6.5}", 1, FrameAnimation.DefaultFps)]
+    [InlineData("{}", 1, FrameAnimation.DefaultFps)]
+    public void An_entry_moves_only_with_a_sound_frame_count_and_speed(string motion, int frames, int fps)
+    {
+        var list = VyxZorbocaching.ReadMotion("{\"1\":" + motion + "}");
+        Assert.Equal((frames, fps), Assert.Single(list));
+    }
+
+    static string PngFile(string dir, int width, int height)
+    {
+        var head = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
+            (byte)(width >> 24), (byte)(width >> 16), (byte)(width >> 8), (byte)width, (byte)(height >> 24), (byte)(height >> 16), (byte)(height >> 8), (byte)height };
+        string path = Path.Combine(dir, "strip.png");
+        File.WriteAllBytes(path, head);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(2880, 6, 480)]
+    [InlineData(2880, 7, 0)]   // does not divide
+    [InlineData(2880, 1, 0)]   // a still picture
+    [InlineData(2880, 25, 0)]  // too many frames
+    public void A_strip_is_cut_into_equal_frames_or_left_whole(int width, int frames, int frameWidth)
+    {
+        var cut = FrameAnimation.Strip(PngFile(_w.DataDir, width, 270), frames);
+        if (frameWidth == 0) { Assert.Null(cut); return; }
+        Assert.Equal(frames, cut.Length);
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.Equal(new Rect(i * frameWidth, 0, frameWidth, 270), cut[i].rect);
+            Assert.Same(cut[0].texture, cut[i].texture);
+        }
+        Assert.Equal(width, cut[0].texture.width);
+    }
+
+    [Fact]
+    public void A_moving_picture_plays_its_frames_in_a_loop_at_its_speed()
+    {
+        var cut = FrameAnimation.Strip(PngFile(_w.DataDir, 2880, 270), 6);
+        var canvas = Motorvale.Engine.UI.Ui.Canvas("Promo");
+        var picture = Motorvale.Engine.UI.Ui.Image(canvas, "Picture");
+        FrameAnimation.Play(picture, cut, 10);
+        var seen = new List<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            _w.Seconds(0.1f, 0.1f);
+            seen.Add(Array.IndexOf(cut, picture.sprite));
+        }
+        Assert.Equal(6, seen.Distinct().Count());
+        Assert.DoesNotContain(-1, seen);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_picture_is_never_cut()
+    {
+        string path = Path.Combine(_w.DataDir, "fake.png");
+        File.WriteAllText(path, "<html>this is not a picture, whatever its name</html>");
+        Assert.Null(FrameAnimation.PngSize(path));
+        Assert.Null(FrameAnimation.Strip(path, 6));
+        Assert.Null(FrameAnimation.Strip(Path.Combine(_w.DataDir, "missing.png"), 6));
     }
 
     public void Dispose() => _w.Dispose();

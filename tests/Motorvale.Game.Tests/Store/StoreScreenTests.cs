@@ -118,5 +118,33 @@ public sealed class StoreScreenTests : IDisposable
         Assert.All(gift.Rboxes, b => Assert.False(b.BoxButton.interactable));
     }
 
+    [Fact]
+    public void The_win_screen_gift_panel_shows_its_collected_mark_once_the_gift_is_taken()
+    {
+        VyxGameConstants.GetGiftRewards = new[] { 10, 20, 30 };
+        _w.Seconds(2); // the gift clock reads the server time
+        _w.Open("InterimScreen");
+        var win = InterimScreen.instance;
+        Assert.True(win.FreeGiftCollectButton.activeInHierarchy);
+        Assert.False(win.FreeGiftCollectedText.activeSelf);
+
+        // Closed without opening a box: the gift is still there.
+        _w.Tap("FreeGiftButton");
+        _w.Frames(3);
+        Assert.True(SceneManager.IsLoaded(RewardInterface.SceneName));
+        RewardInterface.instance.CloseRewardInterface();
+        _w.Frames(2);
+        Assert.True(win.FreeGiftCollectButton.activeSelf);
+        Assert.False(win.FreeGiftCollectedText.activeSelf);
+
+        _w.Tap("FreeGiftButton");
+        _w.Frames(3);
+        _w.Tap("RewardBox1");
+        RewardInterface.instance.CloseRewardInterface();
+        _w.Frames(2);
+        Assert.False(win.FreeGiftCollectButton.activeSelf);
+        Assert.True(win.FreeGiftCollectedText.activeSelf);
+    }
+
     public void Dispose() => _w.Dispose();
 }

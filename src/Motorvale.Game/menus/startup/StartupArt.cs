@@ -130,14 +130,16 @@ public static class StartupArt
         title.shadowColor = new Color(0, 0, 0, 0.45f);
         title.shadowOffset = new Vector2(0, -6);
         title.Fill(136, 10, 10, 58);
-        var line = Ui.Label(root, "Subtitle", Spaced(Localization.Get("Startup.Logo.Subtitle")), 30, UiTheme.Current.accent, TextAlign.MiddleLeft, true);
+        var line = Ui.Label(root, "Subtitle", Spaced(Localization.Get(LogoLine.Key)), 30, UiTheme.Current.accent, TextAlign.MiddleLeft, true);
         line.shadowColor = new Color(0, 0, 0, 0.45f);
         line.Fill(142, 10, 112, 14);
+        // Set wide, the line matches no key's text as it stands: it follows the language by itself.
+        line.gameObject.AddComponent<LogoLine>();
         return root;
     }
 
     /// <summary>A logo line set wide: its letters one space apart, its words three.</summary>
-    static string Spaced(string text) => string.Join("   ",
+    internal static string Spaced(string text) => string.Join("   ",
         text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => string.Join(" ", w.ToCharArray())));
 
     /// <summary>A light card with a coloured header strip (the start-up panels).</summary>
@@ -218,5 +220,25 @@ public static class StartupArt
         t.wrap = true;
         t.minSize = MathF.Min(size, 18);
         return t;
+    }
+}
+
+/// <summary>The logo's wide-set line: written again in the new language whenever the language changes.</summary>
+public class LogoLine : Component
+{
+    public const string Key = "Startup.Logo.Subtitle";
+
+    public override void OnEnable()
+    {
+        Localization.LanguageChanged += Refresh;
+        Refresh();
+    }
+
+    public override void OnDisable() => Localization.LanguageChanged -= Refresh;
+
+    public void Refresh()
+    {
+        var label = GetComponent<Text>();
+        if (label != null) label.text = StartupArt.Spaced(Localization.Get(Key));
     }
 }

@@ -152,11 +152,12 @@ public sealed class RuleKinds : IKindSet
         Rule("truckRollOver", "an overturned truck on the road",
             (go, p) => RuleLayout.Zone<TruckRollOver_Trigger>(go, p.Size(new Vector3(10, 3, 20))).allowedSpeedLimit = p.Int("limit"), Limit(0)),
         Rule("train", "a level crossing with its train", ScenarioProps.Train, Float("seconds", 9f, 0.1f, 600f, "the train's run")),
-        Rule("bridge", "a lifting bridge", ScenarioProps.Bridge, Float("seconds", 5f, 0.1f, 600f, "the lift")),
+        Rule("bridge", "a lifting bridge", ScenarioProps.Bridge, Float("seconds", 5f, 0.1f, 600f, "the lift"),
+            Float("hold", 6f, 0f, 600f, "seconds the town's bridge stays up")),
         Rule("rocks", "fallen rocks", ScenarioProps.Rocks),
-        Rule("toll", "a toll booth", ScenarioProps.Toll),
+        Rule("toll", "a toll booth", ScenarioProps.Toll, Bool("booth", true, "build a booth (false at the town's plaza)")),
         Rule("busStop", "a bus at its stop", ScenarioProps.BusStop),
-        Rule("tow", "a tow truck at work", ScenarioProps.Tow),
+        Rule("tow", "a trailer to tow", ScenarioProps.Tow, Float("mass", 250f, 10f, 5000f, "kg")),
         Rule("info", "an information box", (go, p) =>
         {
             go.AddComponent<BoxCollider>().size = p.Size(new Vector3(1, 1, 1));

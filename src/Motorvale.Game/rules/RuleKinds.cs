@@ -166,7 +166,9 @@ public sealed class RuleKinds : IKindSet
         Rule("barrier", "a barrier arm that lets the car through", (go, p) =>
         {
             float w = p.Float("width");
-            var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(w / 2 + 0.3f, 0, 0)), p.heading - 90f + 180f, w + 0.2f, go.transform);
+            // The post on the right of the way in, the arm reaching across the lane to the left (the arm runs along
+            // its own +X, so it faces the way opposite the pose's right).
+            var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(w / 2 + 0.3f, 0, 0)), p.heading + 180f, w + 0.2f, go.transform);
             var z = RuleLayout.Zone<GatePassScript>(go, p.Size(new Vector3(w, 3, 8)));
             z.exitpass = bar;
             z.autoOpen = p.Bool("autoOpen");

@@ -126,7 +126,8 @@ public static class ScenarioProps
     public static void Toll(GameObject go, PlacedArgs p)
     {
         if (p.Bool("booth")) Body(go, "Booth", new Vector3(-3.2f, 0, 0), mb => mb.AddBox(new Vector3(0, 1.3f, 0), new Vector3(2f, 2.6f, 3f)), new Color(0.85f, 0.85f, 0.8f));
-        var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(-2f, 0, 1.8f)), p.heading + 180f - 90f + 180f, 4f, go.transform);
+        // The post by the booth on the left of the lane, the arm reaching across the lane to the right.
+        var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(-2f, 0, 1.8f)), p.heading, 4f, go.transform);
         var anim = bar.GetComponent<PropAnimator>();
         anim.defaultState = "Exit_Stoper_Animation";
         anim.enabled = false;

@@ -22,6 +22,10 @@ public sealed class CityMap
     public List<RoadInfo> roads { get; set; } = new();
     public List<JunctionInfo> junctions { get; set; } = new();
     public List<BlockInfo> blocks { get; set; } = new();
+    /// <summary>Roads leading out of the grid to the places beyond it.</summary>
+    public List<OutskirtRoad> outskirts { get; set; } = new();
+    /// <summary>The town's special places: the level crossing, the lifting bridge, the toll plaza and the like.</summary>
+    public List<PlaceInfo> places { get; set; } = new();
 
     public sealed class RoadInfo
     {
@@ -51,6 +55,41 @@ public sealed class CityMap
         public string kind { get; set; } = "buildings";
         public string name { get; set; } = "";
     }
+
+    /// <summary>A straight road beyond the grid: along <see cref="axis"/> at <see cref="at"/>, from <see cref="from"/>
+    /// to <see cref="to"/> (metres along the axis).</summary>
+    public sealed class OutskirtRoad
+    {
+        public string axis { get; set; } = "z";
+        public float at { get; set; }
+        public float from { get; set; }
+        public float to { get; set; }
+        public string name { get; set; } = "";
+        /// <summary>"dashed", "double" or "none".</summary>
+        public string centerLine { get; set; } = "dashed";
+    }
+
+    /// <summary>A special place of the town, posed at <see cref="x"/>, <see cref="z"/> and facing
+    /// <see cref="heading"/> (the way its road runs).</summary>
+    public sealed class PlaceInfo
+    {
+        /// <summary>One of <see cref="PlaceKinds"/>.</summary>
+        public string kind { get; set; } = "";
+        public string name { get; set; } = "";
+        public float x { get; set; }
+        public float z { get; set; }
+        public float heading { get; set; }
+        /// <summary>Metres along the heading (a railway's, a river's or a hill road's length); 0 for the kind's own.</summary>
+        public float length { get; set; }
+        public Vector3 Position => new(x, 0, z);
+    }
+
+    /// <summary>The kinds of place the builder knows.</summary>
+    public static readonly string[] PlaceKinds = { "levelCrossing", "liftingBridge", "tollPlaza", "busStop", "hillRoad", "roundabout", "depot" };
+
+    /// <summary>The place of that name (any case), or null.</summary>
+    public PlaceInfo Place(string placeName) =>
+        places?.Find(p => string.Equals(p.name, placeName, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>One marked parking bay: where a car stands when parked nose-in, and which way it faces.</summary>
     public readonly record struct Bay(string Lot, int Row, int Index, Vector3 Center, float Heading, float Width, float Length);
@@ -176,6 +215,26 @@ public sealed class CityMap
         blocks ??= new();
         for (int i = 0; i < blocks.Count; i++)
             if (blocks[i] == null) return $"blocks[{i}] is empty (null)";
+        outskirts ??= new();
+        for (int i = 0; i < outskirts.Count; i++)
+        {
+            var r = outskirts[i];
+            if (r == null) return $"outskirts[{i}] is empty (null)";
+            if (r.axis is not ("x" or "z")) return $"outskirts[{i}].axis \"{r.axis}\" is not \"x\" or \"z\"";
+            if (!Numbers.Sane(r.at) || !Numbers.Sane(r.from) || !Numbers.Sane(r.to)) return $"outskirts[{i}] is not at a usable place";
+            if (MathF.Abs(r.to - r.from) < 1f) return $"outskirts[{i}] \"{r.name}\" has no length";
+        }
+        places ??= new();
+        for (int i = 0; i < places.Count; i++)
+        {
+            var p = places[i];
+            if (p == null) return $"places[{i}] is empty (null)";
+            if (Array.IndexOf(PlaceKinds, p.kind) < 0) return $"places[{i}]: unknown kind \"{p.kind}\" (known: {string.Join(", ", PlaceKinds)})";
+            if (!Numbers.Sane(p.x) || !Numbers.Sane(p.z) || !Numbers.Sane(p.heading)) return $"places[{i}] \"{p.name}\" is not at a usable place";
+            if (!Numbers.Sane(p.length) || p.length < 0 || p.length > 5000) return $"places[{i}] \"{p.name}\": length {p.length} is outside 0..5000";
+            if (places.FindIndex(q => q != null && q != p && string.Equals(q.name, p.name, StringComparison.OrdinalIgnoreCase)) >= 0)
+                return $"places[{i}]: the name \"{p.name}\" is used twice";
+        }
         return null;
     }
 

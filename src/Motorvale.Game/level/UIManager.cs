@@ -213,7 +213,9 @@ public partial class UIManager : Component, IRuleDisplay
             startbutton3?.SetActive(Prefs.GetInt(KEY_LEVEL101, 0) <= 0);
         }
         myLoadedLevel = gm != null ? gm.levelSceneName : "";
-        if (levelNameText != null && gm != null) levelNameText.text = gm.isFreeMode ? FreeDriveTitle() : Localization.Format("Hud.Lesson.Text", gm.thisLevelNumber);
+        if (levelNameText != null && gm != null)
+            levelNameText.text = gm.isFreeMode ? FreeDriveTitle()
+                : Localization.Format(VyxGameConstants.curMode == VyxGameConstants.ChapterMode.CHALLENGES ? "Hud.Mission.Text" : "Hud.Lesson.Text", gm.thisLevelNumber);
         // A free drive has no lesson stars to earn.
         if (gm != null && gm.isFreeMode) foreach (var s in stars) s?.gameObject.SetActive(false);
 

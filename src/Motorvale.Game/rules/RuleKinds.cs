@@ -152,11 +152,12 @@ public sealed class RuleKinds : IKindSet
         Rule("truckRollOver", "an overturned truck on the road",
             (go, p) => RuleLayout.Zone<TruckRollOver_Trigger>(go, p.Size(new Vector3(10, 3, 20))).allowedSpeedLimit = p.Int("limit"), Limit(0)),
         Rule("train", "a level crossing with its train", ScenarioProps.Train, Float("seconds", 9f, 0.1f, 600f, "the train's run")),
-        Rule("bridge", "a lifting bridge", ScenarioProps.Bridge, Float("seconds", 5f, 0.1f, 600f, "the lift")),
+        Rule("bridge", "a lifting bridge", ScenarioProps.Bridge, Float("seconds", 5f, 0.1f, 600f, "the lift"),
+            Float("hold", 6f, 0f, 600f, "seconds the town's bridge stays up")),
         Rule("rocks", "fallen rocks", ScenarioProps.Rocks),
-        Rule("toll", "a toll booth", ScenarioProps.Toll),
+        Rule("toll", "a toll booth", ScenarioProps.Toll, Bool("booth", true, "build a booth (false at the town's plaza)")),
         Rule("busStop", "a bus at its stop", ScenarioProps.BusStop),
-        Rule("tow", "a tow truck at work", ScenarioProps.Tow),
+        Rule("tow", "a trailer to tow", ScenarioProps.Tow, Float("mass", 250f, 10f, 5000f, "kg")),
         Rule("info", "an information box", (go, p) =>
         {
             go.AddComponent<BoxCollider>().size = p.Size(new Vector3(1, 1, 1));
@@ -165,7 +166,9 @@ public sealed class RuleKinds : IKindSet
         Rule("barrier", "a barrier arm that lets the car through", (go, p) =>
         {
             float w = p.Float("width");
-            var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(w / 2 + 0.3f, 0, 0)), p.heading - 90f + 180f, w + 0.2f, go.transform);
+            // The post on the right of the way in, the arm reaching across the lane to the left (the arm runs along
+            // its own +X, so it faces the way opposite the pose's right).
+            var bar = RuleProps.Barrier(go.transform.TransformPoint(new Vector3(w / 2 + 0.3f, 0, 0)), p.heading + 180f, w + 0.2f, go.transform);
             var z = RuleLayout.Zone<GatePassScript>(go, p.Size(new Vector3(w, 3, 8)));
             z.exitpass = bar;
             z.autoOpen = p.Bool("autoOpen");

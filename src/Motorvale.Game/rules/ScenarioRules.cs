@@ -3,6 +3,7 @@ using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
 using Motorvale.Engine.Rendering;
+using Motorvale.Engine.UI;
 
 namespace Motorvale.Game.Rules;
 
@@ -39,14 +40,52 @@ public class FallingRocks_Trigger : AnimatorsTrigger
     protected override List<PropAnimator> Animators => allFallingRocksAnimators;
 }
 
-/// <summary>A toll gate: it opens when the toll is paid (<see cref="OKButton"/>), not on arrival.</summary>
+/// <summary>A toll gate: it opens when the toll is paid (<see cref="OKButton"/>), not on arrival. While the car stands
+/// in the booth's lane the display shows the booth's OK button; pressing it pays and opens the gate.</summary>
 public class TollBooth_Trigger : Component
 {
+    public const string ButtonName = "TollOK", PromptKey = "Toll.Prompt.Text";
     public List<PropAnimator> allTollBoothAnimators = new();
+    [NonSerialized] GameObject _panel;
+    [NonSerialized] bool _paid;
+
+    public bool Paid => _paid;
+    /// <summary>The on-screen OK button's panel (null until the car first arrives).</summary>
+    public GameObject Panel => _panel;
 
     public void OKButton()
     {
+        _paid = true;
+        if (_panel != null) _panel.SetActive(false);
         foreach (var a in allTollBoothAnimators) if (a != null) a.enabled = true;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!RuleSteps.IsCar(other) || _paid) return;
+        (_panel ??= BuildPanel()).SetActive(true);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (RuleSteps.IsCar(other) && _panel != null) _panel.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (_panel != null) SceneObject.Destroy(_panel);
+    }
+
+    GameObject BuildPanel()
+    {
+        var canvas = Ui.Canvas("TollBooth", 20);
+        var card = Ui.Panel(canvas, "TollCard", UiTheme.Current.panel, 24);
+        card.At(UiAnchor.Center, new System.Numerics.Vector2(0, 120), new System.Numerics.Vector2(560, 200));
+        Ui.Label(card, "TollText", Localization.Get(PromptKey), 30, Color.white, TextAlign.MiddleCenter, true)
+            .At(UiAnchor.Top, new System.Numerics.Vector2(0, -50), new System.Numerics.Vector2(520, 70));
+        Ui.Button(card, ButtonName, Localization.Get("Button.Ok"), ButtonStyle.Success)
+            .At(UiAnchor.Bottom, new System.Numerics.Vector2(0, 60), new System.Numerics.Vector2(220, 84)).OnClick(OKButton);
+        return canvas.gameObject;
     }
 }
 
@@ -89,35 +128,22 @@ public class BusStopTrigger : Component
     }
 }
 
-/// <summary>Hitches the object to the player's car when the car arrives: from then on it is towed behind the car at
-/// the distance it had.</summary>
+/// <summary>Hitches a towed object to the player's car when the car arrives: the hinge joint of the towed object is
+/// connected to the level car's body, and from then on the object hangs on the car for the rest of the level.</summary>
 public class Tow_Trigger : Component
 {
-    /// <summary>The towed object (this object when unset).</summary>
-    public Transform towed;
-    public Rigidbody connectedBody;
-    public float ropeLength = 6f;
+    /// <summary>The towed object's joint (this object's own when unset).</summary>
+    public HingeJoint joint;
+
+    public bool Hitched => joint != null && joint.connectedBody != null;
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!RuleSteps.IsCar(other) || connectedBody != null) return;
-        connectedBody = LevelHooks.Level?.myCarRigidbody ?? other.attachedRigidbody;
-        towed ??= transform;
-        if (connectedBody != null) ropeLength = MathF.Max(2f, Vector3.Distance(connectedBody.position, towed.position));
-    }
-
-    public override void FixedUpdate()
-    {
-        if (connectedBody == null || towed == null) return;
-        var hitch = connectedBody.position;
-        var d = towed.position - hitch;
-        d.Y = 0;
-        float len = d.Length();
-        if (len <= ropeLength || len < 1e-4f) return;
-        var dir = d / len;
-        var p = hitch + dir * ropeLength;
-        towed.position = new Vector3(p.X, towed.position.Y, p.Z);
-        towed.rotation = Q.LookRotation(-dir, Vector3.UnitY);
+        if (!RuleSteps.IsCar(other)) return;
+        joint ??= GetComponent<HingeJoint>();
+        if (joint == null || joint.connectedBody != null) return;
+        var body = LevelHooks.Level?.myCarRigidbody ?? other.attachedRigidbody;
+        if (body != null) joint.connectedBody = body;
     }
 }
 

@@ -8,7 +8,7 @@ namespace Motorvale.Game.Town;
 /// <summary>Builds the town of a <see cref="CityMap"/> as merged meshes per material cut into block-sized tiles
 /// (software GL affords only a few hundred draws a frame, and a tile off screen costs nothing) plus plain box
 /// colliders for what a car can hit.</summary>
-public static class CityBuilder
+public static partial class CityBuilder
 {
     public static readonly Color Asphalt = new(0.23f, 0.24f, 0.26f);
     public static readonly Color LotAsphalt = new(0.29f, 0.30f, 0.32f);
@@ -164,6 +164,7 @@ public static class CityBuilder
 
         CityLighting.Apply(root, time, meshes.LampPositions);
         RuleLayout.BuildCity(root.transform);
+        BuildMovingParts(root, map);
         TownLife.Build(root.transform, map);
         return root;
     }
@@ -225,7 +226,8 @@ public static class CityBuilder
                 var (x0, z0, x1, z1) = map.BlockRect(i, j);
                 Ring(walks, x0 - sw, z0 - sw, x1 + sw, z1 + sw, sw);
             }
-        Ring(walks, xSpan0 - sw, zSpan0 - sw, xSpan1 + sw, zSpan1 + sw, sw);
+        OuterRing(map, walks, xSpan0 - sw, zSpan0 - sw, xSpan1 + sw, zSpan1 + sw, sw);
+        Outskirts(map, roads, marks);
 
         foreach (var block in map.AllBlocks())
         {
@@ -243,6 +245,7 @@ public static class CityBuilder
 
         StreetFurniture(map, rng, poles, heads, trees, result);
         Horizon(map, rng, trees, ground);
+        Places(map, roads, marks, walls, poles, trees, result);
 
         foreach (var s in new[] { ground, roads, marks, walks, walls, lit, darkWin, lit.Far, darkWin.Far, trees, poles, heads }) s.Flush();
         // Everything but the ground slab is cut into block-sized tiles, so the renderer leaves out what is off screen
@@ -644,13 +647,16 @@ public static class CityBuilder
     {
         // A belt of woods outside the ring road and low hills on the horizon, so the town never ends in a void.
         float r0 = MathF.Max(map.MaxX - map.MinX, map.MaxZ - map.MinZ) / 2 + 30f;
+        var scratch = new Sink("Scratch");
         for (int n = 0; n < 220; n++)
         {
             float ang = (float)(rng.NextDouble() * Math.PI * 2);
             float r = r0 + (float)rng.NextDouble() * 120f;
             var p = new Vector3(MathF.Cos(ang) * r, 0, MathF.Sin(ang) * r);
             if (MathF.Abs(p.X) < map.MaxX + 25 && MathF.Abs(p.Z) < map.MaxZ + 25) continue;
-            Tree(rng, trees, null, p, 1.1f + (float)rng.NextDouble() * 0.8f, solid: false);
+            // A tree that would stand on a road out of town or a place is made and thrown away, so the woods
+            // elsewhere keep their trees.
+            Tree(rng, OnPlaces(map, p) ? scratch : trees, null, p, 1.1f + (float)rng.NextDouble() * 0.8f, solid: false);
         }
         for (int n = 0; n < 18; n++)
         {

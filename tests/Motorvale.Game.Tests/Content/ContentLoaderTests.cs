@@ -190,7 +190,7 @@ public sealed class PlacedKindTests
     [Fact]
     public void The_rule_kinds_include_every_kind_the_town_and_the_lessons_place()
     {
-        Assert.Equal(41, PlacedKinds.Triggers.Count); // the rule kinds, the two walkers and the AI car a level places, the three judged zones
+        Assert.Equal(43, PlacedKinds.Triggers.Count); // the rule kinds, the two walkers and the AI car a level places, the three judged zones, the forklift and the rival finish
         Assert.Equal(new[] { "cone", "key", "parkedCar" }, PlacedKinds.Props.Keys.OrderBy(k => k, StringComparer.Ordinal));
     }
 }

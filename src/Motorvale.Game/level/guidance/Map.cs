@@ -99,6 +99,12 @@ public class Map : Component
             Bar(drawing, "StreetX" + x, new Vector2(x * Scale, midZ), new Vector2(w, lenZ), street);
         foreach (float z in city.gridZ)
             Bar(drawing, "StreetZ" + z, new Vector2(midX, z * Scale), new Vector2(lenX, w), street);
+        foreach (var r in city.outskirts)
+        {
+            float mid = (r.from + r.to) * 0.5f * Scale, len = MathF.Abs(r.to - r.from) * Scale;
+            Bar(drawing, "Outskirt" + r.name, r.axis == "x" ? new Vector2(mid, r.at * Scale) : new Vector2(r.at * Scale, mid),
+                r.axis == "x" ? new Vector2(len, w) : new Vector2(w, len), street);
+        }
         map.targetMark = Bar(drawing, "Target", Vector2.Zero, new Vector2(16, 16), Color.FromHex("#FFD23F"));
         map.targetMark.GetComponent<Image>().cornerRadius = 8;
         map.playerCam = drawing;

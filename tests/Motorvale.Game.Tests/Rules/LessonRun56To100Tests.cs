@@ -212,7 +212,6 @@ public sealed class LessonRun56To100Tests
         var (w, gm, a) = Start(n);
         using (w)
         {
-            long coins = ScoreManager.GetCoinBalance();
             Drive(n, w, gm, a, route);
             Won(n, w, gm, a);
             _out.WriteLine(string.Join("\n", a.Notices));

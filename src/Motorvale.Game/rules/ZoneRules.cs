@@ -124,6 +124,8 @@ public class RestrictedArea : Component
     public bool signalDodge;
     public bool msgDisplayed;
     public const string ContactKey = "Notification.RestrictedArea.Text";
+    /// <summary>Hold time of the display's next notice after a signal dodge: one second.</summary>
+    public const int SignalDodgeHold = 1;
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -140,7 +142,7 @@ public class RestrictedArea : Component
         if (signalDodge)
         {
             Debug.Log("other Object Name " + other.name);
-            RuleSteps.HoldTime(2);
+            RuleSteps.HoldTime(SignalDodgeHold);
             RuleSteps.LoseTest();
             return;
         }

@@ -218,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (r.RenderSeenVersion != int.MinValue) r.RenderMovedFrame = _frame;
                 r.RenderSeenVersion = tr.Version;
             }
-            bool small = mesh.vertexCount <= Batcher.MaxMeshVertices && _frame - r.RenderMovedFrame > StillFrames;
+            bool small = mesh.isReadable && mesh.vertexCount <= Batcher.MaxMeshVertices && _frame - r.RenderMovedFrame > StillFrames;
             GpuMesh gpu = small ? null : _gpu.GetMesh(mesh); // big meshes stay on the GPU even while out of view
             if (!frustum.Intersects(wb) || !r.InDrawRange(wb, pos)) { CulledRenderers++; continue; }
             Matrix4x4 model = default;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Engine.Tests.Core;
 
@@ -54,6 +55,46 @@ public class SceneTests
         Assert.Equal(0.3f, Time.unscaledDeltaTime, 5);
         t.Engine.Step(0.3f);     // later long frames are game time as always (up to the maximum)
         Assert.Equal(0.3f, Time.deltaTime, 5);
+    }
+
+    [Fact]
+    public void In_a_window_the_frame_after_a_load_runs_the_starts_and_its_physics_steps_follow_in_the_next_frame()
+    {
+        using var t = new TestEngine(new EngineOptions { Backend = new WindowLikeBackend() });
+        SceneRegistry.Register("Level", _ => new GameObject("level").AddComponent<Recorder>().Label = "lvl");
+        t.Frames(3, 1f / 30f);
+        SceneManager.LoadScene("Level");
+        t.Engine.Step(1f / 30f); // the load runs at the end of this frame
+        Recorder.Log.Clear();
+        t.Engine.Step(1f / 30f);
+        Assert.Equal(new[] { "lvl.Start", "lvl.Update", "lvl.LateUpdate" }, Recorder.Log);
+        Recorder.Log.Clear();
+        t.Engine.Step(1f / 30f); // the held time comes with this frame's: at least 2/30 s of 0.02 s steps
+        Assert.True(Recorder.Log.Count(e => e == "lvl.FixedUpdate") >= 3, string.Join(" ", Recorder.Log));
+
+        // A scene added to the level does not hold its physics up.
+        SceneRegistry.Register("Overlay", _ => new GameObject("overlay"));
+        SceneManager.LoadScene("Overlay", LoadSceneMode.Additive);
+        t.Engine.Step(1f / 30f);
+        Recorder.Log.Clear();
+        t.Engine.Step(1f / 30f);
+        Assert.Contains("lvl.FixedUpdate", Recorder.Log);
+    }
+
+    private sealed class WindowLikeBackend : IBackend
+    {
+        public bool IsHeadless => false;
+        public bool ShouldClose => false;
+        public int Width => 1280;
+        public int Height => 720;
+        public float Dpi => 96f;
+        public IInputDevice InputDevice { get; } = new NullInputDevice();
+        public ITextMeasurer TextMeasurer => TextMetrics.Headless;
+        public void BeginFrame() { }
+        public void Render(Engine engine) { }
+        public void EndFrame() { }
+        public bool SaveScreenshot(string path) => false;
+        public void Dispose() { }
     }
 
     [Fact]

@@ -9,12 +9,15 @@ namespace Motorvale.Engine.RaylibBackend;
 /// <summary>
 /// Draws many small opaque meshes that share a material as one draw: their vertices are moved into world space
 /// (and mirrored on Z) on the CPU, written into a dynamic buffer, and drawn together. A CPU rasteriser pays dearly
-/// for each draw, far less for a few thousand extra vertices. Only meshes that stand still come here (signs, props,
-/// parked cars); what moves stays on the GPU and is drawn with its transform.
+/// for each draw, far less for a few thousand extra vertices. Small meshes that stand still come here (signs, props,
+/// parked cars), and the tiny ones that move (a walker's limbs, a wheel): a draw of their own costs more than
+/// moving their few vertices. Bigger moving meshes (car bodies) stay on the GPU and are drawn with their transforms.
 /// </summary>
 internal sealed unsafe class Batcher : IDisposable
 {
     public const int MaxMeshVertices = 600;
+    /// <summary>A moving mesh of at most this many vertices is batched too.</summary>
+    public const int MaxMovingVertices = 160;
     private const int Capacity = 8192;           // vertices per buffer
     private const int IndexCapacity = Capacity * 3;
     private const int Ring = 6;                  // buffers used in turn, so a draw in flight is not overwritten at once

@@ -1,6 +1,5 @@
 using System.Collections;
 using Motorvale.Engine;
-using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Engine.Tests.Core;
 
@@ -60,7 +59,7 @@ public class SceneTests
     [Fact]
     public void In_a_window_the_frame_after_a_load_runs_the_starts_and_its_physics_steps_follow_in_the_next_frame()
     {
-        using var t = new TestEngine(new EngineOptions { Backend = new WindowLikeBackend() });
+        using var t = new TestEngine(new EngineOptions { Backend = new StubBackend { Windowed = true } });
         SceneRegistry.Register("Level", _ => new GameObject("level").AddComponent<Recorder>().Label = "lvl");
         t.Frames(3, 1f / 30f);
         SceneManager.LoadScene("Level");
@@ -79,22 +78,6 @@ public class SceneTests
         Recorder.Log.Clear();
         t.Engine.Step(1f / 30f);
         Assert.Contains("lvl.FixedUpdate", Recorder.Log);
-    }
-
-    private sealed class WindowLikeBackend : IBackend
-    {
-        public bool IsHeadless => false;
-        public bool ShouldClose => false;
-        public int Width => 1280;
-        public int Height => 720;
-        public float Dpi => 96f;
-        public IInputDevice InputDevice { get; } = new NullInputDevice();
-        public ITextMeasurer TextMeasurer => TextMetrics.Headless;
-        public void BeginFrame() { }
-        public void Render(Engine engine) { }
-        public void EndFrame() { }
-        public bool SaveScreenshot(string path) => false;
-        public void Dispose() { }
     }
 
     [Fact]

@@ -9,12 +9,15 @@ namespace Motorvale.Engine.RaylibBackend;
 /// <summary>
 /// Draws many small opaque meshes that share a material as one draw: their vertices are moved into world space
 /// (and mirrored on Z) on the CPU, written into a dynamic buffer, and drawn together. A CPU rasteriser pays dearly
-/// for each draw, far less for a few thousand extra vertices. Only meshes that stand still come here (signs, props,
-/// parked cars); what moves stays on the GPU and is drawn with its transform.
+/// for each draw, far less for a few thousand extra vertices. Small meshes that stand still come here (signs, props,
+/// parked cars), and the tiny ones that move (a walker's limbs, a wheel): a draw of their own costs more than
+/// moving their few vertices. Bigger moving meshes (car bodies) stay on the GPU and are drawn with their transforms.
 /// </summary>
 internal sealed unsafe class Batcher : IDisposable
 {
     public const int MaxMeshVertices = 600;
+    /// <summary>A moving mesh of at most this many vertices is batched too.</summary>
+    public const int MaxMovingVertices = 160;
     private const int Capacity = 8192;           // vertices per buffer
     private const int IndexCapacity = Capacity * 3;
     private const int Ring = 6;                  // buffers used in turn, so a draw in flight is not overwritten at once
@@ -76,7 +79,7 @@ internal sealed unsafe class Batcher : IDisposable
         foreach (var m in _stale) _groups.Remove(m);
     }
 
-    public static bool Accepts(EMesh mesh, EMaterial mat) => !mat.transparent && mesh.vertexCount <= MaxMeshVertices;
+    public static bool Accepts(EMesh mesh, EMaterial mat) => !mat.transparent && mesh.isReadable && mesh.vertexCount <= MaxMeshVertices;
 
     public void Add(EMaterial mat, EMesh mesh, int subMesh, in Matrix4x4 world)
     {
@@ -119,23 +122,32 @@ internal sealed unsafe class Batcher : IDisposable
     private void Append(ref Item it, Raylib_cs.Material rlMaterial)
     {
         var mesh = it.Mesh;
-        var v = mesh.vertices;
-        int n = v.Length;
+        int n = mesh.vertices.Length;
         var tris = mesh.GetTriangles(it.SubMesh);
         if (n == 0 || tris.Length == 0) return;
         if (_verts + n > Capacity || _indices + tris.Length > IndexCapacity) DrawPending(rlMaterial);
+        _indices += WriteWorld(mesh, it.SubMesh, it.World, _current, _verts, _indices);
+        _verts += n;
+    }
 
+    /// <summary>Writes a mesh's vertices moved into world space (and mirrored on Z) into <paramref name="into"/> from
+    /// vertex <paramref name="atVertex"/> on, and the indices of one of its sub-meshes from <paramref name="atIndex"/>
+    /// on; returns the number of indices written. The caller makes room for all the mesh's vertices.</summary>
+    internal static int WriteWorld(EMesh mesh, int subMesh, in Matrix4x4 world, Raylib_cs.Mesh into, int atVertex, int atIndex)
+    {
+        var v = mesh.vertices;
+        int n = v.Length;
+        var tris = mesh.GetTriangles(subMesh);
         var normals = mesh.normals.Length == n ? mesh.normals : null;
         var uvs = mesh.uv.Length == n ? mesh.uv : null;
         var colors = mesh.colors.Length == n ? mesh.colors : null;
-        Matrix4x4 world = it.World;
         Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
         bool mirrored = world.GetDeterminant() < 0f;
 
-        float* pos = _current.Vertices + _verts * 3;
-        float* nor = _current.Normals + _verts * 3;
-        float* tex = _current.TexCoords + _verts * 2;
-        byte* col = _current.Colors + _verts * 4;
+        float* pos = into.Vertices + atVertex * 3;
+        float* nor = into.Normals + atVertex * 3;
+        float* tex = into.TexCoords + atVertex * 2;
+        byte* col = into.Colors + atVertex * 4;
         for (int i = 0; i < n; i++)
         {
             Vector3 p = Vector3.Transform(v[i], world);
@@ -149,20 +161,18 @@ internal sealed unsafe class Batcher : IDisposable
             Color32 c = colors != null ? colors[i] : new Color32(255, 255, 255, 255);
             col[0] = c.r; col[1] = c.g; col[2] = c.b; col[3] = c.a; col += 4;
         }
-        ushort* idx = _current.Indices + _indices;
-        int baseVertex = _verts;
+        ushort* idx = into.Indices + atIndex;
         int written = 0;
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
             // Mirroring Z reverses the winding; a mirroring transform reverses it back.
-            idx[written++] = (ushort)(baseVertex + a);
-            idx[written++] = (ushort)(baseVertex + (mirrored ? b : c));
-            idx[written++] = (ushort)(baseVertex + (mirrored ? c : b));
+            idx[written++] = (ushort)(atVertex + a);
+            idx[written++] = (ushort)(atVertex + (mirrored ? b : c));
+            idx[written++] = (ushort)(atVertex + (mirrored ? c : b));
         }
-        _verts += n;
-        _indices += written;
+        return written;
     }
 
     private void DrawPending(Raylib_cs.Material rlMaterial)

@@ -27,13 +27,15 @@ public sealed class DrawCapture
         Background = background;
     }
 
+    internal void Add(Raylib_cs.Mesh chunk, in Matrix4x4 model)
+    {
+        Draws.Add(new Draw(chunk, model));
+        Vertices += chunk.VertexCount;
+    }
+
     internal void Add(GpuMesh gpu, int subMesh, in Matrix4x4 model)
     {
         if (gpu == null || subMesh >= gpu.SubMeshes.Length) return;
-        foreach (var chunk in gpu.SubMeshes[subMesh])
-        {
-            Draws.Add(new Draw(chunk, model));
-            Vertices += chunk.VertexCount;
-        }
+        foreach (var chunk in gpu.SubMeshes[subMesh]) Add(chunk, model);
     }
 }

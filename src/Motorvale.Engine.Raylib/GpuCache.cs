@@ -91,9 +91,14 @@ internal sealed unsafe class GpuCache : IDisposable
         if (g.Version != mesh.Version)
         {
             Unload(g);
-            Upload(mesh, g);
+            if (mesh.EnsureReadable()) Upload(mesh, g);
+            else Debug.LogWarning($"Mesh '{mesh.name}' has given up its data and could not get it back: it is not drawn");
             g.Version = mesh.Version;
+            // The GPU holds it now: a big mesh that can be reloaded gives up its arrays (a small one keeps them, for
+            // the batcher).
+            if (mesh.vertexCount > Batcher.MaxMeshVertices) mesh.ReleaseArrays();
         }
+        else if (mesh.CanRelease && mesh.isReadable && mesh.vertexCount > Batcher.MaxMeshVertices) mesh.ReleaseArrays(); // reloaded ahead
         return g;
     }
 
@@ -331,6 +336,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             Unload(_meshes[m]);
             _meshes.Remove(m);
+            m.MarkBackendCopyFreed();
         }
         foreach (var t in _deadTextures)
         {
@@ -342,7 +348,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in _meshes.Values) Unload(g);
+        foreach (var (m, g) in _meshes)
+        {
+            Unload(g);
+            m.MarkBackendCopyFreed();
+        }
         _meshes.Clear();
         foreach (var g in _textures.Values)
             if (g.Texture.Id != 0) RL.UnloadTexture(g.Texture);

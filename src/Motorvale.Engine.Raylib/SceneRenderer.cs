@@ -52,7 +52,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool _cullingOn = true;
 
     /// <summary>A small mesh that has not moved for this many frames is merged into the CPU batch of its
-    /// material; one that moves (a car's parts) stays on the GPU and is drawn with its transform.</summary>
+    /// material; one that moves (a car's body) stays on the GPU and is drawn with its transform, unless it is tiny
+    /// (see <see cref="Batcher.MaxMovingVertices"/>).</summary>
     public const int StillFrames = 30;
     private int _frame;
 
@@ -219,7 +220,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (r.RenderSeenVersion != int.MinValue) r.RenderMovedFrame = _frame;
                 r.RenderSeenVersion = tr.Version;
             }
-            bool small = mesh.vertexCount <= Batcher.MaxMeshVertices && _frame - r.RenderMovedFrame > StillFrames;
+            bool small = mesh.isReadable && mesh.vertexCount <= Batcher.MaxMeshVertices
+                         && (_frame - r.RenderMovedFrame > StillFrames || mesh.vertexCount <= Batcher.MaxMovingVertices);
             GpuMesh gpu = small ? null : _gpu.GetMesh(mesh); // big meshes stay on the GPU even while out of view
             if (!frustum.Intersects(wb) || !r.InDrawRange(wb, pos)) { CulledRenderers++; continue; }
             Matrix4x4 model = default;

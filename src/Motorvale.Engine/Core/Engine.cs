@@ -29,6 +29,7 @@ public sealed class Engine : IDisposable
     private bool _shutDown;
     private double _accumulator;
     private bool _loadedLastFrame;
+    private int _levelLoadsHeld;
     private int _levelLoadsCompacted;
     private double _compactAt = -1;
 
@@ -162,6 +163,8 @@ public sealed class Engine : IDisposable
         Time.s_unscaledDeltaTime = realDt;
         Time.s_unscaledTime += realDt;
         float dt = Math.Min(realDt, _loadedLastFrame ? Math.Min(FrameAfterLoad, Time.maximumDeltaTime) : Time.maximumDeltaTime) * Time.timeScale;
+        bool holdFixedSteps = !Application.isHeadless && _loadedLastFrame && Time.s_levelLoads != _levelLoadsHeld;
+        if (holdFixedSteps) _levelLoadsHeld = Time.s_levelLoads;
         _loadedLastFrame = false;
         Time.s_deltaTime = dt;
         Time.s_time += dt;
@@ -175,7 +178,12 @@ public sealed class Engine : IDisposable
         _accumulator += dt;
         float fixedDt = Time.fixedDeltaTime;
         int steps = 0;
-        while (_accumulator >= fixedDt - 1e-7 && fixedDt > 0)
+        // The frame after a load that replaced the scenes runs the new scenes' Start calls and draws them; its physics
+        // steps wait for the next frame (the time is kept), so that the two first costs (the Starts, the physics world
+        // taking in a whole town) fall in two frames instead of one long one. Scenes added to a running level (its
+        // display, the pause menu) do not hold the drive up. Windowed runs only, as their frames' lengths vary anyway:
+        // a headless run keeps the timing that drives recorded frame by frame against the town's walkers rely on.
+        while (!holdFixedSteps && _accumulator >= fixedDt - 1e-7 && fixedDt > 0)
         {
             _accumulator -= fixedDt;
             if (++steps > 12) { _accumulator = 0; break; } // a long hitch: drop the backlog rather than spiral

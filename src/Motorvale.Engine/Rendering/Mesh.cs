@@ -8,7 +8,7 @@ namespace Motorvale.Engine.Rendering;
 /// Every setter bumps <see cref="Version"/> so a backend uploads the mesh again; after editing an array obtained
 /// from a getter in place, assign it back or call <see cref="MarkModified"/>.
 /// </summary>
-public sealed class Mesh
+public sealed partial class Mesh
 {
     private static readonly Vector3[] s_noVec3 = Array.Empty<Vector3>();
     private static readonly Vector2[] s_noVec2 = Array.Empty<Vector2>();
@@ -34,7 +34,7 @@ public sealed class Mesh
     /// <summary>Bumped on every change of the geometry.</summary>
     public int Version { get; private set; }
 
-    public int vertexCount => _vertices.Length;
+    public int vertexCount => _released ? _keptVertexCount : _vertices.Length;
 
     public Vector3[] vertices
     {
@@ -221,7 +221,11 @@ public sealed class Mesh
     }
 
     /// <summary>Tells backends the arrays were edited in place.</summary>
-    public void MarkModified() => Version++;
+    public void MarkModified()
+    {
+        Version++;
+        _released = false; // new content of the caller's: nothing is given up any more
+    }
 
     /// <summary>Merges meshes into this one (replacing its content); see <see cref="MeshBuilder.Combine"/>.</summary>
     public void CombineMeshes(IReadOnlyList<CombineInstance> parts, bool mergeSubMeshes = true, bool useMatrices = true)

@@ -354,6 +354,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Developer runs with a window log their real frame rate every few seconds.</summary>
     public const double FrameStatsPeriod = 5.0;
+    /// <summary>A frame at least this long gets a line of its own in the developer log (a load's frames can be
+    /// followed one by one from the tap to the drive).</summary>
+    public const double LongFrameSeconds = 0.1;
     readonly System.Diagnostics.Stopwatch _statsClock = new();
     double _statsStart, _lastFrameAt, _worstFrame;
     int _statsFrames;
@@ -362,7 +365,10 @@ public sealed class GameSession : IDisposable
     {
         if (!_statsClock.IsRunning) { _statsClock.Start(); return; }
         double now = _statsClock.Elapsed.TotalSeconds;
-        _worstFrame = Math.Max(_worstFrame, now - _lastFrameAt);
+        double frame = now - _lastFrameAt;
+        _worstFrame = Math.Max(_worstFrame, frame);
+        if (frame >= LongFrameSeconds)
+            Debug.Log($"Long frame: {frame * 1000:0} ms, frame {Time.frameCount}, scene {SceneManager.GetActiveScene()?.name}");
         _lastFrameAt = now;
         _statsFrames++;
         if (now - _statsStart < FrameStatsPeriod) return;

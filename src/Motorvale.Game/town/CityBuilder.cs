@@ -24,6 +24,9 @@ public static partial class CityBuilder
     /// <summary>From this far (metres from a tile) the windows are drawn as flat panes: their 6 cm sides are under
     /// a pixel by then, and a pane costs a sixth of a box.</summary>
     public const float WindowFarDistance = 40f;
+    /// <summary>From this far (metres from a tile) the trees are drawn in a coarse form of about a fifth of the
+    /// vertices, well inside the camera's far plane and the fog: at that size the facets are a few pixels.</summary>
+    public const float TreeFarDistance = 70f;
     private const float WalkTop = 0.06f;
 
     /// <summary>Geometry of one material, split into meshes below the 16-bit index limit.</summary>
@@ -70,8 +73,14 @@ public static partial class CityBuilder
             WindowsLit = new(), WindowsDark = new(), Trees = new(), Poles = new(), LampHeads = new();
         /// <summary>The windows as flat panes (their front faces only), drawn in place of the boxes from afar.</summary>
         public List<Mesh> WindowsLitFar = new(), WindowsDarkFar = new();
+        /// <summary>The trees in a coarse form, drawn in place of the full ones from <see cref="TreeFarDistance"/> on.</summary>
+        public List<Mesh> TreesFar = new();
         public List<(Vector3 center, Vector3 size, string tag, string name)> Solids = new();
         public List<Vector3> LampPositions = new();
+
+        /// <summary>Every mesh of the town, in a fixed order.</summary>
+        public IEnumerable<Mesh> AllMeshes() => new[] { Ground, Roads, Markings, Walks, Buildings, WindowsLit, WindowsDark,
+            WindowsLitFar, WindowsDarkFar, Trees, TreesFar, Poles, LampHeads }.SelectMany(list => list);
     }
 
     private static readonly Dictionary<CityMap, CityMeshes> s_cache = new();
@@ -80,8 +89,29 @@ public static partial class CityBuilder
     {
         lock (s_cache)
         {
-            if (!s_cache.TryGetValue(map, out var m)) s_cache[map] = m = Generate(map);
+            if (!s_cache.TryGetValue(map, out var m))
+            {
+                s_cache[map] = m = Generate(map);
+                foreach (var mesh in m.AllMeshes()) mesh.SetReloader(_ => Reload(map));
+            }
             return m;
+        }
+    }
+
+    /// <summary>Gives every mesh of the town whose data a window backend gave up its arrays back, from the town made
+    /// anew (the making is seeded, so it is the same town). A mesh's data is only there to be uploaded: once on the
+    /// GPU it goes, and comes back this way when the GPU copy was freed (the player left the town for the menus).</summary>
+    public static void Reload(CityMap map)
+    {
+        var kept = MeshesFor(map);
+        lock (kept)
+        {
+            var lost = kept.AllMeshes().ToList();
+            if (lost.All(m => m.isReadable)) return;
+            var fresh = Generate(map).AllMeshes().ToList();
+            if (fresh.Count != lost.Count) throw new InvalidOperationException($"the town made anew has {fresh.Count} meshes, not {lost.Count}");
+            for (int i = 0; i < lost.Count; i++)
+                if (!lost[i].RestoreFrom(fresh[i])) throw new InvalidOperationException($"the town made anew differs in mesh '{lost[i].name}'");
         }
     }
 
@@ -93,8 +123,9 @@ public static partial class CityBuilder
         try
         {
             var m = MeshesFor(map);
-            GpuPreload.Enqueue(new[] { m.Ground, m.Roads, m.Markings, m.Walks, m.Buildings, m.WindowsLit, m.WindowsDark,
-                m.WindowsLitFar, m.WindowsDarkFar, m.Trees, m.Poles, m.LampHeads }.SelectMany(list => list));
+            // Left for the menus, the GPU may have freed the town: its data comes back here, off the drawing thread.
+            if (m.AllMeshes().Any(mesh => mesh.needsReload)) Reload(map);
+            GpuPreload.Enqueue(m.AllMeshes());
             var faces = new HashSet<string>(SignFaces.PlainKinds);
             foreach (var p in RuleLayout.Load(RuleLayout.CityRulesPath))
             {
@@ -138,7 +169,9 @@ public static partial class CityBuilder
         AddRenderers(root, "WindowsDark", meshes.WindowsDark, windowDark, maxDistance: WindowFarDistance);
         AddRenderers(root, "WindowsLitFar", meshes.WindowsLitFar, windowLit, minDistance: WindowFarDistance);
         AddRenderers(root, "WindowsDarkFar", meshes.WindowsDarkFar, windowDark, minDistance: WindowFarDistance);
-        AddRenderers(root, "Trees", meshes.Trees, new Material("Trees", Color.white));
+        var treeMaterial = new Material("Trees", Color.white);
+        AddRenderers(root, "Trees", meshes.Trees, treeMaterial, maxDistance: TreeFarDistance);
+        AddRenderers(root, "TreesFar", meshes.TreesFar, treeMaterial, minDistance: TreeFarDistance);
         AddRenderers(root, "LampPoles", meshes.Poles, new Material("Poles", Color.white));
         AddRenderers(root, "LampHeads", meshes.LampHeads, new Material("LampHeads", Color.white)
         {
@@ -195,7 +228,7 @@ public static partial class CityBuilder
         var walls = new Sink("Buildings");
         var lit = new Sink("WindowsLit", withFar: true);
         var darkWin = new Sink("WindowsDark", withFar: true);
-        var trees = new Sink("Trees");
+        var trees = new Sink("Trees", withFar: true);
         var poles = new Sink("Poles");
         var heads = new Sink("Heads");
         var result = new CityMeshes();
@@ -247,7 +280,7 @@ public static partial class CityBuilder
         Horizon(map, rng, trees, ground);
         Places(map, roads, marks, walls, poles, trees, result);
 
-        foreach (var s in new[] { ground, roads, marks, walks, walls, lit, darkWin, lit.Far, darkWin.Far, trees, poles, heads }) s.Flush();
+        foreach (var s in new[] { ground, roads, marks, walks, walls, lit, darkWin, lit.Far, darkWin.Far, trees, trees.Far, poles, heads }) s.Flush();
         // Everything but the ground slab is cut into block-sized tiles, so the renderer leaves out what is off screen
         // or past the camera's far plane.
         var origin = new Vector2(map.MinX, map.MinZ);
@@ -256,7 +289,7 @@ public static partial class CityBuilder
         result.Ground = ground.Meshes; result.Roads = Tiled(roads); result.Markings = Tiled(marks); result.Walks = Tiled(walks);
         result.Buildings = Tiled(walls); result.WindowsLit = Tiled(lit); result.WindowsDark = Tiled(darkWin);
         result.WindowsLitFar = Tiled(lit.Far); result.WindowsDarkFar = Tiled(darkWin.Far);
-        result.Trees = Tiled(trees); result.Poles = Tiled(poles); result.LampHeads = Tiled(heads);
+        result.Trees = Tiled(trees); result.TreesFar = Tiled(trees.Far); result.Poles = Tiled(poles); result.LampHeads = Tiled(heads);
         return result;
     }
 
@@ -566,18 +599,23 @@ public static partial class CityBuilder
     private static void Tree(Random rng, Sink trees, CityMeshes result, Vector3 at, float scale, bool solid = true)
     {
         var trunk = new Color(0.42f, 0.30f, 0.20f);
+        var far = trees.Far;
         trees.Next(trunk).AddCylinder(at + new Vector3(0, 1.2f * scale, 0), 0.18f * scale, 2.4f * scale, 6);
+        far.Next(trunk).AddCylinder(at + new Vector3(0, 1.2f * scale, 0), 0.18f * scale, 2.4f * scale, 3, caps: false);
         float g = 0.85f + (float)rng.NextDouble() * 0.3f;
         var leaf = new Color(0.22f * g, 0.48f * g, 0.20f * g);
         if (rng.Next(3) == 0)
         {
             trees.Next(leaf).AddCone(at + new Vector3(0, 4.4f * scale, 0), 1.9f * scale, 5f * scale, 8);
+            far.Next(leaf).AddCone(at + new Vector3(0, 4.4f * scale, 0), 1.9f * scale, 5f * scale, 5, cap: false);
         }
         else
         {
             trees.Next(leaf).AddSphere(at + new Vector3(0, 3.6f * scale, 0), 1.8f * scale, 8, 6);
             var leaf2 = leaf * 1.12f; leaf2.a = 1;
             trees.Next(leaf2).AddSphere(at + new Vector3(0.6f * scale, 4.4f * scale, 0.3f * scale), 1.2f * scale, 8, 5);
+            // From afar the two crowns read as one: a single coarse ball the size of both.
+            far.Next(leaf).AddSphere(at + new Vector3(0.25f * scale, 3.9f * scale, 0.12f * scale), 1.95f * scale, 5, 3);
         }
         if (solid) result.Solids.Add((at + new Vector3(0, 1.2f * scale, 0), new Vector3(0.4f * scale, 2.4f * scale, 0.4f * scale), "Untagged", "Tree"));
     }

@@ -1,4 +1,5 @@
 using Motorvale.Engine;
+using Motorvale.Engine.Rendering;
 
 namespace Motorvale.Engine.Tests;
 
@@ -23,4 +24,22 @@ public sealed class TestEngine : IDisposable
         Engine.Dispose();
         SceneRegistry.Clear();
     }
+}
+
+/// <summary>A backend that draws nothing; a test overrides what it watches. Headless unless told otherwise.</summary>
+internal class StubBackend : IBackend
+{
+    public bool Windowed { get; init; }
+    public bool IsHeadless => !Windowed;
+    public bool ShouldClose => false;
+    public int Width => 1280;
+    public int Height => 720;
+    public float Dpi => 96f;
+    public IInputDevice InputDevice { get; } = new NullInputDevice();
+    public ITextMeasurer TextMeasurer => TextMetrics.Headless;
+    public void BeginFrame() { }
+    public virtual void Render(Engine engine) { }
+    public void EndFrame() { }
+    public bool SaveScreenshot(string path) => false;
+    public void Dispose() { }
 }

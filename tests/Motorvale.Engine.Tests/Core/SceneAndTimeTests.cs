@@ -57,6 +57,30 @@ public class SceneTests
     }
 
     [Fact]
+    public void In_a_window_the_frame_after_a_load_runs_the_starts_and_its_physics_steps_follow_in_the_next_frame()
+    {
+        using var t = new TestEngine(new EngineOptions { Backend = new StubBackend { Windowed = true } });
+        SceneRegistry.Register("Level", _ => new GameObject("level").AddComponent<Recorder>().Label = "lvl");
+        t.Frames(3, 1f / 30f);
+        SceneManager.LoadScene("Level");
+        t.Engine.Step(1f / 30f); // the load runs at the end of this frame
+        Recorder.Log.Clear();
+        t.Engine.Step(1f / 30f);
+        Assert.Equal(new[] { "lvl.Start", "lvl.Update", "lvl.LateUpdate" }, Recorder.Log);
+        Recorder.Log.Clear();
+        t.Engine.Step(1f / 30f); // the held time comes with this frame's: at least 2/30 s of 0.02 s steps
+        Assert.True(Recorder.Log.Count(e => e == "lvl.FixedUpdate") >= 3, string.Join(" ", Recorder.Log));
+
+        // A scene added to the level does not hold its physics up.
+        SceneRegistry.Register("Overlay", _ => new GameObject("overlay"));
+        SceneManager.LoadScene("Overlay", LoadSceneMode.Additive);
+        t.Engine.Step(1f / 30f);
+        Recorder.Log.Clear();
+        t.Engine.Step(1f / 30f);
+        Assert.Contains("lvl.FixedUpdate", Recorder.Log);
+    }
+
+    [Fact]
     public void Unknown_scene_logs_and_finishes_at_once()
     {
         using var t = new TestEngine();

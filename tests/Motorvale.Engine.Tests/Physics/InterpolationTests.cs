@@ -6,22 +6,11 @@ using Motorvale.Engine.Rendering;
 namespace Motorvale.Engine.Tests.PhysicsTests;
 
 /// <summary>Headless backend that notes where one object stands each time a frame is drawn.</summary>
-internal sealed class PoseRecordingBackend : IBackend
+internal sealed class PoseRecordingBackend : StubBackend
 {
     public Transform Watched;
     public readonly List<Vector3> Drawn = new();
-    public bool IsHeadless => true;
-    public bool ShouldClose => false;
-    public int Width => 1280;
-    public int Height => 720;
-    public float Dpi => 96f;
-    public IInputDevice InputDevice { get; } = new NullInputDevice();
-    public ITextMeasurer TextMeasurer => TextMetrics.Headless;
-    public void BeginFrame() { }
-    public void Render(Engine engine) { if (Watched != null) Drawn.Add(Watched.position); }
-    public void EndFrame() { }
-    public bool SaveScreenshot(string path) => false;
-    public void Dispose() { }
+    public override void Render(Engine engine) { if (Watched != null) Drawn.Add(Watched.position); }
 }
 
 [Collection("Engine")]

@@ -75,18 +75,64 @@ public class CityTilesTests
         Assert.Equal(m.WindowsDark.Sum(t => t.vertexCount), 6 * m.WindowsDarkFar.Sum(t => t.vertexCount));
     }
 
-    [Fact]
-    public void Near_and_far_windows_hand_over_at_one_distance()
+    [Theory]
+    [InlineData("WindowsDark", CityBuilder.WindowFarDistance)]
+    [InlineData("WindowsLit", CityBuilder.WindowFarDistance)]
+    [InlineData("Trees", CityBuilder.TreeFarDistance)]
+    public void Near_and_far_forms_hand_over_at_one_distance(string name, float distance)
     {
         using var e = new Motorvale.Engine.Engine(new EngineOptions());
         var root = CityBuilder.Build(Real(), TimeOfDay.Day);
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
-        var near = renderers.Where(r => r.gameObject.name.StartsWith("WindowsDark") && !r.gameObject.name.StartsWith("WindowsDarkFar")).ToList();
-        var far = renderers.Where(r => r.gameObject.name.StartsWith("WindowsDarkFar")).ToList();
+        var near = renderers.Where(r => r.gameObject.name.StartsWith(name) && !r.gameObject.name.StartsWith(name + "Far")).ToList();
+        var far = renderers.Where(r => r.gameObject.name.StartsWith(name + "Far")).ToList();
         Assert.NotEmpty(near);
         Assert.NotEmpty(far);
-        Assert.All(near, r => Assert.Equal((0f, CityBuilder.WindowFarDistance), (r.minDrawDistance, r.maxDrawDistance)));
-        Assert.All(far, r => Assert.Equal((CityBuilder.WindowFarDistance, 0f), (r.minDrawDistance, r.maxDrawDistance)));
+        Assert.All(near, r => Assert.Equal((0f, distance), (r.minDrawDistance, r.maxDrawDistance)));
+        Assert.All(far, r => Assert.Equal((distance, 0f), (r.minDrawDistance, r.maxDrawDistance)));
         Assert.Same(near[0].sharedMaterial, far[0].sharedMaterial);
+    }
+
+    [Fact]
+    public void Far_trees_stand_where_the_near_ones_do_at_a_fraction_of_the_vertices()
+    {
+        var m = CityBuilder.MeshesFor(Real());
+        int near = m.Trees.Sum(t => t.vertexCount), far = m.TreesFar.Sum(t => t.vertexCount);
+        Assert.True(far * 3 < near, $"far trees {far} vertices, near ones {near}");
+        // Both forms cover the same ground, from the woods on the horizon to the parks (no tree left out afar); a tree
+        // on the line between two cells may fall to either in one form or the other, so the whole is compared.
+        static (Vector3 lo, Vector3 hi) Extent(List<Mesh> tiles) =>
+            (tiles.Select(t => t.bounds.min).Aggregate(Vector3.Min), tiles.Select(t => t.bounds.max).Aggregate(Vector3.Max));
+        var (nlo, nhi) = Extent(m.Trees);
+        var (flo, fhi) = Extent(m.TreesFar);
+        Assert.True(Vector3.Distance(nlo, flo) < 1.5f && Vector3.Distance(nhi, fhi) < 1.5f, $"far {flo}..{fhi}, near {nlo}..{nhi}");
+        Assert.True(m.TreesFar.Count > 4, $"{m.TreesFar.Count} far tiles");
+    }
+
+    [Fact]
+    public void The_town_gives_up_its_data_once_on_the_GPU_and_takes_back_the_same_when_made_anew()
+    {
+        var map = Real();
+        var town = CityBuilder.MeshesFor(map).AllMeshes().ToList();
+        var copies = town.Select(m => (m.vertices, m.normals, m.colors, tris: Enumerable.Range(0, m.subMeshCount).Select(m.GetTriangles).ToArray())).ToList();
+        try
+        {
+            foreach (var m in town) { m.ReleaseArrays(); m.MarkBackendCopyFreed(); }
+            Assert.All(town, m => Assert.True(m.needsReload, m.name));
+            CityBuilder.Reload(map);
+            for (int i = 0; i < town.Count; i++)
+            {
+                var m = town[i];
+                Assert.True(m.isReadable, m.name);
+                Assert.Equal(copies[i].vertices, m.vertices);
+                Assert.Equal(copies[i].normals, m.normals);
+                Assert.Equal(copies[i].colors, m.colors);
+                for (int s = 0; s < m.subMeshCount; s++) Assert.Equal(copies[i].tris[s], m.GetTriangles(s));
+            }
+        }
+        finally
+        {
+            foreach (var m in town) Assert.True(m.EnsureReadable());
+        }
     }
 }

@@ -685,7 +685,7 @@ public static partial class CityBuilder
     {
         // A belt of woods outside the ring road and low hills on the horizon, so the town never ends in a void.
         float r0 = MathF.Max(map.MaxX - map.MinX, map.MaxZ - map.MinZ) / 2 + 30f;
-        var scratch = new Sink("Scratch");
+        var scratch = new Sink("Scratch", withFar: true);
         for (int n = 0; n < 220; n++)
         {
             float ang = (float)(rng.NextDouble() * Math.PI * 2);

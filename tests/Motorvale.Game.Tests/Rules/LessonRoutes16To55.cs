@@ -1,7 +1,8 @@
 namespace Motorvale.Game.Tests.Rules;
 
 /// <summary>The routes of lessons 16 to 55 as their pages teach them, and a way of breaking each one's main rule.
-/// Steps: "go x z speed within", "back x z speed within", "stop seconds", "green group" (wait at the line for
+/// Steps: "go x z speed within", "park x z speed within" (stops at the closest approach too),
+/// "backline x z facing speed" (reverses along a line until the car's middle reaches x z), "stop seconds", "green group" (wait at the line for
 /// green; 0 north-south, 1 east-west), "red group" (wait for red, then drive on), "blink L|R|off".</summary>
 static class LessonRoutes16To55
 {
@@ -51,7 +52,8 @@ static class LessonRoutes16To55
 
     // Lesson, the drive that breaks its main rule, a word of the notice it must show, and what the break costs:
     // "star" (a rule counted as broken), "coins" (the no-stopping kinds: a coin penalty and the notice),
-    // "walker" (a walker hit: the lesson is lost) or "reverse" (nose first into a bay to be reversed into: no win).
+    // "walker" (a walker hit: the lesson is lost), "lost" (an instant-loss rule) or "reverse" (nose first into a
+    // bay to be reversed into: no win).
     public static IEnumerable<object[]> Breaks() => new[]
     {
         new object[] { 16, "go 77.5 -22 30 1.5", "STOP SIGN", "star" },
@@ -79,7 +81,7 @@ static class LessonRoutes16To55
         new object[] { 38, "go 80 -78 15 1.5; go 86 -82.5 12 1.5; stop 0.5", "STOP SIGN", "star" },
         new object[] { 39, "go 2.5 66 30 1.5; green 0; go 1.8 78 8 1.5; go -8 82.5 10 1.5; go -40 82.5 20 1.5; stop 3.5", "HOSPITAL", "coins" },
         new object[] { 40, "go -2.5 120 18 1.5", "SPEED", "star" },
-        new object[] { 41, "go -95 -162.5 15 1.5", "SPEED", "star" },
+        new object[] { 41, "go -114 -162.5 18 1.5; go -106 -159.5 10 1.5; go -100 -157.5 8 1.5; stop 0.5", "", "lost" },
         new object[] { 42, "go -30 -82.5 38 1.5", "CAMERA", "star" },
         new object[] { 43, "go 162.5 40 20 1.5; stop 3.5", "PARKING", "star" },
         new object[] { 44, "go 77.5 125 20 1.5; stop 3.5", "STOPPING", "coins" },

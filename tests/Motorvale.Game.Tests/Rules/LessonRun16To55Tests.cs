@@ -7,7 +7,8 @@ using Xunit.Abstractions;
 namespace Motorvale.Game.Tests.Rules;
 
 /// <summary>Drives a lesson's route written as steps (see <see cref="LessonRoutes16To55"/>) with the autopilot, and
-/// adds what the later lessons need: waiting at the lights, the indicators and reversing.</summary>
+/// adds what the later lessons need: waiting at the lights, the indicators and reversing. With the environment
+/// variable LESSON_LOG=1 each step goes to the game's log, and a drive test prints the whole log.</summary>
 sealed class RouteDriver
 {
     readonly LevelWorld _w;
@@ -39,7 +40,6 @@ sealed class RouteDriver
             bool done = p[0] switch
             {
                 "go" => Pilot.DriveTo(F(p[1]), F(p[2]), F(p[3]), within: F(p[4])),
-                "back" => BackTo(F(p[1]), F(p[2]), F(p[3]), F(p[4])),
                 "backline" => BackAlong(F(p[1]), F(p[2]), F(p[3]), F(p[4])),
                 "stop" => Do(() => Halt(F(p[1]))),
                 "park" => Park(F(p[1]), F(p[2]), F(p[3]), F(p[4])),
@@ -131,29 +131,6 @@ sealed class RouteDriver
         if (down) _w.Keys.KeyDown(k); else _w.Keys.KeyUp(k);
     }
 
-    /// <summary>Reverses until the car's middle is within <paramref name="within"/> m of the point, keeping its back
-    /// pointed at it (in reverse the wheel swings the back the way it is turned).</summary>
-    public bool BackTo(float x, float z, float shown, float within, float maxSeconds = 30f)
-    {
-        for (int i = 0; i < (int)(maxSeconds / LevelWorld.Dt) && Pilot.Running; i++)
-        {
-            var p = Pilot.Position;
-            float dx = x - p.X, dz = z - p.Z;
-            if (MathF.Sqrt(dx * dx + dz * dz) < within) { Pilot.Release(); return true; }
-            float facing = MathF.Atan2(-dx, -dz) * Mathf.Rad2Deg; // the car faces away from the point
-            float err = Mathf.DeltaAngle(Car.transform.eulerAngles.Y, facing);
-            Key(KeyCode.LeftArrow, err > 2f);
-            Key(KeyCode.RightArrow, err < -2f);
-            float backing = -Vector3Dot(_gm.myCarRigidbody.velocity, Car.transform.forward) * 3.6f * RuleSteps.DisplayFactor;
-            if (i % 15 == 0) Trace.Add($"back ({p.X:0.0},{p.Z:0.0}) h{Car.transform.eulerAngles.Y:0} v{backing:0.0}");
-            Key(KeyCode.DownArrow, backing < shown);
-            Key(KeyCode.UpArrow, backing > shown + 4f);
-            Pilot.Frames(1);
-        }
-        Pilot.Release();
-        return false;
-    }
-
     /// <summary>Reverses along the line through the point that a car facing <paramref name="facing"/> backs along,
     /// steering the back onto the line, until the car's middle reaches the point.</summary>
     public bool BackAlong(float x, float z, float facing, float shown, float maxSeconds = 30f)
@@ -198,16 +175,23 @@ public sealed class LessonRun16To55Tests
         .Where(h => h.text.Contains("duducted") || h.text.Contains("taking") || h.text.Contains("speed limit") || h.text.Contains("Exception"))
         .Select(h => h.text));
 
-    [Theory]
-    [MemberData(nameof(Routes))]
-    public void Each_lesson_driven_as_its_pages_say_ends_with_3_stars(int n, string steps)
+    /// <summary>Starts the lesson's drive with the belt fastened, as a learner would.</summary>
+    static (GameManager, RouteDriver) Drive(LevelWorld w, int n)
     {
         Debug.ClearHistory();
-        using var w = new LevelWorld();
         var gm = w.StartDriving("Level_1_" + n);
         var d = new RouteDriver(w, gm);
         UIManager.ui.SeatBelt();
         w.Frames(2);
+        return (gm, d);
+    }
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Each_lesson_driven_as_its_pages_say_ends_with_3_stars(int n, string steps)
+    {
+        using var w = new LevelWorld();
+        var (gm, d) = Drive(w, n);
         string failed = d.Run(steps);
         _out.WriteLine(string.Join("\n", d.Pilot.Notices));
         Assert.True(failed == null, $"lesson {n}: could not {failed}; trace: {string.Join(" / ", d.Trace)}; notices: {string.Join(" | ", d.Pilot.Notices)}; {Log()}");
@@ -221,24 +205,20 @@ public sealed class LessonRun16To55Tests
     }
 
     // Breaking the lesson's main rule shows its notice and costs what the rule costs: a star for a rule counted as
-    // broken; the lesson itself for a walker hit; the win for a bay that must be reversed into. The no-stopping
-    // kinds charge coins with their notice and count no broken rule.
+    // broken; the lesson itself for a walker hit or an instant-loss rule; the win for a bay that must be reversed
+    // into. The no-stopping kinds charge coins with their notice and count no broken rule.
     [Theory]
     [MemberData(nameof(Breaks))]
     public void Each_lesson_broken_on_purpose_is_charged(int n, string steps, string notice, string cost)
     {
-        Debug.ClearHistory();
         using var w = new LevelWorld();
-        var gm = w.StartDriving("Level_1_" + n);
-        var d = new RouteDriver(w, gm);
-        UIManager.ui.SeatBelt();
-        w.Frames(2);
+        var (gm, d) = Drive(w, n);
         d.Run(steps);
         d.Pilot.Frames(30);
         string shown = string.Join(" | ", d.Pilot.Notices);
         _out.WriteLine(shown);
         // A walker hit ends the lesson at once, on the game-over screen rather than with a notice.
-        if (cost != "walker")
+        if (cost != "walker" && notice != "")
             Assert.True(d.Pilot.Notices.Any(s => s.Contains(notice, StringComparison.OrdinalIgnoreCase) && !s.StartsWith("SEAT BELT")),
             $"lesson {n}: no notice with \"{notice}\": {shown}; {Log()}");
         int broken = VyxGameConstants.noOfRulesNotFollowed;
@@ -247,6 +227,11 @@ public sealed class LessonRun16To55Tests
             case "walker":
                 Assert.True(VyxGameConstants.gameOverByPedestrian, $"lesson {n}: the walker was not hit; {shown}");
                 Assert.True(w.RunUntil(() => w.ActiveSceneName == GameManager.GameOverScene, 12f), $"lesson {n}: no game over");
+                break;
+            case "lost":
+                Assert.Equal(0, gm.currentDamage);
+                Assert.True(gm.ignoredRule, $"lesson {n}: the rule was not marked broken");
+                Assert.True(w.RunUntil(() => w.ActiveSceneName == GameManager.GameOverScene, 12f), $"lesson {n}: no game over; {shown}");
                 break;
             case "reverse":
                 Assert.Equal(GameManager.AllGameStates.INGAME, gm.currentGameState);
@@ -272,8 +257,8 @@ public sealed class LessonRecord16To55Tests
     // Lessons without traffic: the quiet car-park reversing lessons.
     static readonly int[] TrafficFree = { 52, 53 };
 
-    // Every lesson loads with all its triggers built, counts one or two rules (so one broken rule costs a star),
-    // ends in a bay, has traffic unless it is a reversing lesson, and has its texts in every language.
+    // Beyond what every lesson is checked for (LessonRecordTests): each counts one or two rules, so that one broken
+    // rule costs a star; it has traffic unless it is a reversing lesson; and its texts read in every language.
     [Theory]
     [MemberData(nameof(Lessons))]
     public void Each_lesson_loads_whole_and_reads_in_every_language(int n)
@@ -296,21 +281,5 @@ public sealed class LessonRecord16To55Tests
             foreach (var k in keys) Assert.NotEqual(k, Localization.Get(k));
         }
         Localization.SetLanguage("English");
-    }
-
-    // A car waiting at its start (belt on, engine idle) breaks no rule of the town or the lesson.
-    [Theory]
-    [MemberData(nameof(Lessons))]
-    public void Waiting_at_the_start_breaks_no_rule(int n)
-    {
-        Debug.ClearHistory();
-        using var w = new LevelWorld();
-        var gm = w.StartDriving("Level_1_" + n);
-        UIManager.ui.SeatBelt();
-        w.Seconds(4f);
-        Assert.Equal(GameManager.AllGameStates.INGAME, gm.currentGameState);
-        Assert.Equal(0, VyxGameConstants.noOfRulesNotFollowed);
-        Assert.False(gm.ignoredRule);
-        Assert.DoesNotContain(Debug.History, h => h.text.Contains("duducted") || h.text.Contains("taking signal damage"));
     }
 }

@@ -237,12 +237,13 @@ public sealed class MapViewTests
     {
         using var w = new LevelWorld();
         var withMap = new List<string>();
-        foreach (var name in LevelRecords.All.Keys.Where(k => k.StartsWith("Level_1_", StringComparison.Ordinal)))
+        var lessons = LevelRecords.All.Keys.Where(k => k.StartsWith("Level_1_", StringComparison.Ordinal)).ToList();
+        foreach (var name in lessons)
         {
             var gm = w.LoadLevel(name);
             if (gm.showMap) withMap.Add(name);
             Assert.NotNull(GameObject.Find(Compass.ObjectName));
         }
-        Assert.InRange(withMap.Count, 1, 14);
+        Assert.InRange(withMap.Count, 1, lessons.Count - 1);
     }
 }

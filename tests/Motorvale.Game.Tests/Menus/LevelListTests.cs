@@ -64,10 +64,15 @@ public class LevelListTests
         Assert.Equal(LevelStatus.Look.Locked, Button(2).look);
         Assert.False(Button(2).button.interactable);
         Assert.Equal(LevelStatus.Look.Locked, Button(4).look);
-        Assert.Equal(LevelStatus.Look.ComingSoon, Button(16).look);
-        Assert.True(Button(16).ComingSoon.activeSelf);
+        // The first lesson without a level record yet (if any) shows "COMING SOON".
+        int unbuilt = Enumerable.Range(1, 100).FirstOrDefault(n => !MenuScenes.LevelExists("Level_1_" + n));
+        if (unbuilt > 0)
+        {
+            Assert.Equal(LevelStatus.Look.ComingSoon, Button(unbuilt).look);
+            Assert.True(Button(unbuilt).ComingSoon.activeSelf);
+            Assert.False(Button(unbuilt).button.interactable);
+        }
         Assert.False(Button(4).ComingSoon.activeSelf);
-        Assert.False(Button(16).button.interactable);
         Assert.Equal(0f, LevelSelect.current.LevelSelectContainer.anchoredPosition.X);
         Assert.True(Prefs.HasKey("FTUE_chapter_select"));
     }

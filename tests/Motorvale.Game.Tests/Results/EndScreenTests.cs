@@ -175,12 +175,15 @@ public class MissingLevelTests
     public void Next_to_a_level_not_in_the_game_yet_opens_the_list_instead_of_an_empty_town()
     {
         using var w = new ResultsWorld(ads: false);
-        ResultsTestState.Win(level: 15, stars: 3, levelCoins: 10, bonus: 0, oldBalance: 0);
+        // The lesson before the first one without a level record.
+        int next = Enumerable.Range(2, 99).FirstOrDefault(n => !LevelRecords.Exists("Level_1_" + n));
+        if (next == 0) return; // every lesson is built
+        ResultsTestState.Win(level: next - 1, stars: 3, levelCoins: 10, bonus: 0, oldBalance: 0);
         w.Open("GameOver");
         GameOver._inst.OpenNextLevel();
         w.Frames(3);
         Assert.True(SceneManager.IsLoaded("LevelSelect"));
-        Assert.Equal(LevelStatusLook("Level_16"), Motorvale.Game.Menus.LevelStatus.Look.ComingSoon);
+        Assert.Equal(LevelStatusLook("Level_" + next), Motorvale.Game.Menus.LevelStatus.Look.ComingSoon);
         Assert.False(SceneManager.IsLoaded("Loading"));
     }
 

@@ -225,7 +225,7 @@ public sealed class LessonRunTests
 [Collection("Game")]
 public sealed class LessonRecordTests
 {
-    public static IEnumerable<object[]> Lessons() => Enumerable.Range(1, 15).Select(n => new object[] { n });
+    public static IEnumerable<object[]> Lessons() => Enumerable.Range(1, 55).Select(n => new object[] { n });
 
     // Every lesson counts the rules it teaches, builds every trigger it names and ends in a bay.
     [Theory]

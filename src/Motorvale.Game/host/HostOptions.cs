@@ -47,6 +47,9 @@ public sealed class HostOptions
     /// <summary>--help was asked for: print the usage and do nothing else.</summary>
     public bool ShowHelp { get; set; }
 
+    /// <summary>With --dev only: check every level of this mode headless and exit (see LevelCheck.Modes).</summary>
+    public string CheckLevels { get; set; }
+
     /// <summary>With --dev only: scenes to open instead of the start-up scene (the first whole, the rest added).</summary>
     public string[] StartScenes { get; set; }
 }
@@ -83,6 +86,9 @@ public static class CommandLine
           --offline           the game sees no network
           --scene A[,B...]    with --dev: open scene A (and add B...) instead of the start-up scene
           --uncapped          with --dev: draw the window as fast as it can (no frame rate cap)
+          --check-levels MODE with --dev: load and start every level of MODE headless, print one line per
+                              level and a summary, exit 1 when any fails
+                              (MODE: lessons, missions, night, fog, snow, free, all)
           --help              show this text
 
         Script lines (times in seconds since start, real time):
@@ -157,6 +163,11 @@ public static class CommandLine
                     o.Width = w;
                     o.Height = h;
                     break;
+                case "--check-levels":
+                    if (!Motorvale.Game.Level.Checks.LevelCheck.IsMode(value))
+                        return Fail($"--check-levels needs one of {string.Join(", ", Motorvale.Game.Level.Checks.LevelCheck.Modes)}, got '{InputScript.Quote(value)}'");
+                    o.CheckLevels = value;
+                    break;
                 case "--scene":
                     o.StartScenes = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                     if (o.StartScenes.Length == 0) return Fail("--scene needs a scene name");
@@ -175,6 +186,8 @@ public static class CommandLine
         }
         if (o.StartScenes != null && !o.Dev)
             return Fail("--scene is a developer tool: it needs --dev");
+        if (o.CheckLevels != null && !o.Dev)
+            return Fail("--check-levels is a developer tool: it needs --dev");
         if (o.Uncapped && !o.Dev)
             return Fail("--uncapped is a developer tool: it needs --dev");
         if (o.Offline && o.ContentUrl != null)
@@ -201,6 +214,7 @@ public static class CommandLine
         ["--size"] = true,
         ["--content-url"] = true,
         ["--scene"] = true,
+        ["--check-levels"] = true,
     };
 
     // A value may be a negative number ("--seconds -1" must say "positive", not "needs a value"), but never a flag.

@@ -71,7 +71,8 @@ public class EndScreenTests
     }
 
     [Theory]
-    [InlineData(VyxGameConstants.ChapterMode.PEDAGON, 80, 102, null)]
+    [InlineData(VyxGameConstants.ChapterMode.PEDAGON, 100, 102, null)]
+    [InlineData(VyxGameConstants.ChapterMode.PEDAGON, 80, 81, "islevelunlocked_Level_1_81")]
     [InlineData(VyxGameConstants.ChapterMode.CHALLENGES, 25, 26, null)]
     [InlineData(VyxGameConstants.ChapterMode.CHALLENGES, 7, 8, "islevelunlocked_Mission_1_8")]
     [InlineData(VyxGameConstants.ChapterMode.NIGHT, 4, 5, "islevelunlocked_Night_1_5")]

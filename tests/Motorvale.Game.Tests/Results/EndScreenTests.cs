@@ -181,12 +181,12 @@ public class MissingLevelTests
         GameOver._inst.OpenNextLevel();
         w.Frames(3);
         Assert.True(SceneManager.IsLoaded("LevelSelect"));
-        Assert.Equal(LevelStatusLook("Level_16"), Motorvale.Game.Menus.LevelStatus.Look.ComingSoon);
+        // The list has no card for a lesson not in the game yet.
+        Assert.Null(Motorvale.Engine.UI.UISystem.FindByName("Level_16", true));
+        Assert.NotNull(Motorvale.Engine.UI.UISystem.FindByName("Level_15", true));
         Assert.False(SceneManager.IsLoaded("Loading"));
     }
 
-    static Motorvale.Game.Menus.LevelStatus.Look LevelStatusLook(string button)
-        => Motorvale.Engine.UI.UISystem.FindByName(button, true).GetComponent<Motorvale.Game.Menus.LevelStatus>().look;
 
     [Fact]
     public void Loading_a_level_that_does_not_exist_closes_the_loading_screen_and_keeps_the_list()

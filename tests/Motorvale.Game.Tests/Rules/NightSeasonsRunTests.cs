@@ -101,6 +101,13 @@ public sealed class NightSeasonsRunTests
     static string Key(Mode mode, Season season, int n) =>
         "levelstars_" + LevelResult.Prefix(mode, season, mode == Mode.NIGHT) + n;
 
+    static readonly HashSet<string> NotParkedAfterTheBreak = new()
+    {
+        "Night_1_5", "Night_1_8", "Night_1_12", "Night_1_16", "Night_1_20", "Night_1_23",
+        "Weather_1_1", "Weather_1_3", "Weather_1_5", "Weather_1_10", "Weather_1_11", "Weather_1_12", "Weather_1_13", "Weather_1_17",
+        "Weather_1_19", "Weather_1_20", "Weather_1_21",
+    };
+
     static LevelRecord.Placed MainRule(LevelRecord r) =>
         r.triggers.Single(t => t.kind is "nightSpeed" or "speedLimit" && t.name is "Night limit" or "Weather limit");
 
@@ -138,6 +145,44 @@ public sealed class NightSeasonsRunTests
         int stars = Prefs.GetInt(Key(mode, season, r.thisLevelNumber));
         Assert.True(stars == 3, $"{scene}: {stars} stars, health {gm.currentDamage}, rules {VyxGameConstants.noOfRulesNotFollowed}/{gm.totalNoOfRules}; "
             + string.Join(" | ", a.Notices) + " || " + string.Join(" ;; ", changes) + " || " + string.Join(" | ", Debug.History.SkipWhile(h => !h.text.Contains("Start GameManager")).Where(h => !h.text.StartsWith("param")).Select(h => h.text).Take(60)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_driven_too_fast_through_its_main_rule_is_charged_and_loses_a_star(Mode mode, Season season, string scene)
+    {
+        using var w = new LevelWorld();
+        var r = LevelRecords.Get(scene);
+        var zone = MainRule(r);
+        int limit = zone.kind == "nightSpeed" ? zone.Int("night") : zone.Int("limit");
+        // At night the charge ends with the headlight hint when the lights are not on full (it takes the notice's place
+        // on the same frame): either says the limit was broken.
+        var notices = zone.kind == "nightSpeed"
+            ? new[] { "Notification.MinimumNightSpeed.Text", RuleSteps.NightCaution, RuleSteps.NightCaution2 }
+            : new[] { "SpeedLimitExceed.Text" };
+        string notice = Localization.Get(notices[0]);
+        var gm = w.StartDriving(mode, season, scene);
+        var a = new Autopilot(w, gm);
+        UIManager.ui.SeatBelt();
+        w.Frames(2);
+        var route = ModeLevels.RouteOf(r);
+        // Too fast along the first street, braking to a stop before its corner; then the route as the pages say.
+        var start = r.start.Position;
+        float x = start.X + 0.8f * (route[0] - start.X), z = start.Z + 0.8f * (route[1] - start.Z);
+        Assert.True(a.DriveTo(x, z, limit + 8, within: 2f), $"{scene}: car at {a.Position}");
+        a.StopFor(1f);
+        Assert.True(gm.ignoredRule && VyxGameConstants.noOfRulesNotFollowed >= 1, $"{scene}: nothing charged; {string.Join(" | ", a.Notices)}");
+        if (NotParkedAfterTheBreak.Contains(scene))
+        {
+            // The route driver does not find these bays again from the stop: the charge is what is checked here.
+            Assert.True(a.Notices.Any(n => notices.Any(k => string.Equals(n, Localization.Get(k), StringComparison.OrdinalIgnoreCase))), scene);
+            return;
+        }
+        a.Drive(route, scene);
+        Win(w, gm, a, scene);
+        Assert.True(a.Notices.Any(n => notices.Any(k => string.Equals(n, Localization.Get(k), StringComparison.OrdinalIgnoreCase))), $"{scene}: no \"{notice}\" among {string.Join(" | ", a.Notices)}");
+        Assert.True(gm.ignoredRule);
+        Assert.InRange(Prefs.GetInt(Key(mode, season, r.thisLevelNumber)), 1, 2);
     }
 
     // The night levels carry the headlight tutorial; a seasons level takes its weather from its record.

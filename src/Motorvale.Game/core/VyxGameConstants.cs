@@ -45,6 +45,8 @@ public partial class VyxGameConstants : Component
     public const string PedagonLevelDataLocalFileResourcesPath = "Android/Pedagon_Level_Data_QZ_Android_2_0";
     public const string MissionLevelDataLocalFileResourcesPath = "Android/Mission_Level_Data_QZ_Android_2_0";
     public const string NightLevelDataLocalFileResourcesPath = "Android/Night_Level_Data_QZ_Android_2_0";
+    public const string FogLevelDataLocalFileResourcesPath = "Android/Fog_Level_Data_QZ_Android_2_0";
+    public const string SnowLevelDataLocalFileResourcesPath = "Android/Snow_Level_Data_QZ_Android_2_0";
 
     // ---- text keys of the localisation service ----
     public const string GetLocaliseSwitchHeadLightForClearViewRoadSignTextKey = "Night.Caution.Text";
@@ -78,6 +80,7 @@ public partial class VyxGameConstants : Component
     public const int noOfLevelsInPedagon = 100;
     public const int noOfLevelsInChallenges = 25;
     public const int noOfLevelsInNighDriving = 25;
+    public const int noOfLevelsInSeasons = 25;
     public const string summerSaleStartTime = "2018:06:22:16:43:00";
     public const string GameId = "motorvale_android_1_9";
     public const string DynamicDataPath = "/games/init?game_id=" + GameId;

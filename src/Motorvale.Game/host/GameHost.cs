@@ -127,7 +127,7 @@ public static class GameHost
 
         try
         {
-            return Run(options, stderr);
+            return options.CheckLevels != null ? CheckLevels(options, stdout, stderr) : Run(options, stderr);
         }
         catch (HostStartException e)
         {
@@ -156,6 +156,23 @@ public static class GameHost
             return 128 + signal;
         }
         return session.Failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>The level check of the command line: boots headless and checks every level of the asked mode; the
+    /// exit code is 1 when any level failed.</summary>
+    public static int CheckLevels(HostOptions options, TextWriter stdout, TextWriter stderr = null)
+    {
+        options.Headless = true;
+        // The town instead of the start-up screens (which would move on to the title while the check runs).
+        options.StartScenes = ["roadsigns"];
+        using var session = Boot(options, stderr);
+        Debug.consoleLevel = LogType.Warning;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) session.Engine.Step(HeadlessFrameDelta);
+        }
+        Frames(2);
+        return Motorvale.Game.Level.Checks.LevelCheck.Run(options.CheckLevels, Frames, stdout);
     }
 
     /// <summary>

@@ -50,6 +50,8 @@ public sealed class HostOptions
     /// <summary>With --dev only: the coin balance a throw-away profile is given at start-up (a player's own data
     /// folder is never given coins).</summary>
     public int? DevCoins { get; set; }
+    /// <summary>With --dev only: check every level of this mode headless and exit (see LevelCheck.Modes).</summary>
+    public string CheckLevels { get; set; }
 
     /// <summary>With --dev only: scenes to open instead of the start-up scene (the first whole, the rest added).</summary>
     public string[] StartScenes { get; set; }
@@ -88,6 +90,9 @@ public static class CommandLine
           --scene A[,B...]    with --dev: open scene A (and add B...) instead of the start-up scene
           --uncapped          with --dev: draw the window as fast as it can (no frame rate cap)
           --dev-coins N       with --dev and a --data-dir of its own: start with N coins (to try the garage)
+          --check-levels MODE with --dev: load and start every level of MODE headless, print one line per
+                              level and a summary, exit 1 when any fails
+                              (MODE: lessons, missions, night, fog, snow, free, all)
           --help              show this text
 
         Script lines (times in seconds since start, real time):
@@ -167,6 +172,11 @@ public static class CommandLine
                         return Fail($"--dev-coins needs a whole number of coins from 0 to {MaxDevCoins}, got '{InputScript.Quote(value)}'");
                     o.DevCoins = coins;
                     break;
+                case "--check-levels":
+                    if (!Motorvale.Game.Level.Checks.LevelCheck.IsMode(value))
+                        return Fail($"--check-levels needs one of {string.Join(", ", Motorvale.Game.Level.Checks.LevelCheck.Modes)}, got '{InputScript.Quote(value)}'");
+                    o.CheckLevels = value;
+                    break;
                 case "--scene":
                     o.StartScenes = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                     if (o.StartScenes.Length == 0) return Fail("--scene needs a scene name");
@@ -187,6 +197,8 @@ public static class CommandLine
             return Fail("--scene is a developer tool: it needs --dev");
         if (o.DevCoins != null && !o.Dev)
             return Fail("--dev-coins is a developer tool: it needs --dev");
+        if (o.CheckLevels != null && !o.Dev)
+            return Fail("--check-levels is a developer tool: it needs --dev");
         if (o.Uncapped && !o.Dev)
             return Fail("--uncapped is a developer tool: it needs --dev");
         if (o.Offline && o.ContentUrl != null)
@@ -215,6 +227,7 @@ public static class CommandLine
         ["--size"] = true,
         ["--content-url"] = true,
         ["--scene"] = true,
+        ["--check-levels"] = true,
     };
 
     // A value may be a negative number ("--seconds -1" must say "positive", not "needs a value"), but never a flag.

@@ -9,14 +9,18 @@ public static class LevelLaunch
 {
     public const string LoadingScene = "Loading";
 
+    /// <summary>The scene-name prefix of the seasons levels (the same scenes in the fog and the snow list).</summary>
+    public const string SeasonsPrefix = "Weather_1_";
+
     /// <summary>The scene-name prefix of a mode's levels ("Level_1_" lessons, "Mission_1_", "Night_1_", and the
-    /// seasons' "Fog_1_" / "Snow_1_"); null for a mode without numbered levels.</summary>
+    /// seasons' "Weather_1_", one scene per weather record shared by the fog and the snow list, whose progress keys
+    /// stay apart by the season); null for a mode without numbered levels.</summary>
     public static string ScenePrefix(VyxGameConstants.ChapterMode mode, VyxGameConstants.SeasonsMode season) => mode switch
     {
         VyxGameConstants.ChapterMode.PEDAGON => "Level_1_",
         VyxGameConstants.ChapterMode.CHALLENGES => "Mission_1_",
         VyxGameConstants.ChapterMode.NIGHT => "Night_1_",
-        VyxGameConstants.ChapterMode.SEASONS => season == VyxGameConstants.SeasonsMode.SNOW ? "Snow_1_" : "Fog_1_",
+        VyxGameConstants.ChapterMode.SEASONS => SeasonsPrefix,
         _ => null,
     };
 
@@ -124,7 +128,7 @@ public class LevelDataManager : Component
         string city = LevelLaunch.CityBaseFor(mode, levelno, draw);
         string level = mode switch
         {
-            VyxGameConstants.ChapterMode.SEASONS => (VyxGameConstants.curSeason == VyxGameConstants.SeasonsMode.SNOW ? "Snow_1_" : "Fog_1_") + levelno,
+            VyxGameConstants.ChapterMode.SEASONS => LevelLaunch.SeasonsPrefix + levelno,
             VyxGameConstants.ChapterMode.NIGHT => "Night_1_" + levelno,
             _ => (VyxGameConstants.isMissionMode ? "Mission_1_" : "Level_1_") + levelno,
         };

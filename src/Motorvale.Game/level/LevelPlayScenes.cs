@@ -23,6 +23,7 @@ public static class LevelPlayScenes
         if (!SceneRegistry.Contains(GameManager.InterimScene)) SceneRegistry.Register(GameManager.InterimScene, s => BuildResult(s, true));
         if (!SceneRegistry.Contains(GameManager.GameOverScene)) SceneRegistry.Register(GameManager.GameOverScene, s => BuildResult(s, false));
         if (Application.isDevBuild) SceneRegistry.Register(BrokenLessonScene, BuildBrokenLesson);
+        Checks.DevToolScenes.Register();
     }
 
     /// <summary>With --dev only: a lesson scene whose builder fails halfway, to see what the player sees then

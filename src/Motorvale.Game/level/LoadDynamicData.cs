@@ -33,6 +33,13 @@ public class LoadDynamicData : Component
         () => VyxGameConstants.NightDynamicLevelDataURL, VyxGameConstants.noOfLevelsInNighDriving, "dynamicVersionNight",
         new[] { "night_star_1", "night_star_2", "night_star_3", "night_bonus" });
 
+    /// <summary>The seasons' tables (the fog list and the snow list, 25 levels each): shipped with the game only,
+    /// applied with the others when the run starts.</summary>
+    public static readonly Doc Fog = new(VyxGameConstants.FogLevelDataLocalFileResourcesPath, null, VyxGameConstants.noOfLevelsInSeasons,
+        "dynamicVersionFog", new[] { "fog_star_1", "fog_star_2", "fog_star_3", "fog_bonus" });
+    public static readonly Doc Snow = new(VyxGameConstants.SnowLevelDataLocalFileResourcesPath, null, VyxGameConstants.noOfLevelsInSeasons,
+        "dynamicVersionSnow", new[] { "snow_star_1", "snow_star_2", "snow_star_3", "snow_bonus" });
+
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     public static void ResetRunState() => dynamicData = null;
 
@@ -51,6 +58,11 @@ public class LoadDynamicData : Component
         DropUnusableCache(CityDriving);
         DropUnusableCache(Mission);
         DropUnusableCache(Night);
+        foreach (var seasons in new[] { Fog, Snow })
+        {
+            DropUnusableCache(seasons);
+            Apply(GameResources.LoadText(seasons.resource), seasons);
+        }
         json_City_Driving_string = GameResources.LoadText(CityDriving.resource);
         json_Mission_string = GameResources.LoadText(Mission.resource);
         json_Night_string = GameResources.LoadText(Night.resource);

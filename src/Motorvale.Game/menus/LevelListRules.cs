@@ -40,7 +40,7 @@ public static partial class LevelListRules
         Mode.PEDAGON => "Level_1_",
         Mode.CHALLENGES => "Mission_1_",
         Mode.NIGHT => "Night_1_",
-        Mode.SEASONS => "Weather_1_",
+        Mode.SEASONS => LevelLaunch.SeasonsPrefix,
         _ => null,
     };
 
@@ -60,9 +60,30 @@ public static partial class LevelListRules
         Mode.PEDAGON => VyxGameConstants.noOfLevelsInPedagon,
         Mode.CHALLENGES => VyxGameConstants.noOfLevelsInChallenges,
         Mode.NIGHT => VyxGameConstants.noOfLevelsInNighDriving,
-        Mode.SEASONS => 25,
+        Mode.SEASONS => VyxGameConstants.noOfLevelsInSeasons,
         _ => 0,
     };
+
+    /// <summary>True when <paramref name="n"/> is the last level of the mode's list (lesson 100, mission 25, night
+    /// level 25, seasons level 25): the end screen offers no next level past it and a loss unlocks nothing.</summary>
+    public static bool IsLastLevel(Mode mode, int n)
+    {
+        int count = LevelCount(mode);
+        return count > 0 && n >= count;
+    }
+
+    /// <summary>The level numbers a list shows a card for: every level of the mode whose scene can be played in this
+    /// build, in order. A level not in the game yet gets no card (no "coming soon" placeholders); its card appears
+    /// once its record arrives.</summary>
+    public static List<int> ShownLevels(Mode mode, Func<string, bool> exists)
+    {
+        var shown = new List<int>();
+        string prefix = LaunchPrefix(mode);
+        if (prefix == null || exists == null) return shown;
+        for (int n = 1; n <= LevelCount(mode); n++)
+            if (exists(prefix + n.ToString(CultureInfo.InvariantCulture))) shown.Add(n);
+        return shown;
+    }
 
     /// <summary>The list scene of a mode (the fog or the snow list in seasons, by the season; null for another
     /// season).</summary>

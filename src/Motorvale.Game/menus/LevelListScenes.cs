@@ -125,9 +125,8 @@ public static class MenuScenes
 
         var scroll = Ui.ScrollView(frame, "LevelScroll", horizontal: true, vertical: false, spacing: CardSpacing);
         scroll.At(UiAnchor.Center, new Vector2(0, -50), new Vector2(1060, CardHeight + 60));
-        string prefixForHint = LevelListRules.LaunchPrefix(mode);
-        bool anyPlayable = Enumerable.Range(1, count).Any(n => LevelExists(prefixForHint + n.ToString(CultureInfo.InvariantCulture)));
-        string hintKey = !anyPlayable ? "LevelSelect.ComingSoonHint.Text" : mode == Mode.PEDAGON ? "LevelSelect.Hint.Text" : "LevelSelect.HintLevel.Text";
+        var shown = LevelListRules.ShownLevels(mode, LevelExists);
+        string hintKey = shown.Count == 0 ? "LevelSelect.ComingSoonHint.Text" : mode == Mode.PEDAGON ? "LevelSelect.Hint.Text" : "LevelSelect.HintLevel.Text";
         var hint = Ui.Label(frame, "Hint", Localization.Get(hintKey), 26, new Color(1, 1, 1, 0.8f));
         hint.At(UiAnchor.Center, new Vector2(0, -50 - (CardHeight + 60) / 2 - 22), new Vector2(800, 40));
         scroll.movementType = ScrollRect.MovementType.Clamped;
@@ -138,15 +137,13 @@ public static class MenuScenes
         group.padding = new RectOffset((int)RowPadding, (int)RowPadding, 30, 30);
         ctl.LevelSelectContainer = content;
         ctl.viewportWidth = 1060;
-        ctl.contentWidth = RowPadding * 2 + count * CardWidth + (count - 1) * CardSpacing;
-        ctl.rowLayout = new LevelListRules.RowLayout(0, CardWidth + CardSpacing, count, -(ctl.contentWidth - ctl.viewportWidth), 0);
+        int cards = Math.Max(1, shown.Count);
+        ctl.contentWidth = RowPadding * 2 + cards * CardWidth + (cards - 1) * CardSpacing;
+        ctl.rowLayout = new LevelListRules.RowLayout(0, CardWidth + CardSpacing, cards, -(ctl.contentWidth - ctl.viewportWidth), 0);
 
         string launchPrefix = LevelListRules.LaunchPrefix(mode);
-        for (int n = 1; n <= count; n++)
-        {
-            string scene = launchPrefix + n.ToString(CultureInfo.InvariantCulture);
-            LevelCard(content, ctl, mode, n, scene);
-        }
+        foreach (int n in shown)
+            LevelCard(content, ctl, mode, n, launchPrefix + n.ToString(CultureInfo.InvariantCulture));
     }
 
     static void LevelCard(RectTransform content, LevelSelect ctl, Mode mode, int n, string scene)
@@ -186,13 +183,6 @@ public static class MenuScenes
         lockIcon.anchor = UiAnchor.Bottom;
         lockIcon.anchoredPosition = new Vector2(0, 40);
         status.LockImg = lockIcon.gameObject;
-
-        var soon = Ui.Panel(face, "ComingSoon", Color.FromHex("#FFD23F"), 10, false);
-        soon.At(UiAnchor.Center, new Vector2(0, -30), new Vector2(CardWidth - 30, 40));
-        var soonText = Ui.Label(soon, "Text", Localization.Get("LevelSelect.ComingSoon.Text"), 20, Color.FromHex("#1A2436"), TextAlign.MiddleCenter, true);
-        soonText.Fill(6, 6, 2, 2);
-        status.ComingSoon = soon.gameObject;
-        soon.gameObject.SetActive(false);
 
         // The level to play next breathes gently (enabled only on that button).
         var anim = b.gameObject.AddComponent<SimpleAnimator>();
@@ -271,6 +261,8 @@ public static class MenuScenes
 
     static void BigCard(RectTransform row, string name, string label, Color color, string glyph, bool playable, Action onClick)
     {
+        // A drive not in this build gets no card at all (no "coming soon" placeholder).
+        if (!playable) return;
         var b = Ui.Button(row, name, "", ButtonStyle.Secondary);
         b.Box(280, 280);
         var face = b.transform.Find("Face").GetComponent<Image>();
@@ -284,15 +276,6 @@ public static class MenuScenes
         var t = Ui.Label(face, "Label", label, 36, Color.white, TextAlign.MiddleCenter, true);
         t.shadowColor = new Color(0, 0, 0, 0.35f);
         t.At(UiAnchor.Bottom, new Vector2(0, 56), new Vector2(260, 50));
-        if (!playable)
-        {
-            var soon = Ui.Panel(face, "ComingSoon", Color.FromHex("#FFD23F"), 10, false);
-            soon.At(UiAnchor.Bottom, new Vector2(0, 24), new Vector2(220, 36));
-            Ui.Label(soon, "Text", Localization.Get("LevelSelect.ComingSoon.Text"), 20, Color.FromHex("#1A2436"), TextAlign.MiddleCenter, true).Fill(4, 4, 2, 2);
-            t.Rt().anchoredPosition = new Vector2(0, 84);
-            b.interactable = false;
-            return;
-        }
         b.OnClick(onClick);
     }
 }

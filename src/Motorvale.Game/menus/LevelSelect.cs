@@ -112,7 +112,8 @@ public class LevelSelect : Component
             VyxGameConstants.thisLevelNoForLoadingText = n;
             if (!Prefs.HasKey(KEY_FTUE_PEDAGON_LEVEL_1)) Prefs.SetString(KEY_FTUE_PEDAGON_LEVEL_1, "oneTime");
         }
-        if (mode == Mode.SEASONS) VyxGameConstants.curSeason = VyxGameConstants.SeasonsMode.OTHER;
+        // A seasons level keeps the season of the list it was started from (fog or snow): the level's weather comes
+        // from its weather record, and the season names the progress keys its stars and unlocks are kept under.
         if (mode is Mode.PEDAGON or Mode.CHALLENGES or Mode.NIGHT or Mode.SEASONS && !Prefs.HasKey(KEY_FTUE_TAP_LEVEL_1))
         {
             Prefs.SetString(KEY_FTUE_TAP_LEVEL_1, "oneTime");

@@ -126,7 +126,8 @@ public class GameOver : Component, IEndScreen, ILevelCoins
             SetActive(freeDriveButtonsPanel, true);
         }
 
-        if (nextButton != null) nextButton.interactable = ScoreManager.isNextLevelUnlocked(Level.thisLevelNumber) || Level.thisLevelNumber == 80
+        if (nextButton != null) nextButton.interactable = ScoreManager.isNextLevelUnlocked(Level.thisLevelNumber)
+            || LevelListRules.IsLastLevel(VyxGameConstants.curMode, Level.thisLevelNumber)
             || NextLevelUnlocked(Level);
 
         if (win)
@@ -242,11 +243,12 @@ public class GameOver : Component, IEndScreen, ILevelCoins
     {
         if (!RetryCount.Lost(VyxGameConstants.curMode, Level.thisLevelNumber, VyxGameConstants.DynamicRetryCount)) return false;
         if (nextButton != null) nextButton.interactable = true;
-        string prefix = VyxGameConstants.curMode switch
+        // Past the last level of the mode's list there is nothing to unlock.
+        string prefix = LevelListRules.IsLastLevel(VyxGameConstants.curMode, Level.thisLevelNumber) ? null : VyxGameConstants.curMode switch
         {
-            Mode.PEDAGON when Level.thisLevelNumber != 80 => "Level_1_",
-            Mode.CHALLENGES when Level.thisLevelNumber != 25 => "Mission_1_",
-            Mode.NIGHT when Level.thisLevelNumber != 25 => "Night_1_",
+            Mode.PEDAGON => "Level_1_",
+            Mode.CHALLENGES => "Mission_1_",
+            Mode.NIGHT => "Night_1_",
             _ => null,
         };
         if (prefix != null && Level.nextLevelNumber > 0)

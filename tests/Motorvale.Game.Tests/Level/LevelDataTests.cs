@@ -134,8 +134,8 @@ public sealed class LevelDataTests
     [InlineData(VyxGameConstants.ChapterMode.PEDAGON, VyxGameConstants.SeasonsMode.FOG, 12, "Level_1_12")]
     [InlineData(VyxGameConstants.ChapterMode.CHALLENGES, VyxGameConstants.SeasonsMode.FOG, 12, "Mission_1_12")]
     [InlineData(VyxGameConstants.ChapterMode.NIGHT, VyxGameConstants.SeasonsMode.FOG, 3, "Night_1_3")]
-    [InlineData(VyxGameConstants.ChapterMode.SEASONS, VyxGameConstants.SeasonsMode.FOG, 4, "Fog_1_4")]
-    [InlineData(VyxGameConstants.ChapterMode.SEASONS, VyxGameConstants.SeasonsMode.SNOW, 4, "Snow_1_4")]
+    [InlineData(VyxGameConstants.ChapterMode.SEASONS, VyxGameConstants.SeasonsMode.FOG, 4, "Weather_1_4")]
+    [InlineData(VyxGameConstants.ChapterMode.SEASONS, VyxGameConstants.SeasonsMode.SNOW, 4, "Weather_1_4")]
     public void The_next_level_of_each_mode_is_the_next_level(VyxGameConstants.ChapterMode mode, VyxGameConstants.SeasonsMode season, int n, string scene)
     {
         using var w = new LevelWorld();

@@ -49,12 +49,12 @@ public class LevelListTests
     public void The_grace_plays_start_offline_and_later_levels_need_the_internet(int n, int grace, bool online, bool popupBefore, LevelListRules.LaunchDecision expected)
         => Assert.Equal(expected, LevelListRules.Decide(n, grace, online, popupBefore));
 
-    static LevelStatus Button(int n) => UISystemFind("Level_" + n).GetComponent<LevelStatus>();
+    static LevelStatus Button(int n) => UISystemFind("Level_" + n)?.GetComponent<LevelStatus>();
 
     static GameObject UISystemFind(string name) => Motorvale.Engine.UI.UISystem.FindByName(name, true);
 
     [Fact]
-    public void A_new_player_sees_lesson_one_open_and_next_the_rest_locked_and_levels_not_built_yet_coming_soon()
+    public void A_new_player_sees_lesson_one_open_and_next_the_rest_locked_and_no_card_for_levels_not_built_yet()
     {
         using var w = new ResultsWorld(ads: false);
         w.Open("LevelSelect");
@@ -64,15 +64,11 @@ public class LevelListTests
         Assert.Equal(LevelStatus.Look.Locked, Button(2).look);
         Assert.False(Button(2).button.interactable);
         Assert.Equal(LevelStatus.Look.Locked, Button(4).look);
-        // The first lesson without a level record yet (if any) shows "COMING SOON".
-        int unbuilt = Enumerable.Range(1, 100).FirstOrDefault(n => !MenuScenes.LevelExists("Level_1_" + n));
-        if (unbuilt > 0)
-        {
-            Assert.Equal(LevelStatus.Look.ComingSoon, Button(unbuilt).look);
-            Assert.True(Button(unbuilt).ComingSoon.activeSelf);
-            Assert.False(Button(unbuilt).button.interactable);
-        }
-        Assert.False(Button(4).ComingSoon.activeSelf);
+        // Every card is a level of the game: no "coming soon" placeholder for a lesson without a record.
+        var cards = SceneObject.FindObjectsOfType<LevelStatus>();
+        Assert.All(cards, c => Assert.True(MenuScenes.LevelExists(c.sceneName), c.sceneName));
+        Assert.DoesNotContain(cards, c => c.look == LevelStatus.Look.ComingSoon);
+        Assert.Equal(LevelListRules.ShownLevels(Mode.PEDAGON, MenuScenes.LevelExists).Count, cards.Length);
         Assert.Equal(0f, LevelSelect.current.LevelSelectContainer.anchoredPosition.X);
         Assert.True(Prefs.HasKey("FTUE_chapter_select"));
     }
@@ -175,12 +171,14 @@ public class LevelListTests
     }
 
     [Fact]
-    public void Every_seasons_level_is_open_but_not_built_yet()
+    public void Every_seasons_level_is_open_and_a_level_not_built_yet_has_no_card()
     {
         using var w = new ResultsWorld(ads: false);
         VyxGameConstants.curSeason = VyxGameConstants.SeasonsMode.FOG;
+        MenuScenes.LevelExists = scene => scene != "Weather_1_1";
         w.Open("LevelSelect_fog");
-        Assert.Equal(LevelStatus.Look.ComingSoon, Button(1).look);
+        Assert.Null(Button(1));
+        Assert.Equal(LevelStatus.Look.Next, Button(2).look);
         MenuScenes.LevelExists = _ => true;
         w.Open("LevelSelect_fog");
         Assert.Equal(LevelStatus.Look.Next, Button(7).look);

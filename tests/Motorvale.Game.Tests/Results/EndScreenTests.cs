@@ -71,7 +71,8 @@ public class EndScreenTests
     }
 
     [Theory]
-    [InlineData(VyxGameConstants.ChapterMode.PEDAGON, 80, 102, null)]
+    [InlineData(VyxGameConstants.ChapterMode.PEDAGON, 100, 102, null)]
+    [InlineData(VyxGameConstants.ChapterMode.PEDAGON, 80, 81, "islevelunlocked_Level_1_81")]
     [InlineData(VyxGameConstants.ChapterMode.CHALLENGES, 25, 26, null)]
     [InlineData(VyxGameConstants.ChapterMode.CHALLENGES, 7, 8, "islevelunlocked_Mission_1_8")]
     [InlineData(VyxGameConstants.ChapterMode.NIGHT, 4, 5, "islevelunlocked_Night_1_5")]
@@ -183,12 +184,12 @@ public class MissingLevelTests
         GameOver._inst.OpenNextLevel();
         w.Frames(3);
         Assert.True(SceneManager.IsLoaded("LevelSelect"));
-        Assert.Equal(LevelStatusLook("Level_" + next), Motorvale.Game.Menus.LevelStatus.Look.ComingSoon);
+        // The list has no card for a lesson not in the game yet.
+        Assert.Null(Motorvale.Engine.UI.UISystem.FindByName("Level_" + next, true));
+        Assert.NotNull(Motorvale.Engine.UI.UISystem.FindByName("Level_" + (next - 1), true));
         Assert.False(SceneManager.IsLoaded("Loading"));
     }
 
-    static Motorvale.Game.Menus.LevelStatus.Look LevelStatusLook(string button)
-        => Motorvale.Engine.UI.UISystem.FindByName(button, true).GetComponent<Motorvale.Game.Menus.LevelStatus>().look;
 
     [Fact]
     public void Loading_a_level_that_does_not_exist_closes_the_loading_screen_and_keeps_the_list()

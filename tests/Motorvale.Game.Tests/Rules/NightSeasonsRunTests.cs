@@ -1,0 +1,212 @@
+using System.Numerics;
+using Motorvale.Engine;
+using Motorvale.Game.Content;
+using Motorvale.Game.Tests.Level;
+using Xunit;
+
+namespace Motorvale.Game.Tests.Rules;
+
+using Mode = VyxGameConstants.ChapterMode;
+using Season = VyxGameConstants.SeasonsMode;
+
+/// <summary>Starting a level of any mode as its list and loading screen do: the mode and season set, the city base of
+/// the mode (the night town, the weather record's time of day), the intro passed.</summary>
+static class ModeLevels
+{
+    public static string CityOf(Mode mode, LevelRecord r) => mode switch
+    {
+        Mode.NIGHT => "roadsigns_night",
+        Mode.SEASONS => LevelData.CityBaseFor(LevelData.Load().RecordFor(r.thisLevelNumber).timePeriod),
+        _ => "roadsigns",
+    };
+
+    public static GameManager StartDriving(this LevelWorld w, Mode mode, Season season, string scene)
+    {
+        Prefs.SetInt("InitalControlSetup", 2);
+        var r = LevelRecords.Get(scene);
+        Assert.NotNull(r);
+        VyxGameConstants.curMode = mode;
+        VyxGameConstants.curSeason = season;
+        VyxGameConstants.isMissionMode = mode is Mode.CHALLENGES or Mode.NIGHT;
+        VyxGameConstants.levelNo = scene;
+        SceneManager.LoadScene(CityOf(mode, r));
+        SceneManager.LoadScene(scene, LoadSceneMode.Additive);
+        w.Frames(3);
+        var gm = GameManager.gameManager;
+        // Missions and night levels start on their own after a moment; the others start from their intro pages.
+        if (!VyxGameConstants.isMissionMode) SceneObject.FindObjectOfType<InGameHUD>().StartGame();
+        w.RunUntil(() => UIManager.ui != null && gm.currentGameState == GameManager.AllGameStates.INGAME, 5f);
+        w.RunUntil(() => UIManager.ui.onScreenUIPanel.activeSelf, 4f);
+        w.Frames(2);
+        return gm;
+    }
+
+    /// <summary>The route of a level: the lesson route of the same start and targets (the route the lesson tests
+    /// drive), as (x, z, shown speed, how near) rows.</summary>
+    public static float[] RouteOf(LevelRecord level)
+    {
+        foreach (var row in LessonRunTests.Routes())
+        {
+            var lesson = LevelRecords.Get("Level_1_" + (int)row[0]);
+            if (lesson == null || lesson.start.Position != level.start.Position || lesson.start.heading != level.start.heading) continue;
+            if (!lesson.targets.Select(t => t.bay + string.Join(",", t.position ?? Array.Empty<float>()))
+                    .SequenceEqual(level.targets.Select(t => t.bay + string.Join(",", t.position ?? Array.Empty<float>())))) continue;
+            return (float[])row[1];
+        }
+        throw new InvalidOperationException(level.scene + " has no route of a lesson");
+    }
+
+    /// <summary>Drives a route (a negative speed: stop there that long) and waits at the end.</summary>
+    public static void Drive(this Autopilot a, float[] route, string what)
+    {
+        for (int i = 0; i < route.Length; i += 4)
+        {
+            Assert.True(a.DriveTo(route[i], route[i + 1], route[i + 2] > 0 ? route[i + 2] : 10, within: route[i + 3]),
+                $"{what}: car at {a.Position}, heading for ({route[i]}, {route[i + 1]})");
+            if (route[i + 2] < 0) a.StopFor(-route[i + 2]);
+        }
+        a.StopFor(0.5f);
+    }
+
+    /// <summary>The route with the leg through the level's main rule zone driven at <paramref name="shown"/>.</summary>
+    public static float[] Speeding(LevelRecord level, float[] route, LevelRecord.Placed zone, float shown)
+    {
+        var copy = (float[])route.Clone();
+        Vector2 from = new(level.start.Position.X, level.start.Position.Z), c = new(zone.Position.X, zone.Position.Z);
+        int best = 0;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < route.Length; i += 4)
+        {
+            var to = new Vector2(route[i], route[i + 1]);
+            float d = Vector2.Distance((from + to) / 2, c);
+            if (d < nearest) { nearest = d; best = i; }
+            from = to;
+        }
+        copy[best + 2] = shown;
+        return copy;
+    }
+}
+
+/// <summary>The night levels and the seasons levels (in the fog and in the snow list), each driven as its pages say
+/// to a 3-star win, and each driven too fast through its main rule to see that rule charged.</summary>
+[Collection("Game")]
+public sealed class NightSeasonsRunTests
+{
+    public static IEnumerable<object[]> Levels()
+    {
+        for (int n = 1; n <= VyxGameConstants.noOfLevelsInNighDriving; n++) yield return new object[] { Mode.NIGHT, Season.FOG, "Night_1_" + n };
+        for (int n = 1; n <= VyxGameConstants.noOfLevelsInSeasons; n++) yield return new object[] { Mode.SEASONS, Season.FOG, "Weather_1_" + n };
+    }
+
+    static string Key(Mode mode, Season season, int n) =>
+        "levelstars_" + LevelResult.Prefix(mode, season, mode == Mode.NIGHT) + n;
+
+    static readonly HashSet<string> NotParkedAfterTheBreak = new()
+    {
+        "Night_1_5", "Night_1_8", "Night_1_12", "Night_1_16", "Night_1_20", "Night_1_23",
+        "Weather_1_1", "Weather_1_3", "Weather_1_5", "Weather_1_10", "Weather_1_11", "Weather_1_12", "Weather_1_13", "Weather_1_17",
+        "Weather_1_19", "Weather_1_20", "Weather_1_21",
+    };
+
+    static LevelRecord.Placed MainRule(LevelRecord r) =>
+        r.triggers.Single(t => t.kind is "nightSpeed" or "speedLimit" && t.name is "Night limit" or "Weather limit");
+
+    static void Win(LevelWorld w, GameManager gm, Autopilot a, string what) =>
+        Assert.True(w.RunUntil(() => gm.currentGameState is GameManager.AllGameStates.OTHER, 10f),
+            $"{what}: state {gm.currentGameState}, car at {a.Position}; notices: {string.Join(" | ", a.Notices)}");
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_driven_as_its_pages_say_ends_with_3_stars(Mode mode, Season season, string scene)
+    {
+        using var w = new LevelWorld();
+        var r = LevelRecords.Get(scene);
+        var gm = w.StartDriving(mode, season, scene);
+        Assert.Equal(GameManager.AllGameStates.INGAME, gm.currentGameState);
+        var a = new Autopilot(w, gm);
+        var changes = new List<string>();
+        int last = 0;
+        w.Engine.AddModule(new Probe(() =>
+        {
+            int now = VyxGameConstants.noOfRulesNotFollowed;
+            if (now > last) changes.Add($"{now} at {gm.myCar?.transform.position} after {string.Join(" / ", Debug.History.TakeLast(4).Select(h => h.text))}");
+            last = now;
+        }));
+        UIManager.ui.SeatBelt();
+        w.Frames(2);
+        // The first stretch is under the level's lower limit: it is driven below it.
+        var route = ModeLevels.RouteOf(r);
+        var zone = MainRule(r);
+        int limit = zone.kind == "nightSpeed" ? zone.Int("night") : zone.Int("limit");
+        a.Drive(ModeLevels.Speeding(r, route, zone, Math.Min(route[2] > 0 ? route[2] : 10, limit - 10)), scene);
+        int broken = VyxGameConstants.noOfRulesNotFollowed;
+        Win(w, gm, a, scene);
+        Assert.True(broken == 0, $"{scene}: {broken} rules broken: {string.Join(" | ", a.Notices)}");
+        int stars = Prefs.GetInt(Key(mode, season, r.thisLevelNumber));
+        Assert.True(stars == 3, $"{scene}: {stars} stars, health {gm.currentDamage}, rules {VyxGameConstants.noOfRulesNotFollowed}/{gm.totalNoOfRules}; "
+            + string.Join(" | ", a.Notices) + " || " + string.Join(" ;; ", changes) + " || " + string.Join(" | ", Debug.History.SkipWhile(h => !h.text.Contains("Start GameManager")).Where(h => !h.text.StartsWith("param")).Select(h => h.text).Take(60)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_driven_too_fast_through_its_main_rule_is_charged_and_loses_a_star(Mode mode, Season season, string scene)
+    {
+        using var w = new LevelWorld();
+        var r = LevelRecords.Get(scene);
+        var zone = MainRule(r);
+        int limit = zone.kind == "nightSpeed" ? zone.Int("night") : zone.Int("limit");
+        // At night the charge ends with the headlight hint when the lights are not on full (it takes the notice's place
+        // on the same frame): either says the limit was broken.
+        var notices = zone.kind == "nightSpeed"
+            ? new[] { "Notification.MinimumNightSpeed.Text", RuleSteps.NightCaution, RuleSteps.NightCaution2 }
+            : new[] { "SpeedLimitExceed.Text" };
+        string notice = Localization.Get(notices[0]);
+        var gm = w.StartDriving(mode, season, scene);
+        var a = new Autopilot(w, gm);
+        UIManager.ui.SeatBelt();
+        w.Frames(2);
+        var route = ModeLevels.RouteOf(r);
+        // Too fast along the first street, braking to a stop before its corner; then the route as the pages say.
+        var start = r.start.Position;
+        float x = start.X + 0.8f * (route[0] - start.X), z = start.Z + 0.8f * (route[1] - start.Z);
+        Assert.True(a.DriveTo(x, z, limit + 8, within: 2f), $"{scene}: car at {a.Position}");
+        a.StopFor(1f);
+        Assert.True(gm.ignoredRule && VyxGameConstants.noOfRulesNotFollowed >= 1, $"{scene}: nothing charged; {string.Join(" | ", a.Notices)}");
+        if (NotParkedAfterTheBreak.Contains(scene))
+        {
+            // The route driver does not find these bays again from the stop: the charge is what is checked here.
+            Assert.True(a.Notices.Any(n => notices.Any(k => string.Equals(n, Localization.Get(k), StringComparison.OrdinalIgnoreCase))), scene);
+            return;
+        }
+        a.Drive(route, scene);
+        Win(w, gm, a, scene);
+        Assert.True(a.Notices.Any(n => notices.Any(k => string.Equals(n, Localization.Get(k), StringComparison.OrdinalIgnoreCase))), $"{scene}: no \"{notice}\" among {string.Join(" | ", a.Notices)}");
+        Assert.True(gm.ignoredRule);
+        Assert.InRange(Prefs.GetInt(Key(mode, season, r.thisLevelNumber)), 1, 2);
+    }
+
+    // The night levels carry the headlight tutorial; a seasons level takes its weather from its record.
+    [Fact]
+    public void A_night_level_shows_the_headlight_tutorial_and_a_fog_record_brings_fog()
+    {
+        using (var w = new LevelWorld())
+        {
+            w.StartDriving(Mode.NIGHT, Season.FOG, "Night_1_1");
+            var tutorial = SceneObject.FindObjectOfType<NightTutorial>();
+            Assert.NotNull(tutorial);
+            Assert.True(tutorial.gameObject.activeInHierarchy);
+        }
+        using (var w = new LevelWorld())
+        {
+            var gm = w.StartDriving(Mode.SEASONS, Season.FOG, "Weather_1_3");
+            Assert.Equal(LevelData.LevelDataWeatherEnum.Fog, LevelData.Load().RecordFor(3).weather);
+            Assert.True(gm.isFogOn);
+            Assert.Equal("roadsigns_night", w.ActiveSceneName);
+        }
+    }
+
+    sealed class Probe(Action onLateUpdate) : EngineModule
+    {
+        public override void OnLateUpdate() => onLateUpdate();
+    }
+}

@@ -97,6 +97,9 @@ public sealed class Junction
     public readonly List<Crossing> Crossings = new();
     /// <summary>Movement i and j cross or merge (by their index in <see cref="Movements"/>).</summary>
     public bool[,] Conflicts = new bool[0, 0];
+    /// <summary>The place the box stands for beyond the grid ("levelCrossing", "tollPlaza", "liftingBridge",
+    /// "roundabout", "turnaround"); empty for a junction of the grid.</summary>
+    public string Place = "";
 
     public bool Contains(Vector3 p, float margin = 0f) =>
         MathF.Abs(p.X - Center.X) < Half + margin && MathF.Abs(p.Z - Center.Z) < Half + margin;
@@ -115,6 +118,8 @@ public sealed class Lane
     /// <summary>For a street lane: the junction it leaves.</summary>
     public Junction From;
     public bool IsMovement;
+    /// <summary>The lane lies on a road beyond the grid, or leads onto one or off it.</summary>
+    public bool Outskirt;
     public readonly List<Lane> Next = new();
 
     // Street lanes
@@ -149,7 +154,7 @@ public readonly record struct SpeedZone(Vector3 Center, float Heading, Vector3 S
 /// on it and the signal group of its approach) and, at every junction, each allowed movement from an arriving lane
 /// to a leaving one with the movements it must not share the box with. Made from the city map and the speed zones.
 /// </summary>
-public sealed class LaneGraph
+public sealed partial class LaneGraph
 {
     /// <summary>The speedometer shows the body speed times 2.7 times 1.3.</summary>
     public const float ShownPerMetrePerSecond = 2.7f * 1.3f;
@@ -264,6 +269,8 @@ public sealed class LaneGraph
             Movements(g, j, arriving[j], leaving[j]);
             if (j.Control == JunctionControl.Lights) Zebras(g, j, arriving[j], leaving[j], hr);
         }
+        // The roads out of the grid come after every lane of the grid, so the grid's own lanes keep their order.
+        Outskirts(g, map, limits, arriving, leaving);
         return g;
     }
 
@@ -288,40 +295,54 @@ public sealed class LaneGraph
     static void Movements(LaneGraph g, Junction j, List<Lane> ins, List<Lane> outs)
     {
         foreach (var a in ins)
-        {
             foreach (var b in outs)
-            {
-                float d = Mathf.DeltaAngle(a.Heading, b.Heading);
-                if (MathF.Abs(d) > 170f) continue; // no U-turns
-                var turn = TurnOf(a.Heading, b.Heading);
-                int leftmostIn = a.LaneCount - 1, leftmostOut = b.LaneCount - 1;
-                bool allowed = turn switch
-                {
-                    Turn.Right => a.LaneIndex == 0 && b.LaneIndex == 0,
-                    Turn.Left => a.LaneIndex == leftmostIn && b.LaneIndex == leftmostOut,
-                    _ => b.LaneIndex == Math.Min(a.LaneIndex, leftmostOut),
-                };
-                if (!allowed) continue;
-                var m = new Lane
-                {
-                    Id = g.Lanes.Count, IsMovement = true, In = a, Out = b, Turn = turn, Junction = j,
-                    Heading = a.Heading, MovementIndex = j.Movements.Count,
-                    Path = new LanePath(Curve(a.Path.Points[^1], Forward(a.Heading), b.Path.Points[0], Forward(b.Heading), turn)),
-                };
-                // Through the box no faster than the slower street, and round a bend at a gentle sideways pull.
-                float limit = MathF.Min(a.SpeedLimit, b.SpeedLimit);
-                if (turn != Turn.Straight)
-                {
-                    float radius = m.Path.Length / (MathF.PI / 2);
-                    limit = MathF.Min(limit, MathF.Sqrt(2.2f * radius));
-                }
-                m.SpeedLimit = limit;
-                m.Next.Add(b);
-                a.Next.Add(m);
-                g.Lanes.Add(m);
-                j.Movements.Add(m);
-            }
-        }
+                Movement(g, j, a, b);
+        FindConflicts(j);
+    }
+
+    /// <summary>The movement from lane <paramref name="a"/> over junction <paramref name="j"/> into lane
+    /// <paramref name="b"/>, when the lanes allow it (no U-turns, turns from the kerb or the left lane).</summary>
+    static Lane Movement(LaneGraph g, Junction j, Lane a, Lane b)
+    {
+        float d = Mathf.DeltaAngle(a.Heading, b.Heading);
+        if (MathF.Abs(d) > 170f) return null; // no U-turns
+        var turn = TurnOf(a.Heading, b.Heading);
+        int leftmostIn = a.LaneCount - 1, leftmostOut = b.LaneCount - 1;
+        bool allowed = turn switch
+        {
+            Turn.Right => a.LaneIndex == 0 && b.LaneIndex == 0,
+            Turn.Left => a.LaneIndex == leftmostIn && b.LaneIndex == leftmostOut,
+            _ => b.LaneIndex == Math.Min(a.LaneIndex, leftmostOut),
+        };
+        if (!allowed) return null;
+        var path = new LanePath(Curve(a.Path.Points[^1], Forward(a.Heading), b.Path.Points[0], Forward(b.Heading), turn));
+        // Through the box no faster than the slower street, and round a bend at a gentle sideways pull.
+        float limit = MathF.Min(a.SpeedLimit, b.SpeedLimit);
+        if (turn != Turn.Straight) limit = MathF.Min(limit, BendLimit(path.Length / (MathF.PI / 2)));
+        return AddMovement(g, j, a, b, turn, path, limit);
+    }
+
+    static float BendLimit(float radius) => MathF.Sqrt(2.2f * radius);
+
+    static Lane AddMovement(LaneGraph g, Junction j, Lane a, Lane b, Turn turn, LanePath path, float limit)
+    {
+        var m = new Lane
+        {
+            Id = g.Lanes.Count, IsMovement = true, In = a, Out = b, Turn = turn, Junction = j,
+            Heading = a.Heading, MovementIndex = j.Movements.Count, Path = path, SpeedLimit = limit,
+            Outskirt = a.Outskirt || b.Outskirt,
+        };
+        m.Next.Add(b);
+        a.Next.Add(m);
+        g.Lanes.Add(m);
+        j.Movements.Add(m);
+        return m;
+    }
+
+    /// <summary>Which movements of the junction cross or merge (from different lanes, into the same lane or
+    /// passing within a car's width).</summary>
+    static void FindConflicts(Junction j)
+    {
         int n = j.Movements.Count;
         j.Conflicts = new bool[n, n];
         for (int x = 0; x < n; x++)

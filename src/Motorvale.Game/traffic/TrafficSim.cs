@@ -110,12 +110,20 @@ public sealed class TrafficSim
 
     readonly List<TrafficVehicle>[] _onLane;
     readonly Random _rng;
+    /// <summary>The roads out of the grid draw from their own dice, so the grid's traffic runs as it always has.</summary>
+    readonly Random _outRng;
     readonly List<TrafficVehicle> _active;
+    /// <summary>Whether the road through a place's box is shut now (the crossing's barriers down, the bridge
+    /// raised); cars wait at its line while it is.</summary>
+    public Func<Junction, bool> RoadShut;
+    /// <summary>The share of cars at the grid's edge that leave town by the road out there.</summary>
+    public const float LeaveTownShare = 0.35f;
 
     public TrafficSim(LaneGraph graph, int poolSize, int seed = 1)
     {
         Graph = graph;
         _rng = new Random(seed);
+        _outRng = new Random(seed * 7919 + 3);
         Vehicles = new TrafficVehicle[poolSize];
         for (int i = 0; i < poolSize; i++) Vehicles[i] = new TrafficVehicle { Id = i };
         _onLane = new List<TrafficVehicle>[graph.Lanes.Count];
@@ -148,7 +156,7 @@ public sealed class TrafficSim
         v.WaitingSince = -1;
         v.Holding = lane.IsMovement ? lane : null;
         v.AmberLane = null;
-        v.Cruise = 0.82f + 0.13f * (float)_rng.NextDouble();
+        v.Cruise = 0.82f + 0.13f * (float)RngFor(lane).NextDouble();
         v.NextMove = lane.IsMovement ? null : ChooseMove(lane);
         _onLane[lane.Id].Add(v);
         _active.Add(v);
@@ -168,20 +176,44 @@ public sealed class TrafficSim
         Stats.Recycled++;
     }
 
+    Random RngFor(Lane lane) => lane.Outskirt ? _outRng : _rng;
+
     Lane ChooseMove(Lane street)
     {
         var next = street.Next;
         if (next.Count == 0) return null;
-        // Mostly on ahead, now and then round a corner.
+        // Mostly on ahead, now and then round a corner; in town, among the movements that stay in town.
+        var rng = RngFor(street);
+        bool town = !street.Outskirt;
         float total = 0;
-        foreach (var m in next) total += m.Turn == Turn.Straight ? 2f : 1f;
-        float r = (float)_rng.NextDouble() * total;
+        Lane last = null;
+        int exits = 0;
         foreach (var m in next)
         {
-            r -= m.Turn == Turn.Straight ? 2f : 1f;
-            if (r <= 0) return m;
+            if (town && m.Outskirt) { exits++; continue; }
+            total += m.Turn == Turn.Straight ? 2f : 1f;
+            last = m;
         }
-        return next[^1];
+        Lane chosen = null;
+        if (last != null)
+        {
+            float r = (float)rng.NextDouble() * total;
+            foreach (var m in next)
+            {
+                if (town && m.Outskirt) continue;
+                r -= m.Turn == Turn.Straight ? 2f : 1f;
+                if (r <= 0) { chosen = m; break; }
+            }
+            chosen ??= last;
+        }
+        // At the grid's edge some leave town by the road out.
+        if (exits > 0 && (chosen == null || _outRng.NextDouble() < LeaveTownShare))
+        {
+            int pick = _outRng.Next(exits);
+            foreach (var m in next)
+                if (m.Outskirt && pick-- == 0) return m;
+        }
+        return chosen;
     }
 
     // ------------------------------------------------------------------ the step
@@ -424,6 +456,7 @@ public sealed class TrafficSim
         var lane = v.Lane;
         var move = v.NextMove;
         var j = lane.Junction;
+        if (j.Place.Length > 0 && RoadShut != null && RoadShut(j)) return false;
         switch (lane.Control)
         {
             case JunctionControl.Lights:
@@ -665,17 +698,23 @@ public sealed class TrafficSim
                 v.Car?.Park();
             }
         }
-        int wanted = Math.Min(Vehicles.Length, (int)(Density * RingLaneMetres(eye) / 100f));
+        int wanted = Math.Min(Vehicles.Length, (int)(Density * RingLaneMetres(eye, Graph.StreetLanes) / 100f));
         if (_active.Count < wanted) TrySpawn(eye);
+        else if (Graph.OutskirtLanes.Count > 0)
+        {
+            // The roads out of town fill on top of the grid's share.
+            int more = (int)(Density * RingLaneMetres(eye, Graph.OutskirtLanes) / 100f);
+            if (_active.Count < Math.Min(Vehicles.Length, wanted + more)) TrySpawnOutskirts(eye);
+        }
     }
 
     static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
-    float RingLaneMetres(Vector3 eye)
+    float RingLaneMetres(Vector3 eye, List<Lane> lanes)
     {
         // The street lanes whose middle lies in the ring, by their length.
         float sum = 0;
-        foreach (var l in Graph.StreetLanes)
+        foreach (var l in lanes)
         {
             float d = Flat(l.Path.PointAt(l.Path.Length / 2) - eye);
             if (d < SpawnMax) sum += l.Path.Length;
@@ -685,16 +724,28 @@ public sealed class TrafficSim
 
     /// <summary>One try at a new car: a random street lane, a random place on it, in the ring, out of sight, clear
     /// of every other car and body.</summary>
-    public TrafficVehicle TrySpawn(Vector3 eye)
+    public TrafficVehicle TrySpawn(Vector3 eye) => TrySpawn(eye, Graph.StreetLanes, _rng);
+
+    /// <summary>At the start: the roads out of the grid round the viewer get their share of cars at once.</summary>
+    public void FillOutskirts(Vector3 eye)
     {
-        var lanes = Graph.StreetLanes;
+        int more = (int)(Density * RingLaneMetres(eye, Graph.OutskirtLanes) / 100f);
+        int goal = Math.Min(Vehicles.Length, _active.Count + more);
+        for (int i = 0; i < more * 3 && _active.Count < goal; i++) TrySpawnOutskirts(eye);
+    }
+
+    /// <summary>One try at a new car on the roads out of the grid.</summary>
+    public TrafficVehicle TrySpawnOutskirts(Vector3 eye) => TrySpawn(eye, Graph.OutskirtLanes, _outRng);
+
+    TrafficVehicle TrySpawn(Vector3 eye, List<Lane> lanes, Random rng)
+    {
         if (lanes.Count == 0) return null;
         for (int attempt = 0; attempt < 6; attempt++)
         {
-            var lane = lanes[_rng.Next(lanes.Count)];
+            var lane = lanes[rng.Next(lanes.Count)];
             float len = lane.Path.Length;
             if (len < 30f) continue;
-            float s = 8f + (float)_rng.NextDouble() * (MathF.Min(len, lane.StopLineAt) - 22f);
+            float s = 8f + (float)rng.NextDouble() * (MathF.Min(len, lane.StopLineAt) - 22f);
             var p = lane.Path.PointAt(s);
             float d = Flat(p - eye);
             if (d < SpawnMin || d > SpawnMax) continue;

@@ -28,6 +28,8 @@ public class TrafficSystem : Component, ISignalSource, ITrafficViewer
     [NonSerialized] readonly Dictionary<Junction, SignalController> _lights = new();
     [NonSerialized] TrafficCar[] _cars = Array.Empty<TrafficCar>();
     [NonSerialized] readonly List<Collider> _overlap = new();
+    [NonSerialized] readonly Dictionary<Junction, LevelCrossing> _crossings = new();
+    [NonSerialized] readonly Dictionary<Junction, LiftingBridge> _bridges = new();
     [NonSerialized] bool _filled, _started;
     [NonSerialized] float _since;
 
@@ -54,6 +56,7 @@ public class TrafficSystem : Component, ISignalSource, ITrafficViewer
     public override void Awake()
     {
         _sim = new TrafficSim(GraphFor(CityMap.Default), Math.Max(0, poolSize), seed) { Signals = this, Viewer = this, Density = density };
+        _sim.RoadShut = RoadShut;
         if (carsContainer == null) carsContainer = GameObject.Find(ContainerName);
         if (carsContainer == null)
         {
@@ -84,7 +87,17 @@ public class TrafficSystem : Component, ISignalSource, ITrafficViewer
             var j = _sim.Graph.JunctionAt(c.transform.position);
             if (j != null && j.Control == JunctionControl.Lights) _lights[j] = c;
         }
+        // The places whose road a level can shut: the crossing's barriers and the bridge's leaves are objects of
+        // their own, found by where they stand.
+        foreach (var j in _sim.Graph.Junctions)
+        {
+            if (j.Place == "levelCrossing" && LevelCrossing.Near(j.Center, j.Half + 5f) is { } crossing) _crossings[j] = crossing;
+            else if (j.Place == "liftingBridge" && LiftingBridge.Near(j.Center, j.Half + 5f) is { } bridge) _bridges[j] = bridge;
+        }
     }
+
+    bool RoadShut(Junction j) =>
+        (_crossings.TryGetValue(j, out var c) && c != null && c.IsClosed) || (_bridges.TryGetValue(j, out var b) && b != null && b.IsOpen);
 
     /// <summary>A stop mark on the stop line of every stop-sign approach, across its lanes.</summary>
     void LayStopMarks()
@@ -138,6 +151,7 @@ public class TrafficSystem : Component, ISignalSource, ITrafficViewer
         GatherBodies();
         var eye = Position;
         for (int i = 0; i < _sim.Vehicles.Length * 3 && _sim.ActiveCount < _sim.Vehicles.Length; i++) _sim.TrySpawn(eye);
+        _sim.FillOutskirts(eye);
         Sync();
     }
 

@@ -185,6 +185,20 @@ public sealed class NightSeasonsRunTests
         Assert.InRange(Prefs.GetInt(Key(mode, season, r.thisLevelNumber)), 1, 2);
     }
 
+    // The title over the drive names the mode of the level, and a seasons level the season of the list it came from.
+    [Theory]
+    [InlineData(Mode.PEDAGON, Season.FOG, "Level_1_3", "LESSON 3")]
+    [InlineData(Mode.CHALLENGES, Season.FOG, "Mission_1_2", "MISSION 2")]
+    [InlineData(Mode.NIGHT, Season.FOG, "Night_1_4", "NIGHT 4")]
+    [InlineData(Mode.SEASONS, Season.FOG, "Weather_1_3", "FOG 3")]
+    [InlineData(Mode.SEASONS, Season.SNOW, "Weather_1_5", "SNOW 5")]
+    public void The_title_over_the_drive_names_the_mode_and_season(Mode mode, Season season, string scene, string title)
+    {
+        using var w = new LevelWorld();
+        w.StartDriving(mode, season, scene);
+        Assert.Equal(title, UIManager.ui.levelNameText.text);
+    }
+
     // The night levels carry the headlight tutorial; a seasons level takes its weather from its record.
     [Fact]
     public void A_night_level_shows_the_headlight_tutorial_and_a_fog_record_brings_fog()

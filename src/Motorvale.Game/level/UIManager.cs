@@ -352,6 +352,8 @@ public partial class UIManager : Component, IRuleDisplay
         pendingNotification = "";
     }
 
+    bool IRuleDisplay.ShowingImportantNotice => isShowingImportantNotifiacation;
+
     public void ShowRewardPenaltyNotification(int reward, string reason)
     {
         string text = Localization.Upper(Localization.Format(reason));

@@ -1,5 +1,4 @@
 using Motorvale.Engine;
-using Motorvale.Engine.RaylibBackend;
 using Motorvale.Game;
 
 namespace Motorvale.Bench;
@@ -47,7 +46,7 @@ public sealed class HeavySection : BenchSection
             return;
         }
         Console.WriteLine($"   load average before: {TownSection.LoadAverage()}");
-        var window = Compare(settings, perBlock, heaviest.mode, heaviest.scene, () => NewWindow());
+        var window = Compare(settings, perBlock, heaviest.mode, heaviest.scene, () => TownSection.Window("heavy"));
         Print("window frame", heaviest.scene, window);
         Console.WriteLine($"   load average after: {TownSection.LoadAverage()}");
     }
@@ -66,13 +65,6 @@ public sealed class HeavySection : BenchSection
         Console.WriteLine($"   {what + ", Level_1_1",-26} {l.MinMedianMax}   ({l.Samples} frames)");
         Console.WriteLine($"   {what + " ratio",-26} {h.MedianMs / l.MedianMs:0.00}x (medians)");
     }
-
-    static RaylibBackend NewWindow() => new(new RaylibBackendOptions
-    {
-        Width = 1280, Height = 720, Title = "Motorvale bench: heavy", Resizable = false, VSync = false, TargetFps = 0,
-        FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
-        BoldFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
-    });
 
     /// <summary>Blocks of frames of the heavy level and of "Level_1_1" in turn, each block on a fresh engine.</summary>
     static (List<double>, List<double>) Compare(BenchSettings settings, int perBlock, Mode mode, string scene, Func<IBackend> backend)

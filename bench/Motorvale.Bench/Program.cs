@@ -23,6 +23,7 @@ public static class Program
         new TownSection(),
         new GarageSection(),
         new WeatherSection(),
+        new HeavySection(),
     ];
 
     public static int Main(string[] args)

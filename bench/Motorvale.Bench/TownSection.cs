@@ -84,13 +84,16 @@ public sealed class TownSection : BenchSection
             return null;
         }
         Console.WriteLine($"   load average before: {LoadAverage()}");
-        return new RaylibBackend(new RaylibBackendOptions
-        {
-            Width = 1280, Height = 720, Title = "Motorvale bench: " + name, Resizable = false, VSync = false, TargetFps = 0,
-            FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
-            BoldFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
-        });
+        return Window(name);
     }
+
+    /// <summary>The uncapped 1280x720 bench window with the game's fonts (a display is needed).</summary>
+    internal static RaylibBackend Window(string name) => new(new RaylibBackendOptions
+    {
+        Width = 1280, Height = 720, Title = "Motorvale bench: " + name, Resizable = false, VSync = false, TargetFps = 0,
+        FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
+        BoldFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
+    });
 
     internal static double Ms(Action a)
     {

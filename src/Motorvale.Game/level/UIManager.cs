@@ -215,7 +215,7 @@ public partial class UIManager : Component, IRuleDisplay
         myLoadedLevel = gm != null ? gm.levelSceneName : "";
         if (levelNameText != null && gm != null)
             levelNameText.text = gm.isFreeMode ? FreeDriveTitle()
-                : Localization.Format(VyxGameConstants.curMode == VyxGameConstants.ChapterMode.CHALLENGES ? "Hud.Mission.Text" : "Hud.Lesson.Text", gm.thisLevelNumber);
+                : LevelTitle(VyxGameConstants.curMode, VyxGameConstants.curSeason, gm.thisLevelNumber);
         // A free drive has no lesson stars to earn.
         if (gm != null && gm.isFreeMode) foreach (var s in stars) s?.gameObject.SetActive(false);
 
@@ -252,6 +252,17 @@ public partial class UIManager : Component, IRuleDisplay
     /// <summary>The camera's far plane as the display sets it: 200 on devices under 2 GB and 250 otherwise for
     /// scenes that ask for it; otherwise the camera keeps its own. It never ends up at or below the near plane.</summary>
     /// <summary>The display's title in a free drive: "FREE DRIVE · NIGHT".</summary>
+    /// <summary>The in-drive title of a numbered level: each mode reads its own word, and a seasons level
+    /// reads the season of the list it was opened from (the fog list, or the snow list).</summary>
+    public static string LevelTitle(VyxGameConstants.ChapterMode mode, VyxGameConstants.SeasonsMode season, int number) =>
+        Localization.Format(mode switch
+        {
+            VyxGameConstants.ChapterMode.CHALLENGES => "Hud.Mission.Text",
+            VyxGameConstants.ChapterMode.NIGHT => "Hud.Night.Text",
+            VyxGameConstants.ChapterMode.SEASONS => season == VyxGameConstants.SeasonsMode.FOG ? "Hud.Fog.Text" : "Hud.Snow.Text",
+            _ => "Hud.Lesson.Text",
+        }, number);
+
     public static string FreeDriveTitle() => Localization.Format("Hud.FreeDrive.Text", Localization.Get(VyxGameConstants.CurFreeDriveMode switch
     {
         VyxGameConstants.FreeDriveMode.DUSK => "LevelSelect.FreeDrive.Dusk",
@@ -340,6 +351,8 @@ public partial class UIManager : Component, IRuleDisplay
         isShowingImportantNotifiacation = isImportant;
         pendingNotification = "";
     }
+
+    bool IRuleDisplay.ShowingImportantNotice => isShowingImportantNotifiacation;
 
     public void ShowRewardPenaltyNotification(int reward, string reason)
     {

@@ -94,10 +94,9 @@ public class OneWay : Component
         {
             RuleSteps.SignPenalty();
             RuleSteps.AddDeducted(VyxGameConstants.RoadSignsCoinsPenalty);
-            RuleSteps.NightHint(null);
-            RuleSteps.HoldTime(5);
             RuleSteps.Count();
             RuleSteps.PenaltyNotice(NoticeKey);
+            RuleSteps.NightHint(null);
             if (isCentralLane) Debug.Log("central " + (transform.parent != null ? transform.parent.name : name));
             if (isStopSign && !isNoLeftTurnAcrossTracks && !isDontDriveonTracks && transform.parent != null)
                 transform.parent.gameObject.SetActive(false);

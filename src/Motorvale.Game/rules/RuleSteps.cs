@@ -29,6 +29,8 @@ public interface IRuleDisplay : IDriveDisplay
     void ShowBlinkersNotification();
     /// <summary>The display's reverse-camera button (`camButton2`), or null.</summary>
     GameObject ReverseCameraButton { get; }
+    /// <summary>A penalty notice (or another important message) is on screen and has not had its time yet.</summary>
+    bool ShowingImportantNotice { get; }
 }
 
 /// <summary>
@@ -163,15 +165,21 @@ public static class RuleSteps
     public const string NightCaution = "Night.Caution.Text";
 
     /// <summary>In night driving: the headlight hint for the car's headlight state, and the headlight button blinks
-    /// while the lights are not fully on.</summary>
+    /// while the lights are not fully on. A charge's notice on screen keeps its place: the hint waits and follows it,
+    /// so the player reads first why he was charged.</summary>
     public static void NightHint(VehicleControl car)
     {
         if (VyxGameConstants.curMode != VyxGameConstants.ChapterMode.NIGHT) return;
         car ??= FindCar();
         int state = car != null ? car.isUpperHeadlight : 0;
         if (state >= 2) return;
-        HoldTime(2);
-        Hint(state == 0 ? NightCaution2 : NightCaution);
+        string key = state == 0 ? NightCaution2 : NightCaution;
+        if (RuleDisplay is { ShowingImportantNotice: true }) Remark(key);
+        else
+        {
+            HoldTime(2);
+            Hint(key);
+        }
         HideNightTutorial?.Invoke();
         RuleDisplay?.BlinkHeadlightsButton();
     }

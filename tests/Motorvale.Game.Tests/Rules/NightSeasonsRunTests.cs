@@ -111,6 +111,21 @@ public sealed class NightSeasonsRunTests
     static LevelRecord.Placed MainRule(LevelRecord r) =>
         r.triggers.Single(t => t.kind is "nightSpeed" or "speedLimit" && t.name is "Night limit" or "Weather limit");
 
+    static int FirstShown(Autopilot a, string key) =>
+        a.Notices.FindIndex(n => string.Equals(n, Localization.Get(key), StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The charge's notice was on screen, and no headlight hint came before it.</summary>
+    static void ChargeReadFirst(Autopilot a, string charge, string scene)
+    {
+        int shown = FirstShown(a, charge);
+        Assert.True(shown >= 0, $"{scene}: no \"{Localization.Get(charge)}\" among {string.Join(" | ", a.Notices)}");
+        foreach (var hint in new[] { RuleSteps.NightCaution, RuleSteps.NightCaution2 })
+        {
+            int h = FirstShown(a, hint);
+            Assert.True(h < 0 || h > shown, $"{scene}: the headlight hint came before the charge: {string.Join(" | ", a.Notices)}");
+        }
+    }
+
     static void Win(LevelWorld w, GameManager gm, Autopilot a, string what) =>
         Assert.True(w.RunUntil(() => gm.currentGameState is GameManager.AllGameStates.OTHER, 10f),
             $"{what}: state {gm.currentGameState}, car at {a.Position}; notices: {string.Join(" | ", a.Notices)}");
@@ -155,12 +170,8 @@ public sealed class NightSeasonsRunTests
         var r = LevelRecords.Get(scene);
         var zone = MainRule(r);
         int limit = zone.kind == "nightSpeed" ? zone.Int("night") : zone.Int("limit");
-        // At night the charge ends with the headlight hint when the lights are not on full (it takes the notice's place
-        // on the same frame): either says the limit was broken.
-        var notices = zone.kind == "nightSpeed"
-            ? new[] { "Notification.MinimumNightSpeed.Text", RuleSteps.NightCaution, RuleSteps.NightCaution2 }
-            : new[] { "SpeedLimitExceed.Text" };
-        string notice = Localization.Get(notices[0]);
+        // The charge's own notice is read on screen; at night the headlight hint may follow it, never take its place.
+        string charge = zone.kind == "nightSpeed" ? "Notification.MinimumNightSpeed.Text" : "SpeedLimitExceed.Text";
         var gm = w.StartDriving(mode, season, scene);
         var a = new Autopilot(w, gm);
         UIManager.ui.SeatBelt();
@@ -175,14 +186,53 @@ public sealed class NightSeasonsRunTests
         if (NotParkedAfterTheBreak.Contains(scene))
         {
             // The route driver does not find these bays again from the stop: the charge is what is checked here.
-            Assert.True(a.Notices.Any(n => notices.Any(k => string.Equals(n, Localization.Get(k), StringComparison.OrdinalIgnoreCase))), scene);
+            ChargeReadFirst(a, charge, scene);
             return;
         }
         a.Drive(route, scene);
         Win(w, gm, a, scene);
-        Assert.True(a.Notices.Any(n => notices.Any(k => string.Equals(n, Localization.Get(k), StringComparison.OrdinalIgnoreCase))), $"{scene}: no \"{notice}\" among {string.Join(" | ", a.Notices)}");
+        ChargeReadFirst(a, charge, scene);
         Assert.True(gm.ignoredRule);
         Assert.InRange(Prefs.GetInt(Key(mode, season, r.thisLevelNumber)), 1, 2);
+    }
+
+    // A charge at night with the lights not on full: the charge's notice stays up for its time, then the headlight
+    // hint follows it on the centre panel.
+    [Fact]
+    public void At_night_the_headlight_hint_waits_for_the_charge_notice()
+    {
+        using var w = new LevelWorld();
+        w.StartDriving(Mode.NIGHT, Season.FOG, "Night_1_2");
+        var ui = UIManager.ui;
+        Assert.True(GameManager.gameManager.myCar.isUpperHeadlight < 2);
+        const string charge = "Notification.MinimumNightSpeed.Text";
+        RuleSteps.HoldTime(5);
+        RuleSteps.PenaltyNotice(charge);
+        RuleSteps.NightHint(null);
+        w.Frames(1);
+        Assert.True(ui.rewardPenaltyObj.activeSelf, "the charge's panel went");
+        Assert.Equal(Localization.Upper(Localization.Get(charge)), ui.rewardText.text);
+        Assert.False(ui.notificationPanel.activeSelf, "the hint is on screen with the charge");
+        // The charge's notice has its time (5 s less one); the hint comes after it.
+        w.Seconds(3.5f);
+        Assert.True(ui.rewardPenaltyObj.activeSelf, "the charge's notice went early");
+        Assert.True(w.RunUntil(() => ui.notificationPanel.activeSelf, 2f), "no headlight hint after the charge");
+        var hints = new[] { RuleSteps.NightCaution, RuleSteps.NightCaution2 }.Select(k => Localization.Upper(Localization.Get(k)));
+        Assert.Contains(ui.notificationTextCenter.text, hints);
+    }
+
+    // The title over the drive names the mode of the level, and a seasons level the season of the list it came from.
+    [Theory]
+    [InlineData(Mode.PEDAGON, Season.FOG, "Level_1_3", "LESSON 3")]
+    [InlineData(Mode.CHALLENGES, Season.FOG, "Mission_1_2", "MISSION 2")]
+    [InlineData(Mode.NIGHT, Season.FOG, "Night_1_4", "NIGHT 4")]
+    [InlineData(Mode.SEASONS, Season.FOG, "Weather_1_3", "FOG 3")]
+    [InlineData(Mode.SEASONS, Season.SNOW, "Weather_1_5", "SNOW 5")]
+    public void The_title_over_the_drive_names_the_mode_and_season(Mode mode, Season season, string scene, string title)
+    {
+        using var w = new LevelWorld();
+        w.StartDriving(mode, season, scene);
+        Assert.Equal(title, UIManager.ui.levelNameText.text);
     }
 
     // The night levels carry the headlight tutorial; a seasons level takes its weather from its record.

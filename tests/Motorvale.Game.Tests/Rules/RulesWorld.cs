@@ -70,6 +70,7 @@ public sealed class FakeDisplay : IRuleDisplay
     public void BlinkHeadlightsButton() => headlightBlinks++;
     public void ShowBlinkersNotification() => blinkerHints++;
     public GameObject ReverseCameraButton => null;
+    public bool ShowingImportantNotice { get; set; }
 
     public IEnumerable<string> Messages => notices.Select(n => n.msg);
 }

@@ -205,6 +205,9 @@ public sealed class LessonRun56To100Tests
         var (w, gm, a) = Start(n);
         using (w)
         {
+            // An information box is a solid obstacle: the learner has to see it to steer clear of it.
+            foreach (var box in SceneObject.FindObjectsOfType<infotextcolliderScript>())
+                Assert.NotNull(box.GetComponent<Motorvale.Engine.Rendering.MeshRenderer>());
             for (int i = 0; i < route.Length && a.Running; i += 4)
             {
                 float v = route[i + 2];

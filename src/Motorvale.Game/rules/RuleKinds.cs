@@ -1,6 +1,7 @@
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
+using Motorvale.Engine.Rendering;
 using static Motorvale.Game.Content.KindParam;
 
 namespace Motorvale.Game.Rules;
@@ -160,8 +161,14 @@ public sealed class RuleKinds : IKindSet
         Rule("tow", "a trailer to tow", ScenarioProps.Tow, Float("mass", 250f, 10f, 5000f, "kg")),
         Rule("info", "an information box", (go, p) =>
         {
-            go.AddComponent<BoxCollider>().size = p.Size(new Vector3(1, 1, 1));
+            var size = p.Size(new Vector3(1, 1, 1));
+            go.AddComponent<BoxCollider>().size = size;
             go.AddComponent<infotextcolliderScript>();
+            // The box is seen where it stands: a blue board the size of its collider.
+            var look = new MeshBuilder { CurrentColor = Color.FromHex("#2D6FB7") };
+            look.AddBox(Vector3.Zero, size);
+            go.AddComponent<MeshFilter>().sharedMesh = look.ToMesh("InfoBox");
+            go.AddComponent<MeshRenderer>().sharedMaterial = new Material("InfoBox", Color.white);
         }),
         Rule("barrier", "a barrier arm that lets the car through", (go, p) =>
         {

@@ -6,11 +6,11 @@ namespace Motorvale.Game.Tests.Content;
 
 /// <summary>Every rule trigger and scenario trigger the game can place is placed by a level record or by the town's
 /// own rules (which judge every level driven in the town): a kind nobody places is a rule no learner ever meets.
-/// The zones and props still waiting for a level of their own are named here, so the list can only shrink.</summary>
+/// Every kind is placed now, so none may be left waiting for a level.</summary>
 [Collection("Game")]
 public sealed class KindsUsedTests
 {
-    static readonly string[] StillWaitingForALevel = { "cyclistZone", "forceWalker", "info", "loadingZone", "schoolBusStop" };
+    static readonly string[] StillWaitingForALevel = { };
 
     [Fact]
     public void Every_trigger_kind_is_placed_by_a_level_or_the_town()

@@ -42,7 +42,7 @@ public sealed class LessonRun56To100Tests
             new float[] { 80.5f, 143f, 15f, 1.5f, 82.5f, 136f, 10f, 1.5f, 82.5f, 131f, -3f, 1.5f, 79.8f, 124f, 10f, 1.5f, 77.5f, 114f, 15f, 1.5f, 77.5f, 104f, 25f, 1.5f, 83.5f, 98.2f, 8f, 2f, 104.6f, 98f, 10f, 1f, 108.7f, 101.5f, 6f, 1f, 109.2f, 104.5f, 5f, 1.5f }, "Notification.MaintainDistanceFromTruck.Text", false },
         new object[] { 65, new float[] { -77.5f, -130.5f, 20f, 1.5f, -71.5f, -124.3f, 8f, 1.5f, -55.4f, -124f, 10f, 1f, -52f, -127.5f, 6f, 1f, -50.8f, -130.5f, 5f, 1.5f },
             new float[] { -77.5f, -130.5f, 45f, 1.5f, -71.5f, -124.3f, 8f, 1.5f, -55.4f, -124f, 10f, 1f, -52f, -127.5f, 6f, 1f, -50.8f, -130.5f, 5f, 1.5f }, "SpeedLimitExceed.Text", true },
-        new object[] { 66, new float[] { -2.5f, -118f, 30f, 1.5f, -8.5f, -123.8f, 8f, 1.5f, -29.4f, -124f, 10f, 1f, -32.8f, -120.5f, 6f, 1f, -34f, -117.5f, 5f, 1.5f },
+        new object[] { 66, new float[] { -2.5f, -97f, -10f, 1.5f, -2.5f, -118f, 30f, 1.5f, -8.5f, -123.8f, 8f, 1.5f, -29.4f, -124f, 10f, 1f, -32.8f, -120.5f, 6f, 1f, -34f, -117.5f, 5f, 1.5f },
             new float[] { -2.5f, -118f, 50f, 1.5f, -8.5f, -123.8f, 8f, 1.5f, -29.4f, -124f, 10f, 1f, -32.8f, -120.5f, 6f, 1f, -34f, -117.5f, 5f, 1.5f }, "Notification.SpeedLimit.Text", true },
         new object[] { 67, new float[] { -25f, -77.5f, 18f, 1.5f, -12f, -82.5f, 12f, 1.5f, -3f, -82.5f, 10f, 1.5f, 1.5f, -78f, 10f, 2f, 2.5f, -71f, 10f, 2f, 2.5f, -68.5f, 18f, 1.5f, 9.5f, -62.3f, 8f, 2f, 19f, -62f, 10f, 1f, 23.1f, -58.5f, 6f, 1f, 23.6f, -55.5f, 5f, 1.5f },
             new float[] { -52f, -80f, 18f, 1.5f, -45f, -82.5f, 18f, 1.5f, -36f, -82.5f, 18f, 1.5f, -28f, -78f, 18f, 1.5f, -25f, -77.5f, 18f, 1.5f, -12f, -82.5f, 12f, 1.5f, -3f, -82.5f, 10f, 1.5f, 1.5f, -78f, 10f, 2f, 2.5f, -71f, 10f, 2f, 2.5f, -68.5f, 18f, 1.5f, 9.5f, -62.3f, 8f, 2f, 19f, -62f, 10f, 1f, 23.1f, -58.5f, 6f, 1f, 23.6f, -55.5f, 5f, 1.5f }, "Notification.HOVL.Text", true },
@@ -186,6 +186,46 @@ public sealed class LessonRun56To100Tests
     }
 
     static string Log() => string.Join(" | ", Debug.History.Where(h => h.text.Contains("duducted") || h.text.Contains("taking") || h.text.Contains("speed limit")).Select(h => h.text));
+
+    // Per lesson: a drive that meets one of its street's smaller rules wrongly (points as above) and the notice it
+    // shows; no notice: the drive runs the walker down, which ends the lesson lost. These charge coins only, or end it.
+    public static IEnumerable<object[]> StreetRules() => new[]
+    {
+        new object[] { 63, new float[] { 2.5f, -147f, 10f, 1.5f, 4.3f, -142f, 10f, 1f, 2.5f, -132f, 10f, 1.5f }, "MaintainDistance.Text" },
+        new object[] { 63, new float[] { 2.5f, -135f, 12f, 1.5f, 4.6f, -117f, 10f, 1f }, "Info.Collider.Text" },
+        new object[] { 66, new float[] { -2.5f, -118f, 20f, 1.5f }, "Notification.SchoolbusStop.Text" },
+        new object[] { 71, new float[] { 162.5f, 100f, -5f, 1.5f, 162.5f, 108f, 10f, 1.5f }, "Notification.LoadingZone.Text" },
+        new object[] { 71, new float[] { 162.5f, 95f, 12f, 1.5f, 166.5f, 102.2f, 10f, 0.5f }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StreetRules))]
+    public void Each_street_rule_met_wrongly_is_charged(int n, float[] route, string notice)
+    {
+        var (w, gm, a) = Start(n);
+        using (w)
+        {
+            // An information box is a solid obstacle: the learner has to see it to steer clear of it.
+            foreach (var box in SceneObject.FindObjectsOfType<infotextcolliderScript>())
+                Assert.NotNull(box.GetComponent<Motorvale.Engine.Rendering.MeshRenderer>());
+            for (int i = 0; i < route.Length && a.Running; i += 4)
+            {
+                float v = route[i + 2];
+                Reach(w, gm, a, route[i], route[i + 1], v > 0 ? v : 10, route[i + 3], 10f, last: false);
+                if (v < 0) Halt(w, gm, a, -v);
+            }
+            w.Frames(30);
+            _out.WriteLine(string.Join("\n", a.Notices));
+            if (notice == null)
+            {
+                Assert.True(VyxGameConstants.gameOverByPedestrian, $"lesson {n}: the walker was not run down; car at {a.Position}; notices: {string.Join(" | ", a.Notices)}");
+                return;
+            }
+            string text = Localization.Get(notice);
+            Assert.True(a.Notices.Any(s => string.Equals(s, text, StringComparison.OrdinalIgnoreCase)),
+                $"lesson {n}: no \"{text}\" among: {string.Join(" | ", a.Notices)}; car at {a.Position}; {Log()}");
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Wins))]

@@ -76,13 +76,19 @@ public sealed class GarageButtons : Component
         carImage.preserveAspect = true;
     }
 
-    /// <summary>Puts a car picture on the left of a garage button.</summary>
+    /// <summary>Puts a car picture on a light chip at the left of a garage button; the label moves right of it.</summary>
     public static GarageButtons Attach(Button button)
     {
         if (button == null) return null;
-        var img = Ui.Panel(button, "CarImage", Color.white, 0, false);
+        var face = button.transform.Find("Face");
+        Component host = face != null ? face : button;
+        if (face?.Find("Label")?.GetComponent<Text>() is { } label) label.Fill(86, 18, 6, 6);
+        var chip = Ui.Panel(host, "CarChip", new Color(1f, 1f, 1f, 0.92f), 10, false);
+        chip.raycastTarget = false;
+        chip.At(UiAnchor.Left, new Vector2(48, 0), new Vector2(68, 42));
+        var img = Ui.Panel(chip, "CarImage", Color.white, 0, false);
         img.raycastTarget = false;
-        img.At(UiAnchor.Left, new Vector2(40, 0), new Vector2(56, 28));
+        img.Fill(3, 3, 5, 5);
         var g = button.gameObject.AddComponent<GarageButtons>();
         g.carImage = img;
         return g;
@@ -119,8 +125,8 @@ public static class CarPictures
         var tyre = new Color(0.12f, 0.12f, 0.14f);
         var t = new Texture2D(Width, Height) { name = "car_picture_" + (n + 1) };
         t.Fill(Color.clear);
-        // Rows count from the top here; the texture's rows count from the bottom.
-        void Put(int x, int y, Color c) { if (x >= 0 && x < Width && y >= 0 && y < Height) t.SetPixel(x, Height - 1 - y, c); }
+        // Rows count from the top, as the texture's do.
+        void Put(int x, int y, Color c) { if (x >= 0 && x < Width && y >= 0 && y < Height) t.SetPixel(x, y, c); }
         for (int x = 2; x < Width - 2; x++)
             for (int y = look.bodyTop; y < 26; y++) Put(x, y, paint);
         for (int x = look.roofFrom; x < look.roofTo; x++)

@@ -242,10 +242,10 @@ public sealed class NewCarUnlocked : Component
         Ui.Button(bottom, "NewCarDriveNow", Localization.Get("Button.DriveNow"), ButtonStyle.Success)
             .At(UiAnchor.Bottom, new Vector2(170, 52), new Vector2(280, 76)).OnClick(p.DriveNow);
         Ui.Button(f, "NewCarHome", Localization.Get("Button.Home"), ButtonStyle.Neutral)
-            .At(UiAnchor.TopLeft, new Vector2(24, -24), new Vector2(180, 76)).OnClick(p.Home);
+            .At(UiAnchor.TopLeft, new Vector2(114, -190), new Vector2(180, 76)).OnClick(p.Home);
         if (Application.isDevBuild)
             Ui.RoundButton(f, "NewCarDevNext", glyph: "\u25B6", style: ButtonStyle.Secondary, diameter: 60)
-                .At(UiAnchor.TopRight, new Vector2(-24, -30), new Vector2(60, 60)).OnClick(p.ForceDisplayCar);
+                .At(UiAnchor.TopRight, new Vector2(-60, -190), new Vector2(60, 60)).OnClick(p.ForceDisplayCar);
         p.message = Ui.Label(f, "NewCarMessage", "", 24, Color.white, TextAlign.MiddleCenter, true);
         p.message.wrap = true;
         p.message.At(UiAnchor.Bottom, new Vector2(0, 200), new Vector2(760, 60));

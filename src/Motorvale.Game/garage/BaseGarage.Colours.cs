@@ -62,9 +62,7 @@ public sealed partial class BaseGarage
             CloseColourPanel();
             CarColours.ChooseSlot(model, slot);
         }
-        VyxFirebaseHelper.LogFireBaseEvent("select_color", "car_name", ShownName, false);
-        VyxFirebaseHelper.LogFireBaseEvent("select_color", "car_no", CarNo, false);
-        VyxFirebaseHelper.LogFireBaseEvent("select_color", "color", slot + 1, true);
+        GarageEvents.SelectColour(ShownName, CarNo, slot);
         UpdateColourWidgets();
     }
 

@@ -92,13 +92,13 @@ public sealed partial class BaseGarage
     public void UnlockCarByAds()
     {
         if (!TakeVideoCar(out var car, out _)) return;
-        if (CarUnlocks.CarVideoReward(car, CarNo)) UpdateVehicleDetails();
+        if (CarUnlocks.CarVideoReward(car, CarNo, ShownColour(car))) UpdateVehicleDetails();
     }
 
     public void UnlockTestDriveByAds()
     {
         if (!TakeVideoCar(out var car, out _)) return;
-        if (CarUnlocks.TestDriveReward(car, CarNo)) UpdateVehicleDetails();
+        if (CarUnlocks.TestDriveReward(car, CarNo, ShownColour(car))) UpdateVehicleDetails();
     }
 
     public void UnlockCarColor()
@@ -117,6 +117,9 @@ public sealed partial class BaseGarage
         }
         UpdateVehicleDetails();
     }
+
+    /// <summary>The catalogue colour of a car while its model stands on the turntable (the unlock event names it).</summary>
+    int? ShownColour(_DynamicCarProperties car) => ShownCars(car._CarName) != null ? car._SelectedColor : null;
 
     /// <summary>The car model on the turntable when it is the named car, else null.</summary>
     Cars ShownCars(string carName) =>

@@ -210,6 +210,7 @@ public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
         var car = LocalGarageOrder[index];
         currentSelectedCarProperties = car;
         UpdateVehicleDetails();
+        GarageEvents.CarView(car, CarNo, VyxGameConstants.CurrentCarCategory);
         if (!car._IsAssetBundle) { Place(car._CarName, BuiltInCars.Build(car._CarName)); return; }
         var packs = LevelPackManager.Instance;
         if (packs == null) { SetMessage(PackageFailure.NoList); return; }
@@ -316,9 +317,12 @@ public sealed partial class BaseGarage : Component, IGarage, IPackageEvents
         switch (CarUnlocks.MainOffer(car))
         {
             case CarUnlocks.Offer.BuyWithCoins:
-                switch (GarageRules.BuyWithCoins(car))
+                switch (GarageRules.BuyWithCoins(car, CarNo))
                 {
-                    case GarageRules.Purchase.NotEnoughCoins: SetMessage("Garage.NotEnoughCoins"); break;
+                    case GarageRules.Purchase.NotEnoughCoins:
+                        SetMessage("Garage.NotEnoughCoins");
+                        GarageEvents.NotEnoughCoins("shown", car._CarName, CarNo);
+                        break;
                     case GarageRules.Purchase.NotForCoins: SetMessage("Garage.Locked"); break;
                 }
                 UpdateVehicleDetails();

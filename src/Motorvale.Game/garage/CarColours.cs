@@ -159,16 +159,17 @@ public static class CarColours
         int price = VyxGameConstants.colorsliderunlock_coins;
         int balance = ScoreManager.GetCoinBalance();
         if (price < 0 || balance < price) return PanelPurchase.NotEnoughCoins;
+        string coinSource;
         using (Pref.DeferSaves())
         {
             ScoreManager.SetCoinBalance(balance - price);
+            coinSource = VyxGameConstants.IsCoinsBought(price);
             VyxGameConstants.IsColorPickerPurchased = true;
             OpenSlot(carName, FreeSlot);
             if (car != null) ApplyFreeColour(car, new Color(1f, 0f, 0f));
             else StoreFreeColour(carName, new Color(1f, 0f, 0f));
         }
-        VyxFirebaseHelper.LogFireBaseEvent("spend_virtual_currency", "item_name", "color", false);
-        VyxFirebaseHelper.LogFireBaseEvent("spend_virtual_currency", "coins", price, true);
+        GarageEvents.ColourPanelBought(price, coinSource);
         return PanelPurchase.Bought;
     }
 
@@ -178,9 +179,11 @@ public static class CarColours
     public static bool ColourVideoReward(_DynamicCarProperties car, int slot, int carNo)
     {
         bool open;
+        int watched = 1;
         if (slot == FreeSlot)
         {
             int c = FreeColourVideosLeft(car);
+            watched = car._UnlockColorSliderByAdsValue - (c - 1);
             if (c <= 0) return IsSlotOpen(car._CarName, FreeSlot);
             using (Pref.DeferSaves())
             {
@@ -196,8 +199,7 @@ public static class CarColours
             open = true;
         }
         else return false;
-        VyxFirebaseHelper.LogFireBaseEvent("color_unlock_by_video", "car_name", car._CarName, false);
-        VyxFirebaseHelper.LogFireBaseEvent("color_unlock_by_video", "color", slot + 1, true);
+        GarageEvents.ColourVideo(car._CarName, carNo, slot, watched, open);
         CarUnlocks.CountVideoTowardUnlock(car, carNo);
         return open;
     }

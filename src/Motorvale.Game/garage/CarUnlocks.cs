@@ -49,15 +49,15 @@ public static class CarUnlocks
 
     /// <summary>The reward of a car video: one video less to watch; the last one unlocks the car. False (and nothing
     /// changed) when no video was owed.</summary>
-    public static bool CarVideoReward(_DynamicCarProperties car, int carNo)
+    public static bool CarVideoReward(_DynamicCarProperties car, int carNo, int? shownColourSlot = null)
     {
         if (VideosLeft(car) <= 0) return false;
-        CountVideoTowardUnlock(car, carNo);
+        CountVideoTowardUnlock(car, carNo, shownColourSlot);
         return true;
     }
 
     /// <summary>Counts one video (of any kind watched for this car) toward its unlock while any are owed.</summary>
-    public static void CountVideoTowardUnlock(_DynamicCarProperties car, int carNo)
+    public static void CountVideoTowardUnlock(_DynamicCarProperties car, int carNo, int? shownColourSlot = null)
     {
         int left = VideosLeft(car);
         if (left <= 0) return;
@@ -67,23 +67,12 @@ public static class CarUnlocks
             Pref.SetInt(car._CarName + VyxGameConstants.KEY_NOADSWATCHED, r);
             if (r <= 0) VyxGameConstants.UnlockCar(car._CarName);
         }
-        VyxFirebaseHelper.LogFireBaseEvent("car_unlocked_by_video", "car_name", car._CarName, false);
-        VyxFirebaseHelper.LogFireBaseEvent("car_unlocked_by_video", "car_no", carNo, false);
-        VyxFirebaseHelper.LogFireBaseEvent("car_unlocked_by_video", "car_category", car._CarCategory ?? "", false);
-        VyxFirebaseHelper.LogFireBaseEvent("car_unlocked_by_video", "video_count", (car._AdsValue - r).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
-        if (r <= 0)
-        {
-            VyxFirebaseHelper.LogFireBaseEvent("car_unlock", "car_name", car._CarName, false);
-            VyxFirebaseHelper.LogFireBaseEvent("car_unlock", "videos", car._AdsValue, false);
-            VyxFirebaseHelper.LogFireBaseEvent("car_unlock", "source", "garage", true);
-            VyxFirebaseHelper.LogFireBaseEvent("car_unlocked_by_video_cumulative", "car_name", car._CarName, false);
-            VyxFirebaseHelper.LogFireBaseEvent("car_unlocked_by_video_cumulative", "video_count", car._AdsValue, true);
-        }
+        GarageEvents.CarVideoCounted(car, carNo, r, shownColourSlot);
     }
 
     /// <summary>The reward of a test-drive video: one test video less; the last opens the test drive for the set
     /// number of lessons. The same video counts toward the car's own unlock. False when none was owed.</summary>
-    public static bool TestDriveReward(_DynamicCarProperties car, int carNo)
+    public static bool TestDriveReward(_DynamicCarProperties car, int carNo, int? shownColourSlot = null)
     {
         int v = TestVideosLeft(car);
         if (v <= 0) return false;
@@ -93,15 +82,8 @@ public static class CarUnlocks
             Pref.SetInt(car._CarName + VyxGameConstants.KEY_TESTDRIVEUNLOCKWATCHADSCOUNT, r);
             if (r <= 0) Pref.SetInt(car._CarName + VyxGameConstants.KEY_TESTDRIVEUNLOCKEDLEVELPLAYEDCOUNT, VyxGameConstants.testDriveLevelsCount);
         }
-        VyxFirebaseHelper.LogFireBaseEvent("test_drive_video_attempt", "car_name", car._CarName, false);
-        VyxFirebaseHelper.LogFireBaseEvent("test_drive_video_attempt", "car_no", carNo, false);
-        VyxFirebaseHelper.LogFireBaseEvent("test_drive_video_attempt", "video_count", (car._TestDriveByAdsValue - r).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
-        if (r <= 0)
-        {
-            VyxFirebaseHelper.LogFireBaseEvent("test_drive_video", "car_name", car._CarName, false);
-            VyxFirebaseHelper.LogFireBaseEvent("test_drive_video", "video_count", car._TestDriveByAdsValue.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
-        }
-        CountVideoTowardUnlock(car, carNo);
+        GarageEvents.TestDriveVideo(car, carNo, r);
+        CountVideoTowardUnlock(car, carNo, shownColourSlot);
         return true;
     }
 

@@ -36,18 +36,20 @@ public static class GarageRules
 
     /// <summary>Buys a car with coins, checking balance and ownership now (a popup may be older than the last
     /// purchase): the coins are taken and the unlock written in one save, never below zero, never twice.</summary>
-    public static Purchase BuyWithCoins(_DynamicCarProperties car)
+    public static Purchase BuyWithCoins(_DynamicCarProperties car, int carNo = 0)
     {
         if (IsOwned(car)) return Purchase.AlreadyOwned;
         if (!car._UnlockByCoin || car._CoinValue <= 0) return Purchase.NotForCoins;
         int balance = ScoreManager.GetCoinBalance();
         if (balance < car._CoinValue) return Purchase.NotEnoughCoins;
+        string coinSource;
         using (Pref.DeferSaves())
         {
             ScoreManager.SetCoinBalance(balance - car._CoinValue);
             VyxGameConstants.UnlockCar(car._CarName);
+            coinSource = VyxGameConstants.IsCoinsBought(car._CoinValue);
         }
-        VyxFirebaseHelper.LogFireBaseEvent("car_unlock", "car_name", car._CarName, true);
+        GarageEvents.CarBoughtWithCoins(car, carNo > 0 ? carNo : car._CarNumbInGarage, coinSource);
         return Purchase.Bought;
     }
 

@@ -72,6 +72,9 @@ public sealed class NewCarUnlocked : Component
     public Transform CarPos_Ros;
     public Text NewCarCoinsText, carNameText, message;
     public int CarNoToinstantiate;
+    /// <summary>The catalogue position the developer button shows next (0 to 24, then 0 again).</summary>
+    public int forced_CarNumb;
+    public const int ForcedCarLast = 24;
     _DynamicCarProperties _car;
 
     public _DynamicCarProperties OfferedCar => _car;
@@ -134,6 +137,35 @@ public sealed class NewCarUnlocked : Component
         CarToDisplay = car;
     }
 
+    /// <summary>Home: the lesson's own home step when the level has one; else home with the garage open on top
+    /// (leaving the garage leads to the hub). The offer stays for the garage; no later-flag is written.</summary>
+    public void Home()
+    {
+        CarUnlockPopUpActive = false;
+        Time.timeScale = 1f;
+        if ((SceneObject)LevelEnd.instance != null) { LevelEnd.instance.Home(); return; }
+        GameConstants.ShowNewChapterBlip = false;
+        GameConstants.homeFromLevelEnd = true;
+        VyxGameConstants.GarageFromPedagon = true;
+        if (SceneRegistry.Contains("Garage")) SceneManager.LoadScene("Garage");
+        else if (SceneRegistry.Contains("ChapterSelect")) SceneManager.LoadScene("ChapterSelect");
+    }
+
+    /// <summary>Developer button (only with developer tools on): shows the catalogue cars one after the other.
+    /// A package car shows its name only, its model may not be on this device.</summary>
+    public void ForceDisplayCar()
+    {
+        if (!Application.isDevBuild) return;
+        var cars = CarDynamicData.carDynamicData?.SortedDynamicCars;
+        if (cars == null || cars.Count == 0) return;
+        if (CarToDisplay != null) { Destroy(CarToDisplay); CarToDisplay = null; }
+        int n = Math.Min(forced_CarNumb, cars.Count - 1);
+        var car = cars[n];
+        if (carNameText != null) carNameText.text = BaseGarage.DisplayName(car._CarName);
+        if (!car._IsAssetBundle) ShowModel(car._CarName);
+        forced_CarNumb = n >= Math.Min(ForcedCarLast, cars.Count - 1) ? 0 : n + 1;
+    }
+
     /// <summary>Later: back to the win screen; the garage opens where the player left it.</summary>
     public void OK()
     {
@@ -189,7 +221,7 @@ public sealed class NewCarUnlocked : Component
         pivot.transform.SetParent(standGo.transform, false);
         pivot.transform.localRotation = Q.Euler(0f, 210f, 0f);
 
-        var canvas = Ui.Canvas("NewCarCanvas", 20);
+        var canvas = Ui.Canvas("NewCarUnlocked", 20); // the lesson's home step looks for the popup by this name
         var p = canvas.gameObject.AddComponent<NewCarUnlocked>();
         p.stand = standGo;
         p.CarPos_Ros = pivot.transform;
@@ -209,6 +241,11 @@ public sealed class NewCarUnlocked : Component
             .At(UiAnchor.Bottom, new Vector2(-170, 52), new Vector2(280, 76)).OnClick(p.OK);
         Ui.Button(bottom, "NewCarDriveNow", Localization.Get("Button.DriveNow"), ButtonStyle.Success)
             .At(UiAnchor.Bottom, new Vector2(170, 52), new Vector2(280, 76)).OnClick(p.DriveNow);
+        Ui.Button(f, "NewCarHome", Localization.Get("Button.Home"), ButtonStyle.Neutral)
+            .At(UiAnchor.TopLeft, new Vector2(114, -190), new Vector2(180, 76)).OnClick(p.Home);
+        if (Application.isDevBuild)
+            Ui.RoundButton(f, "NewCarDevNext", glyph: "\u25B6", style: ButtonStyle.Secondary, diameter: 60)
+                .At(UiAnchor.TopRight, new Vector2(-60, -190), new Vector2(60, 60)).OnClick(p.ForceDisplayCar);
         p.message = Ui.Label(f, "NewCarMessage", "", 24, Color.white, TextAlign.MiddleCenter, true);
         p.message.wrap = true;
         p.message.At(UiAnchor.Bottom, new Vector2(0, 200), new Vector2(760, 60));

@@ -80,4 +80,97 @@ public sealed class NewCarPopupTests
         Assert.Null(NewCarUnlocked.instance);
         Assert.Equal(5000, ScoreManager.GetCoinBalance());
     }
+
+    [Fact]
+    public void Home_leaves_for_the_garage_whose_way_back_is_the_hub_and_writes_no_later_flag()
+    {
+        using var p = new PackWorld();
+        MenuScenes.Register();
+        GarageScene.Register();
+        ScoreManager.SetCoinBalance(5000);
+        var popup = NewCarUnlocked.OfferAfterWin(new GameObject("InterimScreen Canvas"));
+        p.W.Frames(2);
+        Time.timeScale = 0f;
+        popup.Home();
+        p.W.Frames(3);
+        Assert.Equal(GarageScene.Name, SceneManager.GetActiveScene().name);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(VyxGameConstants.CarUnlockBlip);
+        Assert.True(GameConstants.homeFromLevelEnd);
+        Assert.Equal("ChapterSelect", GarageNavigation.WayBack());
+        Assert.Equal(5000, ScoreManager.GetCoinBalance());
+    }
+
+    [Fact]
+    public void The_developer_button_steps_through_the_catalogue_wraps_after_25_and_does_nothing_without_developer_tools()
+    {
+        using var p = new PackWorld();
+        ScoreManager.SetCoinBalance(5000);
+        var popup = NewCarUnlocked.OfferAfterWin(null);
+        p.W.Frames(2);
+        var offered = popup.carNameText.text;
+        popup.ForceDisplayCar();
+        Assert.Equal(0, popup.forced_CarNumb);
+        Assert.Equal(offered, popup.carNameText.text);
+        Assert.Null(popup.transform.Find("Frame/NewCarDevNext"));
+
+        Application.isDevBuild = true;
+        try
+        {
+            var cars = CarDynamicData.carDynamicData.SortedDynamicCars;
+            var seen = new List<string>();
+            for (int i = 0; i < 26; i++)
+            {
+                popup.ForceDisplayCar();
+                seen.Add(popup.carNameText.text);
+                var car = cars[i % 25];
+                Assert.Equal(BaseGarage.DisplayName(car._CarName), popup.carNameText.text);
+                // A built-in car stands on the stand; a package car shows its name only.
+                Assert.Equal(!car._IsAssetBundle, popup.CarToDisplay != null);
+            }
+            Assert.Equal(seen[0], seen[25]);
+            Assert.Equal(25, seen.Take(25).Distinct().Count());
+        }
+        finally { Application.isDevBuild = false; }
+    }
+
+    [Theory]
+    [InlineData(7, 5, 10)]
+    [InlineData(15, 15, 10000)]
+    [InlineData(-1, 0, 0)]
+    [InlineData(0, 0, 5)]
+    public void The_star_thresholds_below_and_above(int stars, int lower, int higher)
+    {
+        int[] carStars = { 0, 5, 10, 15 };
+        Assert.Equal(lower, CarAndLevelUnlockManager.NextLowerStars(carStars, stars));
+        Assert.Equal(higher, CarAndLevelUnlockManager.NextHigherStars(carStars, stars));
+        Assert.Equal(0, CarAndLevelUnlockManager.NextLowerStars(new[] { -3, 20 }, 7));       // none at or below
+        Assert.Equal(10000, CarAndLevelUnlockManager.NextHigherStars(new[] { 3, 10000, 12000 }, 7)); // none below the cap
+    }
+
+    [Fact]
+    public void The_star_holder_is_one_for_the_run_and_takes_its_bounds_from_the_save_only_where_the_keys_exist()
+    {
+        using var p = new PackWorld();
+        Prefs.SetInt("min_a", 1);
+        Prefs.SetInt("unlock_car_1", 12);
+        Prefs.SetInt("unlock_car_2", 30);
+        Prefs.SetInt("unlock_car_3", 44);
+        var go = new GameObject("Stars");
+        go.SetActive(false);
+        var m = go.AddComponent<CarAndLevelUnlockManager>();
+        m.carStats = new[] { new carUnlockStats("min_a", "absent", 7), new carUnlockStats("absent", "absent", 9) };
+        m.minMaxStarForCars = new[] { new System.Numerics.Vector3(1, 2, 0), new System.Numerics.Vector3(3, 4, 0) };
+        go.SetActive(true);
+        p.W.Frames(1);
+        Assert.Same(m, CarAndLevelUnlockManager.instance);
+        Assert.Equal(new System.Numerics.Vector3(12, 2, 0), m.minMaxStarForCars[0]); // its max key is absent
+        Assert.Equal(new System.Numerics.Vector3(3, 4, 0), m.minMaxStarForCars[1]);
+        Assert.Equal(7, m.GetLatestUnlockedCar());
+
+        var second = new GameObject("Stars2").AddComponent<CarAndLevelUnlockManager>();
+        p.W.Frames(1);
+        Assert.Same(m, CarAndLevelUnlockManager.instance);
+        Assert.True(second == null);
+    }
 }

@@ -51,12 +51,7 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.Color4ub(c.r, c.g, c.b, c.a);
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
         }
-        Rlgl.End();
-        VerticesDrawn += parts.Length * 4;
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls++;
-        if (ps.additive) RL.EndBlendMode();
+        EndParticleBatch(ps, parts.Length);
     }
 
     // ---------------------------------------------------------------- cameras drawing into textures

@@ -506,14 +506,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.X, d.Y, d.Z);
                 Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
             }
-            Rlgl.End();
-            VerticesDrawn += parts.Length * 4;
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            DrawCalls++;
-            if (ps.additive) RL.EndBlendMode();
+            EndParticleBatch(ps, parts.Length);
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Ends one particle system's quads: flushes them as one draw and counts it.</summary>
+    private void EndParticleBatch(ParticleSystem ps, int particles)
+    {
+        Rlgl.End();
+        VerticesDrawn += particles * 4;
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        if (ps.additive) RL.EndBlendMode();
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);

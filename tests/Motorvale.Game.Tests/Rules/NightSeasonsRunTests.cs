@@ -1,5 +1,6 @@
 using System.Numerics;
 using Motorvale.Engine;
+using Motorvale.Engine.Physics;
 using Motorvale.Game.Content;
 using Motorvale.Game.Tests.Level;
 using Xunit;
@@ -68,6 +69,46 @@ static class ModeLevels
         a.StopFor(0.5f);
     }
 
+    /// <summary>Takes a route up again from where the car stands after a stop part-way along its first street: each
+    /// stop holds the car without rolling back into reverse, a point the level ends on the way to is as good as
+    /// reached, and the last stretch goes into the level's bay along the bay's middle line (aiming for the route's last
+    /// point from another heading than the route's own, the car circles it).</summary>
+    public static void DriveOn(this Autopilot a, LevelWorld w, GameManager gm, float[] route, string what)
+    {
+        var bay = gm.allParkings.Last(p => !p._checkpoint).transform;
+        for (int i = 0; i + 4 < route.Length && a.Running; i += 4)
+        {
+            bool reached = a.DriveTo(route[i], route[i + 1], route[i + 2] > 0 ? route[i + 2] : 10, within: route[i + 3]);
+            Assert.True(reached || !a.Running, $"{what}: car at {a.Position}, heading for ({route[i]}, {route[i + 1]}); notices: {string.Join(" | ", a.Notices)}");
+            if (route[i + 2] < 0) a.Halt(w, gm, -route[i + 2]);
+        }
+        var c = bay.position;
+        Assert.True(!a.Running || a.Park(w, gm, c.X, c.Z, bay.eulerAngles.Y),
+            $"{what}: parking in ({c.X}, {c.Z}), car at {a.Position}; notices: {string.Join(" | ", a.Notices)}");
+        if (a.Running) a.Halt(w, gm, 0.5f);
+    }
+
+    /// <summary>Where a car driven too fast along the route's first street brakes to a stop: 0.8 of the way to its
+    /// corner, or further on where that spot is in a lane no car may stand in (a stop there would be a second charge).</summary>
+    public static Vector2 BreakStop(LevelRecord level, float[] route)
+    {
+        Vector2 from = new(level.start.Position.X, level.start.Position.Z), to = new(route[0], route[1]);
+        var along = Vector2.Normalize(to - from);
+        var lanes = SceneObject.FindObjectsOfType<NoParkingLane>().Select(l => l.GetComponent<Collider>()).Where(c => c != null).ToArray();
+        // The car's nose, middle and tail (it stops about where it was heading).
+        bool Clear(Vector2 p) => lanes.All(c => new[] { -2.5f, 0f, 2.5f }.All(k =>
+        {
+            var at = new Vector3(p.X + along.X * k, 0.5f, p.Y + along.Y * k);
+            return Vector3.Distance(c.ClosestPoint(at), at) > 0.05f;
+        }));
+        for (int step = 0; step <= 10; step++)
+        {
+            var p = Vector2.Lerp(from, to, 0.8f + 0.02f * step);
+            if (Clear(p)) return p;
+        }
+        throw new InvalidOperationException(level.scene + ": no spot to stop on the first street outside a no-parking lane");
+    }
+
     /// <summary>The route with the leg through the level's main rule zone driven at <paramref name="shown"/>.</summary>
     public static float[] Speeding(LevelRecord level, float[] route, LevelRecord.Placed zone, float shown)
     {
@@ -101,15 +142,14 @@ public sealed class NightSeasonsRunTests
     static string Key(Mode mode, Season season, int n) =>
         "levelstars_" + LevelResult.Prefix(mode, season, mode == Mode.NIGHT) + n;
 
-    static readonly HashSet<string> NotParkedAfterTheBreak = new()
-    {
-        "Night_1_5", "Night_1_8", "Night_1_12", "Night_1_16", "Night_1_20", "Night_1_23",
-        "Weather_1_1", "Weather_1_3", "Weather_1_5", "Weather_1_10", "Weather_1_11", "Weather_1_12", "Weather_1_13", "Weather_1_17",
-        "Weather_1_19", "Weather_1_20", "Weather_1_21",
-    };
-
     static LevelRecord.Placed MainRule(LevelRecord r) =>
         r.triggers.Single(t => t.kind is "nightSpeed" or "speedLimit" && t.name is "Night limit" or "Weather limit");
+
+    static int Limit(LevelRecord.Placed zone) => zone.kind == "nightSpeed" ? zone.Int("night") : zone.Int("limit");
+
+    /// <summary>The route as the pages say: the stretch through the main rule's zone below its limit.</summary>
+    static float[] AsThePagesSay(LevelRecord r, float[] route, LevelRecord.Placed zone) =>
+        ModeLevels.Speeding(r, route, zone, Math.Min(route[2] > 0 ? route[2] : 10, Limit(zone) - 10));
 
     static int FirstShown(Autopilot a, string key) =>
         a.Notices.FindIndex(n => string.Equals(n, Localization.Get(key), StringComparison.OrdinalIgnoreCase));
@@ -151,12 +191,11 @@ public sealed class NightSeasonsRunTests
         w.Frames(2);
         // The first stretch is under the level's lower limit: it is driven below it.
         var route = ModeLevels.RouteOf(r);
-        var zone = MainRule(r);
-        int limit = zone.kind == "nightSpeed" ? zone.Int("night") : zone.Int("limit");
-        a.Drive(ModeLevels.Speeding(r, route, zone, Math.Min(route[2] > 0 ? route[2] : 10, limit - 10)), scene);
+        a.Drive(AsThePagesSay(r, route, MainRule(r)), scene);
         int broken = VyxGameConstants.noOfRulesNotFollowed;
         Win(w, gm, a, scene);
         Assert.True(broken == 0, $"{scene}: {broken} rules broken: {string.Join(" | ", a.Notices)}");
+        Assert.True(gm.currentDamage == gm.maxDamage, $"{scene}: the car touched something on the way, health {gm.currentDamage}/{gm.maxDamage}");
         int stars = Prefs.GetInt(Key(mode, season, r.thisLevelNumber));
         Assert.True(stars == 3, $"{scene}: {stars} stars, health {gm.currentDamage}, rules {VyxGameConstants.noOfRulesNotFollowed}/{gm.totalNoOfRules}; "
             + string.Join(" | ", a.Notices) + " || " + string.Join(" ;; ", changes) + " || " + string.Join(" | ", Debug.History.SkipWhile(h => !h.text.Contains("Start GameManager")).Where(h => !h.text.StartsWith("param")).Select(h => h.text).Take(60)));
@@ -169,7 +208,7 @@ public sealed class NightSeasonsRunTests
         using var w = new LevelWorld();
         var r = LevelRecords.Get(scene);
         var zone = MainRule(r);
-        int limit = zone.kind == "nightSpeed" ? zone.Int("night") : zone.Int("limit");
+        int limit = Limit(zone);
         // The charge's own notice is read on screen; at night the headlight hint may follow it, never take its place.
         string charge = zone.kind == "nightSpeed" ? "Notification.MinimumNightSpeed.Text" : "SpeedLimitExceed.Text";
         var gm = w.StartDriving(mode, season, scene);
@@ -177,22 +216,18 @@ public sealed class NightSeasonsRunTests
         UIManager.ui.SeatBelt();
         w.Frames(2);
         var route = ModeLevels.RouteOf(r);
-        // Too fast along the first street, braking to a stop before its corner; then the route as the pages say.
-        var start = r.start.Position;
-        float x = start.X + 0.8f * (route[0] - start.X), z = start.Z + 0.8f * (route[1] - start.Z);
-        Assert.True(a.DriveTo(x, z, limit + 8, within: 2f), $"{scene}: car at {a.Position}");
-        a.StopFor(1f);
+        // Too fast along the first street, braking to a stop before its corner; then the route as the pages say,
+        // taken up from where the car stands.
+        var stop = ModeLevels.BreakStop(r, route);
+        Assert.True(a.DriveTo(stop.X, stop.Y, limit + 8, within: 2f), $"{scene}: car at {a.Position}");
+        a.Halt(w, gm, 1f);
         Assert.True(gm.ignoredRule && VyxGameConstants.noOfRulesNotFollowed >= 1, $"{scene}: nothing charged; {string.Join(" | ", a.Notices)}");
-        if (NotParkedAfterTheBreak.Contains(scene))
-        {
-            // The route driver does not find these bays again from the stop: the charge is what is checked here.
-            ChargeReadFirst(a, charge, scene);
-            return;
-        }
-        a.Drive(route, scene);
+        a.DriveOn(w, gm, AsThePagesSay(r, route, zone), scene);
         Win(w, gm, a, scene);
+        Assert.True(VyxGameConstants.Level_win_lose, $"{scene} lost: health {gm.currentDamage}, car at {a.Position}; {string.Join(" | ", a.Notices)}");
         ChargeReadFirst(a, charge, scene);
-        Assert.True(gm.ignoredRule);
+        // The star went for the rules: nothing was touched on the way (a touch clears the charge's mark).
+        Assert.True(gm.ignoredRule, $"{scene}: the car touched something on the way, health {gm.currentDamage}/{gm.maxDamage}");
         Assert.InRange(Prefs.GetInt(Key(mode, season, r.thisLevelNumber)), 1, 2);
     }
 

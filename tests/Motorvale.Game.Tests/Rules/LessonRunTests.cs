@@ -8,10 +8,10 @@ namespace Motorvale.Game.Tests.Rules;
 
 /// <summary>Drives the player's car with the arrow keys towards points of the town at a speed shown on the
 /// speedometer, and keeps every notice the display shows.</summary>
-sealed class Autopilot
+class Autopilot
 {
-    readonly LevelWorld _w;
-    readonly GameManager _gm;
+    protected readonly LevelWorld _w;
+    protected readonly GameManager _gm;
     public readonly List<string> Notices = new();
 
     public Autopilot(LevelWorld w, GameManager gm)
@@ -20,12 +20,12 @@ sealed class Autopilot
         _gm = gm;
     }
 
-    VehicleControl Car => _gm.myCar;
+    protected VehicleControl Car => _gm.myCar;
     public Vector3 Position => Car.transform.position;
     public float Shown => Car.speed * RuleSteps.DisplayFactor;
     public bool Running => _gm.currentGameState == GameManager.AllGameStates.INGAME;
 
-    void Frame()
+    protected void Frame()
     {
         _w.Frames(1);
         var ui = UIManager.ui;
@@ -36,13 +36,13 @@ sealed class Autopilot
         }
     }
 
-    void Key(KeyCode k, bool down)
+    protected void Key(KeyCode k, bool down)
     {
         if (down) _w.Keys.KeyDown(k); else _w.Keys.KeyUp(k);
     }
 
     /// <summary>Drives to within <paramref name="within"/> m of the point at about the shown speed.</summary>
-    public bool DriveTo(float x, float z, float shown, float within = 1.5f, float maxSeconds = 40f)
+    public virtual bool DriveTo(float x, float z, float shown, float within = 1.5f, float maxSeconds = 40f)
     {
         int frames = (int)(maxSeconds / LevelWorld.Dt);
         for (int i = 0; i < frames && Running; i++)
@@ -63,7 +63,7 @@ sealed class Autopilot
     }
 
     /// <summary>Brakes to a standstill and waits there.</summary>
-    public void StopFor(float seconds)
+    public virtual void StopFor(float seconds)
     {
         Key(KeyCode.UpArrow, false);
         Key(KeyCode.LeftArrow, false);

@@ -139,10 +139,10 @@ public sealed class NightSeasonsRunTests
         for (int n = 1; n <= VyxGameConstants.noOfLevelsInSeasons; n++) yield return new object[] { Mode.SEASONS, Season.FOG, "Weather_1_" + n };
     }
 
-    static string Key(Mode mode, Season season, int n) =>
+    internal static string Key(Mode mode, Season season, int n) =>
         "levelstars_" + LevelResult.Prefix(mode, season, mode == Mode.NIGHT) + n;
 
-    static LevelRecord.Placed MainRule(LevelRecord r) =>
+    internal static LevelRecord.Placed MainRule(LevelRecord r) =>
         r.triggers.Single(t => t.kind is "nightSpeed" or "speedLimit" && t.name is "Night limit" or "Weather limit");
 
     static int Limit(LevelRecord.Placed zone) => zone.kind == "nightSpeed" ? zone.Int("night") : zone.Int("limit");
@@ -155,7 +155,7 @@ public sealed class NightSeasonsRunTests
         a.Notices.FindIndex(n => string.Equals(n, Localization.Get(key), StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The charge's notice was on screen, and no headlight hint came before it.</summary>
-    static void ChargeReadFirst(Autopilot a, string charge, string scene)
+    internal static void ChargeReadFirst(Autopilot a, string charge, string scene)
     {
         int shown = FirstShown(a, charge);
         Assert.True(shown >= 0, $"{scene}: no \"{Localization.Get(charge)}\" among {string.Join(" | ", a.Notices)}");
@@ -166,7 +166,7 @@ public sealed class NightSeasonsRunTests
         }
     }
 
-    static void Win(LevelWorld w, GameManager gm, Autopilot a, string what) =>
+    internal static void Win(LevelWorld w, GameManager gm, Autopilot a, string what) =>
         Assert.True(w.RunUntil(() => gm.currentGameState is GameManager.AllGameStates.OTHER, 10f),
             $"{what}: state {gm.currentGameState}, car at {a.Position}; notices: {string.Join(" | ", a.Notices)}");
 

@@ -420,6 +420,9 @@ public sealed class DisplayLayoutTests
         Add(messages, "instructor's face", ui.notificationPanel.transform.Find("FaceFrame"));
         Add(messages, "headlight lesson", Rt(tutorial));
         Add(messages, "indicator reminder", Rt(ui.blinkersNotificationPanel));
+        var booth = new GameObject("Booth").AddComponent<TollBooth_Trigger>();
+        Add(messages, "toll button", booth.ShowPanel().transform.Find("TollCard"));
+        w.Frames(1);
 
         var screen = new Rect(0, 0, width, height);
         var faults = new List<string>();
@@ -435,6 +438,8 @@ public sealed class DisplayLayoutTests
                 bool bothMessages = i >= fixedParts.Count && j >= fixedParts.Count;
                 // The instructor's face belongs to its message; the other messages keep apart from both.
                 if (bothMessages && all[i].name.StartsWith("instructor's") && all[j].name.StartsWith("instructor's")) continue;
+                // No night level has a toll booth: its bar may take the headlight lesson's place.
+                if ((all[i].name, all[j].name) is ("headlight lesson", "toll button") or ("toll button", "headlight lesson")) continue;
                 // The health bar hangs from the instructor's portrait, tucked behind it.
                 if ((all[i].name, all[j].name) is ("health", "instructor") or ("instructor", "health")) continue;
                 if (Overlap(all[i].r, all[j].r)) faults.Add($"{all[i].name} {S(all[i].r)} overlaps {all[j].name} {S(all[j].r)}");

@@ -12,6 +12,10 @@ public static class HudScene
     public const string Name = "HUD";
 
     static Color Hex(string h) => Color.FromHex(h);
+
+    /// <summary>Top edge of the instructor's message cards, from the top of the display: below the top bar and the
+    /// shortcut buttons under the coins.</summary>
+    public const float MessageTop = 224;
     static readonly Color Glass = new(0.06f, 0.09f, 0.15f, 0.72f);
 
     public static void Build(Scene scene)
@@ -249,7 +253,7 @@ public static class HudScene
     static void BuildWinButton(Canvas canvas, UIManager ui)
     {
         var win = Ui.Button(canvas, "WinButton", Localization.Get("Button.Win"), ButtonStyle.Success);
-        win.At(UiAnchor.TopRight, new Vector2(-300, -42 - BannerStrip.Height), new Vector2(110, 52));
+        win.At(UiAnchor.TopRight, new Vector2(-312, -42 - BannerStrip.Height), new Vector2(110, 52));
         win.OnClick(ui.WinLevel);
         ui.winButton = win;
     }
@@ -277,7 +281,8 @@ public static class HudScene
     static void BuildHints(Canvas canvas, UIManager ui)
     {
         var tutorial = Ui.Panel(canvas, "TutorialPanel", Glass, 24, false);
-        tutorial.At(UiAnchor.Bottom, new Vector2(0, 210), new Vector2(560, 64));
+        // Above the speed gauge and the map.
+        tutorial.At(UiAnchor.Bottom, new Vector2(0, 242), new Vector2(560, 64));
         Ui.Label(tutorial, "Text", Localization.Get("Hud.Tutorial.Text"), 24, Color.white, TextAlign.MiddleCenter, true).Fill(16, 16, 6, 6);
         tutorial.raycastTarget = false;
         tutorial.gameObject.SetActive(false);
@@ -292,7 +297,7 @@ public static class HudScene
         ui.FullNotificationText = null; // the start text goes to the instructor's panel, not to a blocking popup
 
         var blink = Ui.Panel(canvas, "BlinkersNotification", Glass, 20, false);
-        blink.At(UiAnchor.Top, new Vector2(0, -360), new Vector2(420, 56));
+        blink.At(UiAnchor.Bottom, new Vector2(0, 238), new Vector2(420, 56));
         Ui.Label(blink, "Text", Localization.Get("Hud.Blinkers.Text"), 24, Color.white).Fill(12, 12, 4, 4);
         ui.blinkersNotificationPanel = blink.gameObject;
         ui.leftBlinkersNotification = blink.gameObject;
@@ -320,8 +325,9 @@ public static class HudScene
         var panel = Ui.Panel(parent, name, color, 28);
         panel.outlineColor = new Color(1, 1, 1, 0.25f);
         panel.outlineWidth = 3;
-        // Below the lesson pill, which sits below the banner's strip.
-        panel.At(UiAnchor.Top, new Vector2(40, -224), new Vector2(640, 112));
+        // Below the top bar (the lesson pill, the coins and their shortcut buttons), which sits below the banner's
+        // strip; between the columns of round buttons at 4:3 as at 16:9.
+        panel.At(UiAnchor.Top, new Vector2(40, -MessageTop - 56), new Vector2(640, 112));
         panel.raycastTarget = false;
         var ring = Ui.Panel(panel, "FaceFrame", Color.white, 60, true);
         ring.Corner(UiAnchor.Left, new Vector2(-70, 0), new Vector2(124, 124));
@@ -346,7 +352,7 @@ public static class HudScene
         GameObject Layout(string name, Vector2 anchor, Vector2 pos, out Image face, out Text text)
         {
             var p = Ui.Panel(root, name, Glass, 24);
-            p.At(anchor, pos, new Vector2(430, 120));
+            p.At(anchor, pos, new Vector2(430, 100));
             p.raycastTarget = false;
             var ring = Ui.Panel(p, "FaceFrame", Color.white, 44);
             ring.Corner(UiAnchor.Left, new Vector2(12, 0), new Vector2(88, 88));
@@ -358,9 +364,11 @@ public static class HudScene
             text.Fill(112, 14, 10, 10);
             return p.gameObject;
         }
-        // Controls on the left: the popup stands on the right, and the reverse.
-        nt.panel1 = Layout("Panel1", UiAnchor.Right, new Vector2(-330, 120), out nt.instructorImage, out nt.instructionsText);
-        nt.panel2 = Layout("Panel2", UiAnchor.Left, new Vector2(330, 120), out nt.instructorImage2, out nt.instructionsText2);
+        // Below the instructor's messages, towards the side away from the controls (controls on the left: the popup
+        // stands right of the middle, and the reverse), clear of the headlight button on that side.
+        float top = -(MessageTop + 112 + 14 + 50);
+        nt.panel1 = Layout("Panel1", UiAnchor.Top, new Vector2(120, top), out nt.instructorImage, out nt.instructionsText);
+        nt.panel2 = Layout("Panel2", UiAnchor.Top, new Vector2(-95, top), out nt.instructorImage2, out nt.instructionsText2);
         nt.panel2.SetActive(false);
     }
 

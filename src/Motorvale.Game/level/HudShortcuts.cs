@@ -51,15 +51,16 @@ public static class HudShortcuts
 
     public static void Build(RectTransform top, UIManager ui)
     {
-        // Under the coins, clear of the columns of round buttons on either side.
+        // Under the coins, clear of the columns of round buttons on either side (the beam and horn buttons of the
+        // right-hand layout included).
         var hand = Ui.RoundButton(top, "HandButton", HudArt.SteeringWheel(), null, ButtonStyle.Neutral, Diameter);
-        hand.At(UiAnchor.TopRight, new Vector2(-226, -100), new Vector2(Diameter, Diameter));
+        hand.At(UiAnchor.TopRight, new Vector2(-232, -100), new Vector2(Diameter, Diameter));
         hand.OnClick(ui.OpenControlSelect);
         ui.handButton = hand.rectTransform;
 
         if (!SceneRegistry.Contains(Store.StoreScreen.SceneName)) return;
         var feedback = Ui.RoundButton(top, "FeedbackButton", null, "?", ButtonStyle.Secondary, Diameter);
-        feedback.At(UiAnchor.TopRight, new Vector2(-170, -100), new Vector2(Diameter, Diameter));
+        feedback.At(UiAnchor.TopRight, new Vector2(-176, -100), new Vector2(Diameter, Diameter));
         feedback.OnClick(ui.OpenDriveFeedback);
         ui.feedbackButton = feedback.rectTransform;
     }

@@ -85,6 +85,7 @@ public partial class UIManager
             Put(hint, right ? new(1, 1) : new(0, 1), right ? new(-370, -300) : new(440, -300));
         }
         if (!right) Put(coinsPanel, new(1, 1), new(-150, -42));
+        Guidance.Map.Lay(FindObjectOfType<Guidance.Map>()?.GetComponent<RectTransform>(), right);
         if (leftStartEngineNotification != null) leftStartEngineNotification.localScale = right ? Vector3.Zero : Vector3.One;
         if (rightStartEngineNotification != null) rightStartEngineNotification.localScale = right ? new Vector3(-1, 1, 1) : Vector3.Zero;
 

@@ -130,6 +130,18 @@ public static partial class LevelListRules
         return new Vector2(layout.EndX, layout.Y);
     }
 
+    /// <summary>The level a list opens at, among the levels it shows: the first open level without stars after the
+    /// last level won, or, when none follows it, the first open level without stars; 0 when every open level has its
+    /// stars. In the lessons this is the one level unlocked by the last win; in the seasons lists, where every level
+    /// is open, it is the level after the last one played, not the end of the row.</summary>
+    public static int LevelToPlayNext(IEnumerable<int> shown, Func<int, int> stars, Func<int, bool> open)
+    {
+        var levels = (shown ?? Enumerable.Empty<int>()).Where(open).ToList();
+        int lastWon = levels.LastOrDefault(n => stars(n) is >= 1 and <= 3);
+        int next = levels.FirstOrDefault(n => n > lastWon && stars(n) == 0);
+        return next != 0 ? next : levels.FirstOrDefault(n => stars(n) == 0);
+    }
+
     /// <summary>What a level launch does under the grace-play rule.</summary>
     public enum LaunchDecision
     {

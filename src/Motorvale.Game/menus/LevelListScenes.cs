@@ -141,6 +141,7 @@ public static class MenuScenes
         ctl.contentWidth = RowPadding * 2 + cards * CardWidth + (cards - 1) * CardSpacing;
         ctl.rowLayout = new LevelListRules.RowLayout(0, CardWidth + CardSpacing, cards, -(ctl.contentWidth - ctl.viewportWidth), 0);
 
+        ctl.nextLevel = LevelListRules.LevelToPlayNext(shown, ScoreManager.GetStarsFor, ScoreManager.IsLevelUnlocked);
         string launchPrefix = LevelListRules.LaunchPrefix(mode);
         foreach (int n in shown)
             LevelCard(content, ctl, mode, n, launchPrefix + n.ToString(CultureInfo.InvariantCulture));

@@ -83,6 +83,16 @@ public class LevelSelect : Component
         if (coinBalance != null) coinBalance.text = ScreenKit.Num(ScoreManager.GetCoinBalance());
     }
 
+    /// <summary>The level the list opens at (<see cref="LevelListRules.LevelToPlayNext"/>); null when the list did
+    /// not choose one, and then every open level without stars scrolls the row in turn.</summary>
+    public int? nextLevel;
+
+    /// <summary>An open level without stars has started: the row scrolls to it when it is the level to play next.</summary>
+    public void ShowIfNext(int n)
+    {
+        if (nextLevel is null || nextLevel == n) ScrollTo(n);
+    }
+
     /// <summary>Scrolls the row so that level <paramref name="n"/> is in view (level 4 keeps the position).</summary>
     public void ScrollTo(int n)
     {

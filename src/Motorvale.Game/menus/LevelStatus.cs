@@ -66,7 +66,7 @@ public class LevelStatus : Component
                 foreach (var s in star) if (s != null) s.color = StarOff;
                 if (animator != null) animator.enabled = true;
                 if (face != null) face.color = NextColor;
-                LevelSelect.current?.ScrollTo(CurrentLevelNumber);
+                LevelSelect.current?.ShowIfNext(CurrentLevelNumber);
                 break;
             case >= 1 and <= 3:
                 look = Look.Done;

@@ -45,6 +45,7 @@ public class FallingRocks_Trigger : AnimatorsTrigger
 public class TollBooth_Trigger : Component
 {
     public const string ButtonName = "TollOK", PromptKey = "Toll.Prompt.Text";
+    static readonly System.Numerics.Vector2 CardSize = new(600, 100);
     public List<PropAnimator> allTollBoothAnimators = new();
     [NonSerialized] GameObject _panel;
     [NonSerialized] bool _paid;
@@ -63,7 +64,14 @@ public class TollBooth_Trigger : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (!RuleSteps.IsCar(other) || _paid) return;
+        ShowPanel();
+    }
+
+    /// <summary>Shows the booth's OK button (built on first use).</summary>
+    internal GameObject ShowPanel()
+    {
         (_panel ??= BuildPanel()).SetActive(true);
+        return _panel;
     }
 
     public override void OnTriggerExit(Collider other)
@@ -79,12 +87,15 @@ public class TollBooth_Trigger : Component
     GameObject BuildPanel()
     {
         var canvas = Ui.Canvas("TollBooth", 20);
+        // A bar below the instructor's messages (which say what the booth is for), the prompt beside its button,
+        // so that neither covers the other nor the display's controls.
         var card = Ui.Panel(canvas, "TollCard", UiTheme.Current.panel, 24);
-        card.At(UiAnchor.Center, new System.Numerics.Vector2(0, 120), new System.Numerics.Vector2(560, 200));
-        Ui.Label(card, "TollText", Localization.Get(PromptKey), 30, Color.white, TextAlign.MiddleCenter, true)
-            .At(UiAnchor.Top, new System.Numerics.Vector2(0, -50), new System.Numerics.Vector2(520, 70));
+        card.At(UiAnchor.Top, new System.Numerics.Vector2(0, -(HudScene.MessageTop + 112 + 14 + CardSize.Y / 2)), CardSize);
+        var text = Ui.Label(card, "TollText", Localization.Get(PromptKey), 26, Color.white, TextAlign.MiddleLeft, true);
+        text.wrap = true;
+        text.Fill(24, 200, 8, 8);
         Ui.Button(card, ButtonName, Localization.Get("Button.Ok"), ButtonStyle.Success)
-            .At(UiAnchor.Bottom, new System.Numerics.Vector2(0, 60), new System.Numerics.Vector2(220, 84)).OnClick(OKButton);
+            .At(UiAnchor.Right, new System.Numerics.Vector2(-100, 0), new System.Numerics.Vector2(160, 70)).OnClick(OKButton);
         return canvas.gameObject;
     }
 }

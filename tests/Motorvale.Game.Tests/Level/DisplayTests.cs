@@ -1,5 +1,6 @@
 using System.Numerics;
 using Motorvale.Engine;
+using RectTransform = Motorvale.Engine.UI.RectTransform;
 
 namespace Motorvale.Game.Tests.Level;
 
@@ -348,4 +349,103 @@ public sealed class DisplayTests
         Assert.True(NightTutorial.nightTutorialDone);
         Assert.False(go.activeSelf);
     }
+}
+
+/// <summary>The in-drive display of a night level laid out for each hand and steering scheme at 16:9 and 4:3: the
+/// controls, the map and the instructor's messages each keep their own place.</summary>
+[Collection("Game")]
+public sealed class DisplayLayoutTests
+{
+    public static IEnumerable<object[]> Cases()
+    {
+        foreach (var (w, h) in new[] { (1280, 720), (1024, 768) })
+            foreach (int drive in new[] { 2, 1 })
+                foreach (int scheme in new[] { 0, 1, 2 })
+                    yield return new object[] { w, h, drive, scheme };
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Nothing_on_the_night_display_overlaps(int width, int height, int drive, int scheme)
+    {
+        using var w = new LevelWorld();
+        VyxGameConstants.curMode = VyxGameConstants.ChapterMode.NIGHT;
+        VyxGameConstants.IsManualTransmission = true;
+        var backend = (NullBackend)w.Engine.Backend;
+        backend.Width = width;
+        backend.Height = height;
+        w.Fixture(gm => gm.showMap = true, withDisplay: true);
+        var ui = UIManager.ui;
+        Prefs.SetInt("drive", drive);
+        VyxGameConstants.CurrentControl = scheme;
+        ui.onScreenUIPanel.SetActive(true);
+        ui.UpdateDrive();
+        // Everything a night drive can show at once: both beam buttons, both cameras, the instructor's message,
+        // the headlight lesson and the indicator reminder.
+        ui.headlightButton.gameObject.SetActive(true);
+        ui.highLowHeadlightButton.gameObject.SetActive(true);
+        ui.notificationPanel.SetActive(true);
+        ui.blinkersNotificationPanel.SetActive(true);
+        w.Frames(2);
+        var map = SceneObject.FindObjectOfType<Motorvale.Game.Level.Guidance.Map>();
+        Assert.NotNull(map);
+        var night = SceneObject.FindObjectOfType<NightTutorial>();
+        var tutorial = drive == 1 ? night.panel2 : night.panel1;
+        Assert.True(tutorial.activeInHierarchy, "the headlight lesson shows");
+
+        var fixedParts = new List<(string name, Rect r)>();
+        void Add(List<(string, Rect)> list, string name, Component c)
+        {
+            if (c != null && c.gameObject.activeInHierarchy) list.Add((name, c.GetComponent<Motorvale.Engine.UI.RectTransform>().screenRect));
+        }
+        RectTransform Rt(GameObject go) => go.GetComponent<Motorvale.Engine.UI.RectTransform>();
+        foreach (var (name, rt) in new (string, RectTransform)[]
+        {
+            ("left blinker", ui.leftBlinkerButton), ("right blinker", ui.rightBlinkerButton), ("seat belt", ui.seatBeltButton),
+            ("engine", ui.engineStartButton), ("headlights", ui.headlightButton), ("high/low beam", ui.highLowHeadlightButton),
+            ("gear", ui.manualGearButton), ("camera", ui.camButton), ("camera 2", ui.camButton2), ("pause", ui.pauseButton),
+            ("horn", ui.honkButton), ("accelerator", ui.acc), ("brake", ui.brakes), ("steering wheel", ui.steeringWheel),
+            ("coins", ui.coinsPanel), ("hand picker", ui.handButton), ("feedback", ui.feedbackButton),
+            ("map", map.GetComponent<Motorvale.Engine.UI.RectTransform>()),
+            ("gauge", Rt(Find("Speedometer"))), ("lesson pill", Rt(Find("LessonPill"))), ("health", Rt(Find("HealthBack"))),
+            ("instructor", Rt(Find("InstructorFrame"))),
+        })
+            Add(fixedParts, name, rt);
+        foreach (var group in new[] { ui.touchButtonsLeft, ui.touchButtonsRight })
+            for (int i = 0; i < group.transform.childCount; i++)
+                Add(fixedParts, group.name + "/" + group.transform.GetChild(i).gameObject.name, group.transform.GetChild(i));
+
+        var messages = new List<(string name, Rect r)>();
+        Add(messages, "instructor's message", Rt(ui.notificationPanel));
+        Add(messages, "instructor's face", ui.notificationPanel.transform.Find("FaceFrame"));
+        Add(messages, "headlight lesson", Rt(tutorial));
+        Add(messages, "indicator reminder", Rt(ui.blinkersNotificationPanel));
+        var booth = new GameObject("Booth").AddComponent<TollBooth_Trigger>();
+        Add(messages, "toll button", booth.ShowPanel().transform.Find("TollCard"));
+        w.Frames(1);
+
+        var screen = new Rect(0, 0, width, height);
+        var faults = new List<string>();
+        static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
+        static string S(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
+        var all = fixedParts.Concat(messages).ToList();
+        foreach (var (name, r) in all)
+            if (r.xMin < -0.5f || r.yMin < -0.5f || r.xMax > width + 0.5f || r.yMax > height + 0.5f)
+                faults.Add($"{name} {S(r)} leaves the screen {S(screen)}");
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                bool bothMessages = i >= fixedParts.Count && j >= fixedParts.Count;
+                // The instructor's face belongs to its message; the other messages keep apart from both.
+                if (bothMessages && all[i].name.StartsWith("instructor's") && all[j].name.StartsWith("instructor's")) continue;
+                // No night level has a toll booth: its bar may take the headlight lesson's place.
+                if ((all[i].name, all[j].name) is ("headlight lesson", "toll button") or ("toll button", "headlight lesson")) continue;
+                // The health bar hangs from the instructor's portrait, tucked behind it.
+                if ((all[i].name, all[j].name) is ("health", "instructor") or ("instructor", "health")) continue;
+                if (Overlap(all[i].r, all[j].r)) faults.Add($"{all[i].name} {S(all[i].r)} overlaps {all[j].name} {S(all[j].r)}");
+            }
+        Assert.True(faults.Count == 0, $"{width}x{height}, drive {drive}, scheme {scheme}:\n" + string.Join("\n", faults));
+    }
+
+    static GameObject Find(string name) => Motorvale.Engine.UI.UISystem.FindByName(name, true);
 }

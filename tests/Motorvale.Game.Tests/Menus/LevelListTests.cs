@@ -184,6 +184,60 @@ public class LevelListTests
         Assert.Equal(LevelStatus.Look.Next, Button(7).look);
     }
 
+    [Theory]
+    [InlineData("", 1)]                 // nothing played: the first level
+    [InlineData("1,2,3", 4)]
+    [InlineData("1,2,3,10", 11)]        // after the last level won, not the first gap
+    [InlineData("1-24", 25)]
+    [InlineData("2-25", 1)]             // nothing after the last win: the first level still to play
+    [InlineData("1-25", 0)]             // every level won: nothing to scroll to
+    public void The_level_to_play_next_follows_the_last_level_won(string won, int expected)
+    {
+        var stars = Won(won);
+        Assert.Equal(expected, LevelListRules.LevelToPlayNext(Enumerable.Range(1, 25), n => stars.Contains(n) ? 2 : 0, _ => true));
+    }
+
+    [Fact]
+    public void In_the_lessons_the_level_to_play_next_is_the_one_the_last_win_opened()
+        => Assert.Equal(7, LevelListRules.LevelToPlayNext(Enumerable.Range(1, 100), n => n < 7 ? 3 : 0, n => n <= 7));
+
+    static HashSet<int> Won(string spec)
+    {
+        var set = new HashSet<int>();
+        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var ends = part.Split('-').Select(int.Parse).ToArray();
+            for (int n = ends[0]; n <= ends[^1]; n++) set.Add(n);
+        }
+        return set;
+    }
+
+    [Theory]
+    [InlineData("LevelSelect_fog", "Fog_1_", "", 1)]
+    [InlineData("LevelSelect_fog", "Fog_1_", "1-9", 10)]
+    [InlineData("LevelSelect_snow", "Snow_1_", "1,2,3,10", 11)]
+    [InlineData("LevelSelect_snow", "Snow_1_", "1-24", 25)]
+    public void A_seasons_list_opens_at_the_level_after_the_last_one_won_not_at_its_end(string list, string prefix, string won, int next)
+    {
+        using var w = new ResultsWorld(ads: false);
+        MenuScenes.LevelExists = _ => true;
+        foreach (int n in Won(won)) Prefs.SetInt("levelstars_" + prefix + n, 3);
+        // Stars of the other season's list do not move this one.
+        string other = prefix == "Fog_1_" ? "Snow_1_" : "Fog_1_";
+        for (int n = 1; n <= 20; n++) Prefs.SetInt("levelstars_" + other + n, 1);
+        w.Open(list);
+        var ctl = LevelSelect.current;
+        Assert.Equal(next, ctl.nextLevel);
+        float pitch = MenuScenes.CardWidth + MenuScenes.CardSpacing;
+        float expected = Math.Clamp(-(pitch * next - pitch * 4), ctl.viewportWidth - ctl.contentWidth, 0);
+        if (next <= 4) expected = 0;
+        Assert.Equal(expected, ctl.LevelSelectContainer.anchoredPosition.X, 1);
+        // The card of that level lies inside the row's window.
+        var card = Button(next).GetComponent<Motorvale.Engine.UI.RectTransform>().screenRect;
+        var view = ctl.LevelSelectContainer.transform.parent.GetComponent<Motorvale.Engine.UI.RectTransform>().screenRect;
+        Assert.True(card.xMin >= view.xMin - 1 && card.xMax <= view.xMax + 1, $"level {next} at {card.xMin:0}..{card.xMax:0}, the row shows {view.xMin:0}..{view.xMax:0}");
+    }
+
     [Fact]
     public void Free_drive_offline_shows_the_popup_and_counts_nothing()
     {

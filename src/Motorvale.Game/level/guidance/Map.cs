@@ -73,18 +73,32 @@ public class Map : Component
         return new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
     }
 
+    /// <summary>The panel's side in reference pixels.</summary>
+    public const float PanelSize = 190;
+    /// <summary>Where the panel's middle stands from the bottom centre of the display: on the pedals' side, between
+    /// the speed gauge and the pedals, which leaves room for it at 4:3 as at 16:9; the columns of round buttons and
+    /// the instructor's messages stay clear of it.</summary>
+    public static readonly Vector2 PanelOffset = new(200, 14 + PanelSize / 2);
+
+    /// <summary>Puts the panel on the pedals' side: the left when the controls are on the right ("drive" 1).</summary>
+    public static void Lay(RectTransform root, bool controlsOnRight)
+    {
+        if (root == null) return;
+        root.At(UiAnchor.Bottom, new Vector2(controlsOnRight ? -PanelOffset.X : PanelOffset.X, PanelOffset.Y), new Vector2(PanelSize, PanelSize));
+    }
+
     /// <summary>Builds the map panel on the display from the town's plan.</summary>
     public static Map Build(Component parent, CityMap city)
     {
         var root = Ui.Rect(parent, ObjectName);
-        root.At(UiAnchor.TopRight, new Vector2(-128, -392), new Vector2(210, 210));
+        Lay(root, false);
         var frame = Ui.Panel(root, "Frame", new Color(0.06f, 0.09f, 0.15f, 0.85f), 24);
-        frame.At(UiAnchor.Center, Vector2.Zero, new Vector2(210, 210));
+        frame.At(UiAnchor.Center, Vector2.Zero, new Vector2(PanelSize, PanelSize));
         frame.outlineColor = Color.FromHex("#2E8BFF");
         frame.outlineWidth = 3;
         frame.raycastTarget = false;
         var clip = Ui.Rect(frame, "Clip");
-        clip.At(UiAnchor.Center, Vector2.Zero, new Vector2(198, 198));
+        clip.At(UiAnchor.Center, Vector2.Zero, new Vector2(PanelSize - 12, PanelSize - 12));
         clip.gameObject.AddComponent<RectMask2D>();
         var map = root.gameObject.AddComponent<Map>();
         map.panel = frame.gameObject;

@@ -26,6 +26,7 @@ public static class TrafficModels
     static Material s_trim, s_lamps, s_people, s_beam;
     static readonly Dictionary<Body, Mesh> s_bodies = new();
     static readonly Dictionary<Body, Mesh> s_trims = new();
+    static readonly Dictionary<Body, Mesh> s_farTrims = new();
     static Mesh s_beamMesh;
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
 
@@ -36,6 +37,7 @@ public static class TrafficModels
         s_trim = s_lamps = s_people = s_beam = null;
         s_bodies.Clear();
         s_trims.Clear();
+        s_farTrims.Clear();
         s_personParts.Clear();
         s_beamMesh = s_bike = s_trainCar = null;
     }
@@ -93,65 +95,117 @@ public static class TrafficModels
         return mesh;
     }
 
+    /// <summary>From this far (metres from a car's bounds) the trim of a traffic car is drawn in its coarse form
+    /// (<see cref="FarTrimMesh"/>): by then a wheel is some ten pixels across and a lamp two or three, so the
+    /// facets and faces it leaves out no longer show. The painted shell is cheap and stays as it is.</summary>
+    public const float CarFarDistance = 40f;
+
     /// <summary>Glass, bumpers, lamps off, wheels: the parts of a body style that are not paint, vertex-coloured.</summary>
     public static Mesh TrimMesh(Body body)
     {
         if (s_trims.TryGetValue(body, out var m)) return m;
+        var mesh = BuildTrim(body, coarse: false, "Traffic " + body + " trim");
+        s_trims[body] = mesh;
+        return mesh;
+    }
+
+    /// <summary>The trim seen from afar, drawn in place of <see cref="TrimMesh"/> from <see cref="CarFarDistance"/>
+    /// on: the same parts in the same colours and places with only their outward faces, and six-sided wheels
+    /// (one drum per axle, a flat rim on each side). Under 160 vertices, so a moving car's far trim joins its
+    /// material's batch instead of a draw of its own. Its bounds are the near form's, so that at any distance
+    /// exactly one of the two is drawn.</summary>
+    public static Mesh FarTrimMesh(Body body)
+    {
+        if (s_farTrims.TryGetValue(body, out var m)) return m;
+        var mesh = BuildTrim(body, coarse: true, "Traffic " + body + " trim far");
+        mesh.bounds = TrimMesh(body).bounds;
+        s_farTrims[body] = mesh;
+        return mesh;
+    }
+
+    static Mesh BuildTrim(Body body, bool coarse, string name)
+    {
         var s = SizeOf(body);
         float hl = s.Length / 2, hw = s.Width / 2;
         var b = new MeshBuilder();
         bool van = body is Body.Van or Body.Ambulance;
+        // A box, or from afar only the faces of it that show: (axis, sign) pairs.
+        void Box(Vector3 center, Vector3 size, params (int axis, int sign)[] farFaces)
+        {
+            if (!coarse) { b.AddBox(center, size); return; }
+            foreach (var (axis, sign) in farFaces) b.AddBoxFace(center, size, axis, sign);
+        }
+        // The bottoms sit in the paint; the bumpers and lamps show their ends, the sills and stripes their sides.
+        (int, int)[] band = { (0, -1), (0, 1), (1, 1), (2, -1), (2, 1) };
+        (int, int)[] sides = { (0, -1), (0, 1) }, nose = { (2, 1) }, tail = { (2, -1) };
         // Windows: a dark band round the greenhouse, just proud of the paint.
         b.CurrentColor = Glass;
         float winLow = van ? 1.2f : 0.98f, winHigh = s.Height - 0.08f;
         float front = van ? hl - 0.6f : body == Body.Hatch ? hl - 1.05f : hl - 1.25f;
         float rear = van ? -hl + 0.5f : body == Body.Hatch ? -hl + 0.3f : -hl + 0.65f;
-        b.AddBox(new Vector3(0, (winLow + winHigh) / 2, (front + rear) / 2), new Vector3(s.Width + 0.02f, winHigh - winLow, front - rear - 0.5f));
-        b.AddBox(new Vector3(0, (winLow + winHigh) / 2 - 0.04f, front - 0.05f), new Vector3(s.Width - 0.25f, winHigh - winLow - 0.05f, 0.5f));
-        b.AddBox(new Vector3(0, (winLow + winHigh) / 2, rear + 0.1f), new Vector3(s.Width - 0.25f, winHigh - winLow - 0.1f, 0.3f));
+        Box(new Vector3(0, (winLow + winHigh) / 2, (front + rear) / 2), new Vector3(s.Width + 0.02f, winHigh - winLow, front - rear - 0.5f), band);
+        Box(new Vector3(0, (winLow + winHigh) / 2 - 0.04f, front - 0.05f), new Vector3(s.Width - 0.25f, winHigh - winLow - 0.05f, 0.5f), (2, 1), (1, 1));
+        Box(new Vector3(0, (winLow + winHigh) / 2, rear + 0.1f), new Vector3(s.Width - 0.25f, winHigh - winLow - 0.1f, 0.3f), (2, -1), (1, 1));
         // Bumpers and sills.
         b.CurrentColor = Dark;
-        b.AddBox(new Vector3(0, 0.42f, hl + 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f));
-        b.AddBox(new Vector3(0, 0.42f, -hl - 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f));
-        b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(s.Width + 0.03f, 0.1f, s.Length - 1.8f));
+        Box(new Vector3(0, 0.42f, hl + 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f), nose);
+        Box(new Vector3(0, 0.42f, -hl - 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f), tail);
+        Box(new Vector3(0, 0.3f, 0), new Vector3(s.Width + 0.03f, 0.1f, s.Length - 1.8f), sides);
         // Lamps (switched off; the lit ones are the headlight part).
         b.CurrentColor = Lens;
-        b.AddBox(new Vector3(hw - 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f));
-        b.AddBox(new Vector3(-hw + 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f));
+        Box(new Vector3(hw - 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f), nose);
+        Box(new Vector3(-hw + 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f), nose);
         b.CurrentColor = Tail;
-        b.AddBox(new Vector3(hw - 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f));
-        b.AddBox(new Vector3(-hw + 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f));
-        if (body == Body.Police || body == Body.Ambulance)
+        Box(new Vector3(hw - 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tail);
+        Box(new Vector3(-hw + 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tail);
+                if (body == Body.Police || body == Body.Ambulance)
         {
             b.CurrentColor = new Color(0.15f, 0.3f, 0.95f);
-            b.AddBox(new Vector3(0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f));
+            Box(new Vector3(0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), band);
             b.CurrentColor = new Color(0.95f, 0.15f, 0.15f);
-            b.AddBox(new Vector3(-0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f));
+            Box(new Vector3(-0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), band);
         }
         if (body == Body.Ambulance)
         {
             b.CurrentColor = new Color(0.85f, 0.1f, 0.12f);
-            b.AddBox(new Vector3(0, 1.05f, -0.4f), new Vector3(s.Width + 0.03f, 0.22f, s.Length - 1.6f));
+            Box(new Vector3(0, 1.05f, -0.4f), new Vector3(s.Width + 0.03f, 0.22f, s.Length - 1.6f), sides);
         }
         if (body == Body.Police)
         {
             b.CurrentColor = new Color(0.1f, 0.18f, 0.45f);
-            b.AddBox(new Vector3(0, 0.6f, -0.1f), new Vector3(s.Width + 0.03f, 0.2f, s.Length - 1.4f));
+            Box(new Vector3(0, 0.6f, -0.1f), new Vector3(s.Width + 0.03f, 0.2f, s.Length - 1.4f), sides);
         }
         // Wheels: short cylinders across the car.
         float axle = hl - (van ? 0.85f : 0.8f);
+        var across = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        if (coarse)
+        {
+            foreach (float z in new[] { axle, -axle })
+            {
+                // One drum spans both tyres of an axle (its middle is hidden under the car), a flat rim on either side.
+                b.Transform = across * Matrix4x4.CreateTranslation(0, 0.34f, z);
+                b.CurrentColor = Rubber;
+                b.AddCylinder(Vector3.Zero, 0.34f, 2 * hw - 0.04f, 6);
+                b.CurrentColor = Rim;
+                foreach (int side in new[] { 1, -1 })
+                {
+                    b.Transform = Matrix4x4.CreateRotationZ(-side * MathF.PI / 2) * Matrix4x4.CreateTranslation(side * (hw - 0.01f), 0.34f, z);
+                    b.AddDisc(Vector3.Zero, 0.2f, 6);
+                }
+            }
+            b.Transform = Matrix4x4.Identity;
+            return b.ToMesh(name);
+        }
         foreach (var (x, z) in new[] { (hw - 0.14f, axle), (-hw + 0.14f, axle), (hw - 0.14f, -axle), (-hw + 0.14f, -axle) })
         {
-            b.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.34f, z);
+            b.Transform = across * Matrix4x4.CreateTranslation(x, 0.34f, z);
             b.CurrentColor = Rubber;
             b.AddCylinder(Vector3.Zero, 0.34f, 0.24f, 10);
             b.CurrentColor = Rim;
             b.AddCylinder(Vector3.Zero, 0.2f, 0.26f, 6);
             b.Transform = Matrix4x4.Identity;
         }
-        var mesh = b.ToMesh("Traffic " + body + " trim");
-        s_trims[body] = mesh;
-        return mesh;
+        return b.ToMesh(name);
     }
 
     /// <summary>The lit headlight lenses (the object the car switches on by night).</summary>

@@ -74,8 +74,8 @@ public sealed class TrafficSection : BenchSection
             // The car stands at its start (the traffic drives round it); every frame runs the town's life.
             engine.RunFrames(60, 1f / 30f);
             var rendered = window as RaylibBackend;
-            var verts = new List<int>();
-            var draws = new List<int>();
+            var verts = new List<int>(settings.WarmupFrames + settings.MeasuredFrames);
+            var draws = new List<int>(settings.WarmupFrames + settings.MeasuredFrames);
             void Step() => engine.Step(1f / 30f);
             void Drawn()
             {
@@ -85,34 +85,14 @@ public sealed class TrafficSection : BenchSection
             }
             var timing = Measure.Time(rendered != null ? Drawn : Step, settings.WarmupFrames, settings.MeasuredFrames);
             bytesPerFrame?.Invoke(Measure.BytesPerFrame(Step, 10, 60));
-            if (living && !settings.Quick && Environment.GetEnvironmentVariable("AIFAR_SPIN") is { } spin) SpinLiving(engine, int.Parse(spin));
             var users = engine.GetModule<RoadUsers>();
             life = living ? $"{users?.AiCarsAwake ?? 0} AI cars, {users?.WalkersAwake ?? 0} walkers awake" : "";
-            if (rendered != null && Environment.GetEnvironmentVariable("AIFAR_DIAG") != null)
-            {
-                var sums = new Dictionary<string, (int n, long v)>();
-                var cam = Camera.main.transform; var cp = cam.position; var fw = cam.forward;
-                foreach (var r in MeshRenderer.All)
-                {
-                    var m = r.mesh; if (m == null || !r.gameObject.activeInHierarchy) continue;
-                    var wb = r.bounds;
-                    if (!r.InDrawRange(wb, cp)) continue;
-                    var to = wb.center - cp; float rad = wb.extents.Length(); float z = Vector3.Dot(to, fw);
-                    if (z < -rad) continue;
-                    float lat = (to - fw * z).Length();
-                    if (lat - z * MathF.Tan(50f * MathF.PI / 180f) > rad * 1.6f) continue;
-                    var t = r.transform;
-                    while (t.parent != null) { t = t.parent; }
-                    string key = new string(t.name.Where(ch => !char.IsDigit(ch)).ToArray()) + "/" + new string(r.gameObject.name.Where(ch => !char.IsDigit(ch)).ToArray()) + (m.vertexCount <= 160 ? " (tiny)" : m.vertexCount <= 600 ? " (small)" : "");
-                    sums.TryGetValue(key, out var e); sums[key] = (e.n + 1, e.v + m.vertexCount);
-                }
-                foreach (var kv in sums.OrderBy(k => k.Key)) Console.WriteLine($"   DIAG{(living ? "L" : "E")} {kv.Key}: {kv.Value.n} renderers, {kv.Value.v} verts");
-            }
             if (rendered != null)
             {
                 verts.Sort();
                 draws.Sort();
                 life += $"{(living ? "; " : "")}vertices {verts[verts.Count / 2]}, draws {draws[draws.Count / 2]} a frame (median)";
+                if (settings.ShotsDir != null) rendered.SaveScreenshot(settings.Shot(living ? "traffic-living.png" : "traffic-empty.png"));
             }
             return timing;
         }
@@ -124,9 +104,6 @@ public sealed class TrafficSection : BenchSection
             Prefs.Store = null;
         }
     }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    static void SpinLiving(Engine engine, int n) { for (int i = 0; i < n; i++) engine.Step(1f / 30f); }
 
     /// <summary>The rendered frames look down Main Avenue from above the car's start, with every AI car standing in
     /// the view (so both sides draw the same town, one of them full of traffic).</summary>

@@ -117,8 +117,8 @@ public class TrafficCar : Component
         var bodyRenderer = model.AddComponent<MeshRenderer>();
         bodyRenderer.sharedMaterial = TrafficModels.PaintMaterials[0];
         // The trim near and far take turns at the same distance from the same bounds: one of them is drawn.
-        Trim(model.transform, "Trim", TrafficModels.TrimMesh(style)).maxDrawDistance = TrafficModels.CarFarDistance;
-        Trim(model.transform, "TrimFar", TrafficModels.FarTrimMesh(style)).minDrawDistance = TrafficModels.CarFarDistance;
+        Trim(model.transform, "Trim", TrafficModels.TrimMesh(style)).maxDrawDistance = TrafficModels.FarDistance;
+        Trim(model.transform, "TrimFar", TrafficModels.FarTrimMesh(style)).minDrawDistance = TrafficModels.FarDistance;
 
         var lights = new GameObject("HeadLight");
         lights.transform.SetParent(go.transform, false);

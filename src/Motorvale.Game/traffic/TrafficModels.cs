@@ -95,10 +95,21 @@ public static class TrafficModels
         return mesh;
     }
 
-    /// <summary>From this far (metres from a car's bounds) the trim of a traffic car is drawn in its coarse form
-    /// (<see cref="FarTrimMesh"/>): by then a wheel is some ten pixels across and a lamp two or three, so the
-    /// facets and faces it leaves out no longer show. The painted shell is cheap and stays as it is.</summary>
-    public const float CarFarDistance = 40f;
+    /// <summary>From this far (metres from a part's bounds) the road users are drawn in their coarse forms (the
+    /// trim of a car, <see cref="FarTrimMesh"/>; the parts of a walker, <see cref="PersonPart"/> coarse): by then a
+    /// wheel is some ten pixels across, a lamp or a shoe two or three, so the facets and faces left out no longer
+    /// show. A car's painted shell is cheap and stays as it is.</summary>
+    public const float FarDistance = 40f;
+
+    // From afar a box shows all its faces but the bottom (the camera is above it, or it sits on something).
+    static readonly (int axis, int sign)[] AllButBottom = { (0, -1), (0, 1), (1, 1), (2, -1), (2, 1) };
+
+    /// <summary>A box, or in a coarse form only the faces of it that show from afar.</summary>
+    static void Box(MeshBuilder b, bool coarse, Vector3 center, Vector3 size, (int axis, int sign)[] farFaces)
+    {
+        if (!coarse) { b.AddBox(center, size); return; }
+        foreach (var (axis, sign) in farFaces) b.AddBoxFace(center, size, axis, sign);
+    }
 
     /// <summary>Glass, bumpers, lamps off, wheels: the parts of a body style that are not paint, vertex-coloured.</summary>
     public static Mesh TrimMesh(Body body)
@@ -109,7 +120,7 @@ public static class TrafficModels
         return mesh;
     }
 
-    /// <summary>The trim seen from afar, drawn in place of <see cref="TrimMesh"/> from <see cref="CarFarDistance"/>
+    /// <summary>The trim seen from afar, drawn in place of <see cref="TrimMesh"/> from <see cref="FarDistance"/>
     /// on: the same parts in the same colours and places with only their outward faces, and six-sided wheels
     /// (one drum per axle, a flat rim on each side). Under 160 vertices, so a moving car's far trim joins its
     /// material's batch instead of a draw of its own. Its bounds are the near form's, so that at any distance
@@ -129,14 +140,9 @@ public static class TrafficModels
         float hl = s.Length / 2, hw = s.Width / 2;
         var b = new MeshBuilder();
         bool van = body is Body.Van or Body.Ambulance;
-        // A box, or from afar only the faces of it that show: (axis, sign) pairs.
-        void Box(Vector3 center, Vector3 size, params (int axis, int sign)[] farFaces)
-        {
-            if (!coarse) { b.AddBox(center, size); return; }
-            foreach (var (axis, sign) in farFaces) b.AddBoxFace(center, size, axis, sign);
-        }
+        void Box(Vector3 center, Vector3 size, params (int axis, int sign)[] farFaces) => TrafficModels.Box(b, coarse, center, size, farFaces);
         // The bottoms sit in the paint; the bumpers and lamps show their ends, the sills and stripes their sides.
-        (int, int)[] band = { (0, -1), (0, 1), (1, 1), (2, -1), (2, 1) };
+        var band = AllButBottom;
         (int, int)[] sides = { (0, -1), (0, 1) }, nose = { (2, 1) }, tail = { (2, -1) };
         // Windows: a dark band round the greenhouse, just proud of the paint.
         b.CurrentColor = Glass;
@@ -258,10 +264,12 @@ public static class TrafficModels
 
     static readonly Dictionary<long, Mesh> s_personParts = new();
 
-    /// <summary>One part of a walker (0 torso and head, 1 leg, 2 arm) in a colour variant, cached by its key.</summary>
-    public static Mesh PersonPart(Person kind, int part, int shirt, int trousers, int skin, int hair)
+    /// <summary>One part of a walker (0 torso and head, 1 leg, 2 arm) in a colour variant, cached by its key.
+    /// <paramref name="coarse"/>: the form drawn from <see cref="FarDistance"/> on, the same boxes in the same
+    /// colours without their bottoms (the camera is above them), the neck and the shoes (a pixel or two by then).</summary>
+    public static Mesh PersonPart(Person kind, int part, int shirt, int trousers, int skin, int hair, bool coarse = false)
     {
-        long key = (((((long)kind * 8 + part) * 16 + shirt) * 16 + trousers) * 16 + skin) * 16 + hair;
+        long key = ((((((long)kind * 8 + part) * 16 + shirt) * 16 + trousers) * 16 + skin) * 16 + hair) * 2 + (coarse ? 1 : 0);
         if (s_personParts.TryGetValue(key, out var m)) return m;
         float scale = kind == Person.Kid ? 0.72f : 1f;
         var b = new MeshBuilder();
@@ -270,51 +278,54 @@ public static class TrafficModels
         var trouserC = Trousers[trousers % Trousers.Length];
         var skinC = Skins[skin % Skins.Length];
         var hairC = Hairs[hair % Hairs.Length];
+        void Box(Vector3 center, Vector3 size) => TrafficModels.Box(b, coarse, center, size, AllButBottom);
         switch (part)
         {
             case 0:
                 b.CurrentColor = shirtC;
-                b.AddBox(new Vector3(0, 1.22f, 0), new Vector3(0.44f, 0.62f, 0.24f));
+                Box(new Vector3(0, 1.22f, 0), new Vector3(0.44f, 0.62f, 0.24f));
                 if (kind == Person.Woman)
                 {
                     b.CurrentColor = trouserC;
-                    b.AddFrustum(new Vector3(0, 0.8f, 0), 0.3f, 0.22f, 0.3f, 8);
+                    b.AddFrustum(new Vector3(0, 0.8f, 0), 0.3f, 0.22f, 0.3f, 8, capBottom: !coarse);
                 }
                 b.CurrentColor = trouserC;
-                b.AddBox(new Vector3(0, 0.88f, 0), new Vector3(0.42f, 0.16f, 0.24f));
+                Box(new Vector3(0, 0.88f, 0), new Vector3(0.42f, 0.16f, 0.24f));
                 b.CurrentColor = skinC;
-                b.AddBox(new Vector3(0, 1.58f, 0), new Vector3(0.1f, 0.1f, 0.1f));
-                b.AddBox(new Vector3(0, 1.74f, 0), new Vector3(0.24f, 0.26f, 0.24f));
+                if (!coarse) b.AddBox(new Vector3(0, 1.58f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+                Box(new Vector3(0, 1.74f, 0), new Vector3(0.24f, 0.26f, 0.24f));
                 b.CurrentColor = hairC;
-                b.AddBox(new Vector3(0, 1.88f, -0.02f), new Vector3(0.26f, 0.08f, 0.27f));
-                b.AddBox(new Vector3(0, kind == Person.Woman ? 1.72f : 1.8f, -0.11f), new Vector3(0.26f, kind == Person.Woman ? 0.34f : 0.16f, 0.06f));
+                Box(new Vector3(0, 1.88f, -0.02f), new Vector3(0.26f, 0.08f, 0.27f));
+                Box(new Vector3(0, kind == Person.Woman ? 1.72f : 1.8f, -0.11f), new Vector3(0.26f, kind == Person.Woman ? 0.34f : 0.16f, 0.06f));
                 if (kind == Person.Kid)
                 {
                     b.CurrentColor = new Color(0.85f, 0.2f, 0.2f);
-                    b.AddBox(new Vector3(0, 1.25f, -0.2f), new Vector3(0.34f, 0.4f, 0.16f)); // school bag
+                    Box(new Vector3(0, 1.25f, -0.2f), new Vector3(0.34f, 0.4f, 0.16f)); // school bag
                 }
                 if (kind == Person.Cyclist)
                 {
                     b.CurrentColor = new Color(0.95f, 0.85f, 0.1f);
-                    b.AddBox(new Vector3(0, 1.92f, 0), new Vector3(0.28f, 0.1f, 0.32f)); // helmet
+                    Box(new Vector3(0, 1.92f, 0), new Vector3(0.28f, 0.1f, 0.32f)); // helmet
                 }
                 break;
             case 1:
                 // A leg hangs from the hip (the part's origin) down to the shoe.
                 b.CurrentColor = trouserC;
-                b.AddBox(new Vector3(0, -0.37f, 0), new Vector3(0.16f, 0.74f, 0.17f));
+                Box(new Vector3(0, -0.37f, 0), new Vector3(0.16f, 0.74f, 0.17f));
                 b.CurrentColor = Dark;
-                b.AddBox(new Vector3(0, -0.78f, 0.04f), new Vector3(0.16f, 0.08f, 0.26f));
+                if (!coarse) b.AddBox(new Vector3(0, -0.78f, 0.04f), new Vector3(0.16f, 0.08f, 0.26f));
                 break;
             default:
                 // An arm hangs from the shoulder.
                 b.CurrentColor = shirtC;
-                b.AddBox(new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.42f, 0.13f));
+                Box(new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.42f, 0.13f));
                 b.CurrentColor = skinC;
-                b.AddBox(new Vector3(0, -0.5f, 0), new Vector3(0.1f, 0.2f, 0.11f));
+                Box(new Vector3(0, -0.5f, 0), new Vector3(0.1f, 0.2f, 0.11f));
                 break;
         }
-        var mesh = b.ToMesh($"Walker {kind} {part}");
+        var mesh = b.ToMesh($"Walker {kind} {part}{(coarse ? " far" : "")}");
+        // The near and far forms hang on the same pivot and are measured to the same bounds: they take turns exactly.
+        if (coarse) mesh.bounds = PersonPart(kind, part, shirt, trousers, skin, hair).bounds;
         s_personParts[key] = mesh;
         return mesh;
     }

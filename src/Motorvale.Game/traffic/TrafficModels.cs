@@ -141,9 +141,10 @@ public static class TrafficModels
         var b = new MeshBuilder();
         bool van = body is Body.Van or Body.Ambulance;
         void Box(Vector3 center, Vector3 size, params (int axis, int sign)[] farFaces) => TrafficModels.Box(b, coarse, center, size, farFaces);
-        // The bottoms sit in the paint; the bumpers and lamps show their ends, the sills and stripes their sides.
-        var band = AllButBottom;
-        (int, int)[] sides = { (0, -1), (0, 1) }, nose = { (2, 1) }, tail = { (2, -1) };
+        // The bottoms sit in the paint and the band's ends in the windscreen and rear window; the bumpers show their
+        // ends and tops, the sills their sides and tops (the camera is often above), the lamps and stripes their faces.
+        (int, int)[] band = { (0, -1), (0, 1), (1, 1) }, sides = { (0, -1), (0, 1) };
+        (int, int)[] nose = { (2, 1), (1, 1) }, tail = { (2, -1), (1, 1) }, lamp = { (2, 1) }, tailLamp = { (2, -1) };
         // Windows: a dark band round the greenhouse, just proud of the paint.
         b.CurrentColor = Glass;
         float winLow = van ? 1.2f : 0.98f, winHigh = s.Height - 0.08f;
@@ -156,20 +157,20 @@ public static class TrafficModels
         b.CurrentColor = Dark;
         Box(new Vector3(0, 0.42f, hl + 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f), nose);
         Box(new Vector3(0, 0.42f, -hl - 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f), tail);
-        Box(new Vector3(0, 0.3f, 0), new Vector3(s.Width + 0.03f, 0.1f, s.Length - 1.8f), sides);
+        Box(new Vector3(0, 0.3f, 0), new Vector3(s.Width + 0.03f, 0.1f, s.Length - 1.8f), band);
         // Lamps (switched off; the lit ones are the headlight part).
         b.CurrentColor = Lens;
-        Box(new Vector3(hw - 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f), nose);
-        Box(new Vector3(-hw + 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f), nose);
+        Box(new Vector3(hw - 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f), lamp);
+        Box(new Vector3(-hw + 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f), lamp);
         b.CurrentColor = Tail;
-        Box(new Vector3(hw - 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tail);
-        Box(new Vector3(-hw + 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tail);
+        Box(new Vector3(hw - 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tailLamp);
+        Box(new Vector3(-hw + 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tailLamp);
                 if (body == Body.Police || body == Body.Ambulance)
         {
             b.CurrentColor = new Color(0.15f, 0.3f, 0.95f);
-            Box(new Vector3(0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), band);
+            Box(new Vector3(0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), AllButBottom);
             b.CurrentColor = new Color(0.95f, 0.15f, 0.15f);
-            Box(new Vector3(-0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), band);
+            Box(new Vector3(-0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), AllButBottom);
         }
         if (body == Body.Ambulance)
         {
@@ -266,7 +267,7 @@ public static class TrafficModels
 
     /// <summary>One part of a walker (0 torso and head, 1 leg, 2 arm) in a colour variant, cached by its key.
     /// <paramref name="coarse"/>: the form drawn from <see cref="FarDistance"/> on, the same boxes in the same
-    /// colours without their bottoms (the camera is above them), the neck and the shoes (a pixel or two by then).</summary>
+    /// colours without their bottoms (the camera is above them) and the neck (hidden between head and shirt).</summary>
     public static Mesh PersonPart(Person kind, int part, int shirt, int trousers, int skin, int hair, bool coarse = false)
     {
         long key = ((((((long)kind * 8 + part) * 16 + shirt) * 16 + trousers) * 16 + skin) * 16 + hair) * 2 + (coarse ? 1 : 0);
@@ -313,7 +314,7 @@ public static class TrafficModels
                 b.CurrentColor = trouserC;
                 Box(new Vector3(0, -0.37f, 0), new Vector3(0.16f, 0.74f, 0.17f));
                 b.CurrentColor = Dark;
-                if (!coarse) b.AddBox(new Vector3(0, -0.78f, 0.04f), new Vector3(0.16f, 0.08f, 0.26f));
+                Box(new Vector3(0, -0.78f, 0.04f), new Vector3(0.16f, 0.08f, 0.26f));
                 break;
             default:
                 // An arm hangs from the shoulder.

@@ -45,7 +45,7 @@ public sealed class TrafficFarFormTests
         using var w = new RulesWorld();
         var far = TrafficModels.FarTrimMesh(style);
         // Six-sided wheels reach 3 cm less low than ten-sided ones; glass, rubber, rims, lamps and liveries stay.
-        SameThingCheaper(style.ToString(), TrafficModels.TrimMesh(style), far, 0.05f, 1f / 3f);
+        SameThingCheaper(style.ToString(), TrafficModels.TrimMesh(style), far, 0.05f, 0.35f);
         // A plain car's coarse trim is small enough to share its material's batch while it drives.
         if (style is TrafficModels.Body.Sedan or TrafficModels.Body.Hatch or TrafficModels.Body.Van)
             Assert.True(far.vertexCount <= 160, $"{style}: {far.vertexCount} vertices");
@@ -59,19 +59,10 @@ public sealed class TrafficFarFormTests
     public void The_coarse_parts_of_a_walker_are_the_same_person_in_fewer_vertices(TrafficModels.Person kind)
     {
         using var w = new RulesWorld();
-        // The torso keeps its head, hair and clothes (the neck goes, hidden between them); a leg loses its shoe,
-        // which is the lowest 8 cm and the only dark colour of it, so the leg is checked for size alone.
-        var torso = (TrafficModels.PersonPart(kind, 0, 1, 2, 3, 4), TrafficModels.PersonPart(kind, 0, 1, 2, 3, 4, coarse: true));
-        SameThingCheaper($"{kind} torso", torso.Item1, torso.Item2, 0.01f, 0.8f);
-        var arm = (TrafficModels.PersonPart(kind, 2, 1, 2, 3, 4), TrafficModels.PersonPart(kind, 2, 1, 2, 3, 4, coarse: true));
-        SameThingCheaper($"{kind} arm", arm.Item1, arm.Item2, 0.01f, 0.85f);
-        var leg = (TrafficModels.PersonPart(kind, 1, 1, 2, 3, 4), TrafficModels.PersonPart(kind, 1, 1, 2, 3, 4, coarse: true));
-        Assert.Equal(leg.Item1.bounds, leg.Item2.bounds);
-        var (legNear, _) = Extent(leg.Item1);
-        var (legFar, _) = Extent(leg.Item2);
-        Assert.Equal(legNear.max.Y, legFar.max.Y, 3);
-        Assert.True(legFar.min.Y - legNear.min.Y <= 0.08f, $"{kind} leg: far down to {legFar.min.Y}, near {legNear.min.Y}");
-        Assert.True(leg.Item2.vertexCount * 2 <= leg.Item1.vertexCount);
+        // The torso loses its neck (hidden between head and shirt), every box its bottom: the same size and colours.
+        foreach (var (part, share) in new[] { (0, 0.8f), (1, 0.85f), (2, 0.85f) })
+            SameThingCheaper($"{kind} part {part}", TrafficModels.PersonPart(kind, part, 1, 2, 3, 4),
+                TrafficModels.PersonPart(kind, part, 1, 2, 3, 4, coarse: true), 0.01f, share);
     }
 
     [Fact]

@@ -100,3 +100,41 @@ public sealed class ParkedAndClockTests
     [InlineData(0, "0 - 30")] [InlineData(30, "0 - 30")] [InlineData(31, "31 - 60")] [InlineData(299, "270 - 300")] [InlineData(301, "300+")]
     public void Level_duration_buckets(int seconds, string bucket) => Assert.Equal(bucket, GameManager.DurationBucket(seconds));
 }
+
+/// <summary>The parked-car models the parking spots draw from.</summary>
+[Collection("Game")]
+public sealed class ParkedCarModelTests
+{
+    [Fact]
+    public void A_parked_car_is_the_whole_car_outside_without_the_cabin_its_opaque_glass_hides()
+    {
+        using var w = new LevelWorld();
+        var holder = Motorvale.Game.Level.Props.ParkedCarsContainer.EnsureExists();
+        Assert.NotEmpty(holder.allCars);
+        foreach (var parked in holder.allCars)
+        {
+            var mesh = parked.GetComponent<Motorvale.Engine.Rendering.MeshFilter>().sharedMesh;
+            string category = mesh.name.Substring("ParkedCar ".Length);
+            var full = CarModelFactory.Build(CarShape.For(category, null), Color.white, "Full");
+            int outside = 0, cabin = 0;
+            var box = new Motorvale.Engine.Bounds();
+            bool first = true;
+            foreach (var r in full.root.GetComponentsInChildren<Motorvale.Engine.Rendering.MeshRenderer>(true))
+            {
+                var m = r.GetComponent<Motorvale.Engine.Rendering.MeshFilter>()?.sharedMesh;
+                if (m == null || !r.gameObject.activeInHierarchy) continue;
+                bool inCabin = r.transform.IsChildOf(full.interior.transform) || r.transform.IsChildOf(full.driver.transform);
+                if (inCabin) { cabin += m.vertexCount; continue; }
+                outside += m.vertexCount;
+                var wb = r.bounds;
+                if (first) { box = wb; first = false; } else box.Encapsulate(wb);
+            }
+            SceneObject.DestroyImmediate(full.root);
+            Assert.True(cabin > 0);
+            Assert.Equal(outside, mesh.vertexCount);
+            // Nothing of the outside is missing: the parked car fills the full car's box.
+            Assert.True(Vector3.Distance(box.min, mesh.bounds.min) < 0.01f && Vector3.Distance(box.max, mesh.bounds.max) < 0.01f,
+                $"{category}: parked {mesh.bounds.min}..{mesh.bounds.max}, full {box.min}..{box.max}");
+        }
+    }
+}

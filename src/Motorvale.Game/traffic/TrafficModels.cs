@@ -115,7 +115,7 @@ public static class TrafficModels
     public static Mesh TrimMesh(Body body)
     {
         if (s_trims.TryGetValue(body, out var m)) return m;
-        var mesh = BuildTrim(body, coarse: false, "Traffic " + body + " trim");
+        var mesh = BuildTrim(body, coarse: false);
         s_trims[body] = mesh;
         return mesh;
     }
@@ -128,13 +128,13 @@ public static class TrafficModels
     public static Mesh FarTrimMesh(Body body)
     {
         if (s_farTrims.TryGetValue(body, out var m)) return m;
-        var mesh = BuildTrim(body, coarse: true, "Traffic " + body + " trim far");
+        var mesh = BuildTrim(body, coarse: true);
         mesh.bounds = TrimMesh(body).bounds;
         s_farTrims[body] = mesh;
         return mesh;
     }
 
-    static Mesh BuildTrim(Body body, bool coarse, string name)
+    static Mesh BuildTrim(Body body, bool coarse)
     {
         var s = SizeOf(body);
         float hl = s.Length / 2, hw = s.Width / 2;
@@ -165,7 +165,7 @@ public static class TrafficModels
         b.CurrentColor = Tail;
         Box(new Vector3(hw - 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tailLamp);
         Box(new Vector3(-hw + 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tailLamp);
-                if (body == Body.Police || body == Body.Ambulance)
+        if (body == Body.Police || body == Body.Ambulance)
         {
             b.CurrentColor = new Color(0.15f, 0.3f, 0.95f);
             Box(new Vector3(0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), AllButBottom);
@@ -201,7 +201,7 @@ public static class TrafficModels
                 }
             }
             b.Transform = Matrix4x4.Identity;
-            return b.ToMesh(name);
+            return b.ToMesh("Traffic " + body + (coarse ? " trim far" : " trim"));
         }
         foreach (var (x, z) in new[] { (hw - 0.14f, axle), (-hw + 0.14f, axle), (hw - 0.14f, -axle), (-hw + 0.14f, -axle) })
         {
@@ -212,7 +212,7 @@ public static class TrafficModels
             b.AddCylinder(Vector3.Zero, 0.2f, 0.26f, 6);
             b.Transform = Matrix4x4.Identity;
         }
-        return b.ToMesh(name);
+        return b.ToMesh("Traffic " + body + (coarse ? " trim far" : " trim"));
     }
 
     /// <summary>The lit headlight lenses (the object the car switches on by night).</summary>

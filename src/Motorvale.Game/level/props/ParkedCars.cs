@@ -41,15 +41,13 @@ public class ParkedCarsContainer : Component
         {
             var shape = CarShape.For(category, null);
             var model = CarModelFactory.Build(shape, paint, "ParkedCar");
-            // One mesh per parked car: every part merged in the model's frame, coloured by its material. The glass
-            // of a parked car is opaque, so the cabin (seats, dashboard, steering wheel, driver) is never seen and
-            // is left out: a fifth of the car's vertices.
+            // One mesh per parked car: every part merged in the model's frame, coloured by its material.
             var b = new MeshBuilder();
             var toRoot = model.root.transform.worldToLocalMatrix;
             foreach (var r in model.root.GetComponentsInChildren<MeshRenderer>(true))
             {
                 var mf = r.GetComponent<MeshFilter>();
-                if (mf == null || mf.sharedMesh == null || !r.gameObject.activeInHierarchy || InCabin(r.transform, model)) continue;
+                if (mf == null || mf.sharedMesh == null || !r.gameObject.activeInHierarchy) continue;
                 var col = r.sharedMaterial != null ? r.sharedMaterial.color : Color.white;
                 col.a = 1f;
                 b.AddMesh(mf.sharedMesh, r.transform.localToWorldMatrix * toRoot, col);
@@ -67,9 +65,6 @@ public class ParkedCarsContainer : Component
         }
         return list.ToArray();
     }
-
-    static bool InCabin(Transform t, CarModelFactory.Parts model) =>
-        (model.interior != null && t.IsChildOf(model.interior.transform)) || (model.driver != null && t.IsChildOf(model.driver.transform));
 }
 
 /// <summary>A parking spot that replaces its placeholder by a parked car drawn at random.</summary>

@@ -35,11 +35,15 @@ public sealed class TrafficSection : BenchSection
             Console.WriteLine("   rendered: skipped, no display (run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\")");
             return;
         }
-        var rEmpty = Frame(settings, false, Window(), out _);
+        Console.WriteLine($"   load average before: {TownSection.LoadAverage()}");
+        var rEmpty = Frame(settings, false, Window(), out string emptyDrawn);
         var rFull = Frame(settings, true, Window(), out string rLife);
         Measure.Row("empty town, rendered", rEmpty);
+        Console.WriteLine($"   {"",-26} {rEmpty.MinMedianMax}; {emptyDrawn}");
         Measure.Row("living town, rendered", rFull);
-        Console.WriteLine($"   {"grows by",-26} {(rFull.MedianMs / rEmpty.MedianMs - 1) * 100:0.0}% (median); {rLife}");
+        Console.WriteLine($"   {"",-26} {rFull.MinMedianMax}; {rLife}");
+        Console.WriteLine($"   {"grows by",-26} {(rFull.MedianMs / rEmpty.MedianMs - 1) * 100:0.0}% (median)");
+        Console.WriteLine($"   load average after: {TownSection.LoadAverage()}");
     }
 
     static RaylibBackend Window() => new(new RaylibBackendOptions
@@ -69,11 +73,27 @@ public sealed class TrafficSection : BenchSection
             if (window != null) Overlook(living ? traffic : null);
             // The car stands at its start (the traffic drives round it); every frame runs the town's life.
             engine.RunFrames(60, 1f / 30f);
+            var rendered = window as RaylibBackend;
+            var verts = new List<int>(settings.WarmupFrames + settings.MeasuredFrames);
+            var draws = new List<int>(settings.WarmupFrames + settings.MeasuredFrames);
             void Step() => engine.Step(1f / 30f);
-            var timing = Measure.Time(Step, settings.WarmupFrames, settings.MeasuredFrames);
+            void Drawn()
+            {
+                Step();
+                verts.Add(rendered.LastVertices);
+                draws.Add(rendered.LastDrawCalls);
+            }
+            var timing = Measure.Time(rendered != null ? Drawn : Step, settings.WarmupFrames, settings.MeasuredFrames);
             bytesPerFrame?.Invoke(Measure.BytesPerFrame(Step, 10, 60));
             var users = engine.GetModule<RoadUsers>();
-            life = $"{users?.AiCarsAwake ?? 0} AI cars, {users?.WalkersAwake ?? 0} walkers awake";
+            life = living ? $"{users?.AiCarsAwake ?? 0} AI cars, {users?.WalkersAwake ?? 0} walkers awake" : "";
+            if (rendered != null)
+            {
+                verts.Sort();
+                draws.Sort();
+                life += $"{(living ? "; " : "")}vertices {verts[verts.Count / 2]}, draws {draws[draws.Count / 2]} a frame (median)";
+                if (settings.ShotsDir != null) rendered.SaveScreenshot(settings.Shot(living ? "traffic-living.png" : "traffic-empty.png"));
+            }
             return timing;
         }
         finally

@@ -116,10 +116,9 @@ public class TrafficCar : Component
         model.AddComponent<MeshFilter>().sharedMesh = TrafficModels.BodyMesh(style);
         var bodyRenderer = model.AddComponent<MeshRenderer>();
         bodyRenderer.sharedMaterial = TrafficModels.PaintMaterials[0];
-        var trim = new GameObject("Trim");
-        trim.transform.SetParent(model.transform, false);
-        trim.AddComponent<MeshFilter>().sharedMesh = TrafficModels.TrimMesh(style);
-        trim.AddComponent<MeshRenderer>().sharedMaterial = TrafficModels.Trim;
+        // The trim near and far take turns at the same distance from the same bounds: one of them is drawn.
+        Trim(model.transform, "Trim", TrafficModels.TrimMesh(style)).maxDrawDistance = TrafficModels.FarDistance;
+        Trim(model.transform, "TrimFar", TrafficModels.FarTrimMesh(style)).minDrawDistance = TrafficModels.FarDistance;
 
         var lights = new GameObject("HeadLight");
         lights.transform.SetParent(go.transform, false);
@@ -161,5 +160,15 @@ public class TrafficCar : Component
         };
         paint.HeadLight = lights;
         return car;
+    }
+
+    static MeshRenderer Trim(Transform body, string name, Mesh mesh)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(body, false);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = TrafficModels.Trim;
+        return r;
     }
 }

@@ -26,6 +26,7 @@ public static class TrafficModels
     static Material s_trim, s_lamps, s_people, s_beam;
     static readonly Dictionary<Body, Mesh> s_bodies = new();
     static readonly Dictionary<Body, Mesh> s_trims = new();
+    static readonly Dictionary<Body, Mesh> s_farTrims = new();
     static Mesh s_beamMesh;
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
 
@@ -36,6 +37,7 @@ public static class TrafficModels
         s_trim = s_lamps = s_people = s_beam = null;
         s_bodies.Clear();
         s_trims.Clear();
+        s_farTrims.Clear();
         s_personParts.Clear();
         s_beamMesh = s_bike = s_trainCar = null;
     }
@@ -93,65 +95,124 @@ public static class TrafficModels
         return mesh;
     }
 
+    /// <summary>From this far (metres from a part's bounds) the road users are drawn in their coarse forms (the
+    /// trim of a car, <see cref="FarTrimMesh"/>; the parts of a walker, <see cref="PersonPart"/> coarse): by then a
+    /// wheel is some ten pixels across, a lamp or a shoe two or three, so the facets and faces left out no longer
+    /// show. A car's painted shell is cheap and stays as it is.</summary>
+    public const float FarDistance = 40f;
+
+    // From afar a box shows all its faces but the bottom (the camera is above it, or it sits on something).
+    static readonly (int axis, int sign)[] AllButBottom = { (0, -1), (0, 1), (1, 1), (2, -1), (2, 1) };
+
+    /// <summary>A box, or in a coarse form only the faces of it that show from afar.</summary>
+    static void Box(MeshBuilder b, bool coarse, Vector3 center, Vector3 size, (int axis, int sign)[] farFaces)
+    {
+        if (!coarse) { b.AddBox(center, size); return; }
+        foreach (var (axis, sign) in farFaces) b.AddBoxFace(center, size, axis, sign);
+    }
+
     /// <summary>Glass, bumpers, lamps off, wheels: the parts of a body style that are not paint, vertex-coloured.</summary>
     public static Mesh TrimMesh(Body body)
     {
         if (s_trims.TryGetValue(body, out var m)) return m;
+        var mesh = BuildTrim(body, coarse: false);
+        s_trims[body] = mesh;
+        return mesh;
+    }
+
+    /// <summary>The trim seen from afar, drawn in place of <see cref="TrimMesh"/> from <see cref="FarDistance"/>
+    /// on: the same parts in the same colours and places with only their outward faces, and six-sided wheels
+    /// (one drum per axle, a flat rim on each side). Under 160 vertices, so a moving car's far trim joins its
+    /// material's batch instead of a draw of its own. Its bounds are the near form's, so that at any distance
+    /// exactly one of the two is drawn.</summary>
+    public static Mesh FarTrimMesh(Body body)
+    {
+        if (s_farTrims.TryGetValue(body, out var m)) return m;
+        var mesh = BuildTrim(body, coarse: true);
+        mesh.bounds = TrimMesh(body).bounds;
+        s_farTrims[body] = mesh;
+        return mesh;
+    }
+
+    static Mesh BuildTrim(Body body, bool coarse)
+    {
         var s = SizeOf(body);
         float hl = s.Length / 2, hw = s.Width / 2;
         var b = new MeshBuilder();
         bool van = body is Body.Van or Body.Ambulance;
+        void Box(Vector3 center, Vector3 size, params (int axis, int sign)[] farFaces) => TrafficModels.Box(b, coarse, center, size, farFaces);
+        // The bottoms sit in the paint and the band's ends in the windscreen and rear window; the bumpers show their
+        // ends and tops, the sills their sides and tops (the camera is often above), the lamps and stripes their faces.
+        (int, int)[] band = { (0, -1), (0, 1), (1, 1) }, sides = { (0, -1), (0, 1) };
+        (int, int)[] nose = { (2, 1), (1, 1) }, tail = { (2, -1), (1, 1) }, lamp = { (2, 1) }, tailLamp = { (2, -1) };
         // Windows: a dark band round the greenhouse, just proud of the paint.
         b.CurrentColor = Glass;
         float winLow = van ? 1.2f : 0.98f, winHigh = s.Height - 0.08f;
         float front = van ? hl - 0.6f : body == Body.Hatch ? hl - 1.05f : hl - 1.25f;
         float rear = van ? -hl + 0.5f : body == Body.Hatch ? -hl + 0.3f : -hl + 0.65f;
-        b.AddBox(new Vector3(0, (winLow + winHigh) / 2, (front + rear) / 2), new Vector3(s.Width + 0.02f, winHigh - winLow, front - rear - 0.5f));
-        b.AddBox(new Vector3(0, (winLow + winHigh) / 2 - 0.04f, front - 0.05f), new Vector3(s.Width - 0.25f, winHigh - winLow - 0.05f, 0.5f));
-        b.AddBox(new Vector3(0, (winLow + winHigh) / 2, rear + 0.1f), new Vector3(s.Width - 0.25f, winHigh - winLow - 0.1f, 0.3f));
+        Box(new Vector3(0, (winLow + winHigh) / 2, (front + rear) / 2), new Vector3(s.Width + 0.02f, winHigh - winLow, front - rear - 0.5f), band);
+        Box(new Vector3(0, (winLow + winHigh) / 2 - 0.04f, front - 0.05f), new Vector3(s.Width - 0.25f, winHigh - winLow - 0.05f, 0.5f), (2, 1), (1, 1));
+        Box(new Vector3(0, (winLow + winHigh) / 2, rear + 0.1f), new Vector3(s.Width - 0.25f, winHigh - winLow - 0.1f, 0.3f), (2, -1), (1, 1));
         // Bumpers and sills.
         b.CurrentColor = Dark;
-        b.AddBox(new Vector3(0, 0.42f, hl + 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f));
-        b.AddBox(new Vector3(0, 0.42f, -hl - 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f));
-        b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(s.Width + 0.03f, 0.1f, s.Length - 1.8f));
+        Box(new Vector3(0, 0.42f, hl + 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f), nose);
+        Box(new Vector3(0, 0.42f, -hl - 0.02f), new Vector3(s.Width + 0.04f, 0.22f, 0.12f), tail);
+        Box(new Vector3(0, 0.3f, 0), new Vector3(s.Width + 0.03f, 0.1f, s.Length - 1.8f), band);
         // Lamps (switched off; the lit ones are the headlight part).
         b.CurrentColor = Lens;
-        b.AddBox(new Vector3(hw - 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f));
-        b.AddBox(new Vector3(-hw + 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f));
+        Box(new Vector3(hw - 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f), lamp);
+        Box(new Vector3(-hw + 0.3f, 0.64f, hl + 0.01f), new Vector3(0.36f, 0.14f, 0.06f), lamp);
         b.CurrentColor = Tail;
-        b.AddBox(new Vector3(hw - 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f));
-        b.AddBox(new Vector3(-hw + 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f));
+        Box(new Vector3(hw - 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tailLamp);
+        Box(new Vector3(-hw + 0.25f, 0.7f, -hl - 0.01f), new Vector3(0.3f, 0.16f, 0.06f), tailLamp);
         if (body == Body.Police || body == Body.Ambulance)
         {
             b.CurrentColor = new Color(0.15f, 0.3f, 0.95f);
-            b.AddBox(new Vector3(0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f));
+            Box(new Vector3(0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), AllButBottom);
             b.CurrentColor = new Color(0.95f, 0.15f, 0.15f);
-            b.AddBox(new Vector3(-0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f));
+            Box(new Vector3(-0.3f, s.Height + 0.08f, van ? hl - 1.4f : -0.2f), new Vector3(0.5f, 0.14f, 0.25f), AllButBottom);
         }
         if (body == Body.Ambulance)
         {
             b.CurrentColor = new Color(0.85f, 0.1f, 0.12f);
-            b.AddBox(new Vector3(0, 1.05f, -0.4f), new Vector3(s.Width + 0.03f, 0.22f, s.Length - 1.6f));
+            Box(new Vector3(0, 1.05f, -0.4f), new Vector3(s.Width + 0.03f, 0.22f, s.Length - 1.6f), sides);
         }
         if (body == Body.Police)
         {
             b.CurrentColor = new Color(0.1f, 0.18f, 0.45f);
-            b.AddBox(new Vector3(0, 0.6f, -0.1f), new Vector3(s.Width + 0.03f, 0.2f, s.Length - 1.4f));
+            Box(new Vector3(0, 0.6f, -0.1f), new Vector3(s.Width + 0.03f, 0.2f, s.Length - 1.4f), sides);
         }
         // Wheels: short cylinders across the car.
         float axle = hl - (van ? 0.85f : 0.8f);
+        var across = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        if (coarse)
+        {
+            foreach (float z in new[] { axle, -axle })
+            {
+                // One drum spans both tyres of an axle (its middle is hidden under the car), a flat rim on either side.
+                b.Transform = across * Matrix4x4.CreateTranslation(0, 0.34f, z);
+                b.CurrentColor = Rubber;
+                b.AddCylinder(Vector3.Zero, 0.34f, 2 * hw - 0.04f, 6);
+                b.CurrentColor = Rim;
+                foreach (int side in new[] { 1, -1 })
+                {
+                    b.Transform = Matrix4x4.CreateRotationZ(-side * MathF.PI / 2) * Matrix4x4.CreateTranslation(side * (hw - 0.01f), 0.34f, z);
+                    b.AddDisc(Vector3.Zero, 0.2f, 6);
+                }
+            }
+            b.Transform = Matrix4x4.Identity;
+            return b.ToMesh("Traffic " + body + (coarse ? " trim far" : " trim"));
+        }
         foreach (var (x, z) in new[] { (hw - 0.14f, axle), (-hw + 0.14f, axle), (hw - 0.14f, -axle), (-hw + 0.14f, -axle) })
         {
-            b.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.34f, z);
+            b.Transform = across * Matrix4x4.CreateTranslation(x, 0.34f, z);
             b.CurrentColor = Rubber;
             b.AddCylinder(Vector3.Zero, 0.34f, 0.24f, 10);
             b.CurrentColor = Rim;
             b.AddCylinder(Vector3.Zero, 0.2f, 0.26f, 6);
             b.Transform = Matrix4x4.Identity;
         }
-        var mesh = b.ToMesh("Traffic " + body + " trim");
-        s_trims[body] = mesh;
-        return mesh;
+        return b.ToMesh("Traffic " + body + (coarse ? " trim far" : " trim"));
     }
 
     /// <summary>The lit headlight lenses (the object the car switches on by night).</summary>
@@ -204,10 +265,12 @@ public static class TrafficModels
 
     static readonly Dictionary<long, Mesh> s_personParts = new();
 
-    /// <summary>One part of a walker (0 torso and head, 1 leg, 2 arm) in a colour variant, cached by its key.</summary>
-    public static Mesh PersonPart(Person kind, int part, int shirt, int trousers, int skin, int hair)
+    /// <summary>One part of a walker (0 torso and head, 1 leg, 2 arm) in a colour variant, cached by its key.
+    /// <paramref name="coarse"/>: the form drawn from <see cref="FarDistance"/> on, the same boxes in the same
+    /// colours without their bottoms (the camera is above them) and the neck (hidden between head and shirt).</summary>
+    public static Mesh PersonPart(Person kind, int part, int shirt, int trousers, int skin, int hair, bool coarse = false)
     {
-        long key = (((((long)kind * 8 + part) * 16 + shirt) * 16 + trousers) * 16 + skin) * 16 + hair;
+        long key = ((((((long)kind * 8 + part) * 16 + shirt) * 16 + trousers) * 16 + skin) * 16 + hair) * 2 + (coarse ? 1 : 0);
         if (s_personParts.TryGetValue(key, out var m)) return m;
         float scale = kind == Person.Kid ? 0.72f : 1f;
         var b = new MeshBuilder();
@@ -216,51 +279,54 @@ public static class TrafficModels
         var trouserC = Trousers[trousers % Trousers.Length];
         var skinC = Skins[skin % Skins.Length];
         var hairC = Hairs[hair % Hairs.Length];
+        void Box(Vector3 center, Vector3 size) => TrafficModels.Box(b, coarse, center, size, AllButBottom);
         switch (part)
         {
             case 0:
                 b.CurrentColor = shirtC;
-                b.AddBox(new Vector3(0, 1.22f, 0), new Vector3(0.44f, 0.62f, 0.24f));
+                Box(new Vector3(0, 1.22f, 0), new Vector3(0.44f, 0.62f, 0.24f));
                 if (kind == Person.Woman)
                 {
                     b.CurrentColor = trouserC;
-                    b.AddFrustum(new Vector3(0, 0.8f, 0), 0.3f, 0.22f, 0.3f, 8);
+                    b.AddFrustum(new Vector3(0, 0.8f, 0), 0.3f, 0.22f, 0.3f, 8, capBottom: !coarse);
                 }
                 b.CurrentColor = trouserC;
-                b.AddBox(new Vector3(0, 0.88f, 0), new Vector3(0.42f, 0.16f, 0.24f));
+                Box(new Vector3(0, 0.88f, 0), new Vector3(0.42f, 0.16f, 0.24f));
                 b.CurrentColor = skinC;
-                b.AddBox(new Vector3(0, 1.58f, 0), new Vector3(0.1f, 0.1f, 0.1f));
-                b.AddBox(new Vector3(0, 1.74f, 0), new Vector3(0.24f, 0.26f, 0.24f));
+                if (!coarse) b.AddBox(new Vector3(0, 1.58f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+                Box(new Vector3(0, 1.74f, 0), new Vector3(0.24f, 0.26f, 0.24f));
                 b.CurrentColor = hairC;
-                b.AddBox(new Vector3(0, 1.88f, -0.02f), new Vector3(0.26f, 0.08f, 0.27f));
-                b.AddBox(new Vector3(0, kind == Person.Woman ? 1.72f : 1.8f, -0.11f), new Vector3(0.26f, kind == Person.Woman ? 0.34f : 0.16f, 0.06f));
+                Box(new Vector3(0, 1.88f, -0.02f), new Vector3(0.26f, 0.08f, 0.27f));
+                Box(new Vector3(0, kind == Person.Woman ? 1.72f : 1.8f, -0.11f), new Vector3(0.26f, kind == Person.Woman ? 0.34f : 0.16f, 0.06f));
                 if (kind == Person.Kid)
                 {
                     b.CurrentColor = new Color(0.85f, 0.2f, 0.2f);
-                    b.AddBox(new Vector3(0, 1.25f, -0.2f), new Vector3(0.34f, 0.4f, 0.16f)); // school bag
+                    Box(new Vector3(0, 1.25f, -0.2f), new Vector3(0.34f, 0.4f, 0.16f)); // school bag
                 }
                 if (kind == Person.Cyclist)
                 {
                     b.CurrentColor = new Color(0.95f, 0.85f, 0.1f);
-                    b.AddBox(new Vector3(0, 1.92f, 0), new Vector3(0.28f, 0.1f, 0.32f)); // helmet
+                    Box(new Vector3(0, 1.92f, 0), new Vector3(0.28f, 0.1f, 0.32f)); // helmet
                 }
                 break;
             case 1:
                 // A leg hangs from the hip (the part's origin) down to the shoe.
                 b.CurrentColor = trouserC;
-                b.AddBox(new Vector3(0, -0.37f, 0), new Vector3(0.16f, 0.74f, 0.17f));
+                Box(new Vector3(0, -0.37f, 0), new Vector3(0.16f, 0.74f, 0.17f));
                 b.CurrentColor = Dark;
-                b.AddBox(new Vector3(0, -0.78f, 0.04f), new Vector3(0.16f, 0.08f, 0.26f));
+                Box(new Vector3(0, -0.78f, 0.04f), new Vector3(0.16f, 0.08f, 0.26f));
                 break;
             default:
                 // An arm hangs from the shoulder.
                 b.CurrentColor = shirtC;
-                b.AddBox(new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.42f, 0.13f));
+                Box(new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.42f, 0.13f));
                 b.CurrentColor = skinC;
-                b.AddBox(new Vector3(0, -0.5f, 0), new Vector3(0.1f, 0.2f, 0.11f));
+                Box(new Vector3(0, -0.5f, 0), new Vector3(0.1f, 0.2f, 0.11f));
                 break;
         }
-        var mesh = b.ToMesh($"Walker {kind} {part}");
+        var mesh = b.ToMesh($"Walker {kind} {part}{(coarse ? " far" : "")}");
+        // The near and far forms hang on the same pivot and are measured to the same bounds: they take turns exactly.
+        if (coarse) mesh.bounds = PersonPart(kind, part, shirt, trousers, skin, hair).bounds;
         s_personParts[key] = mesh;
         return mesh;
     }

@@ -23,11 +23,11 @@ public static class Walkers
         var anim = go.AddComponent<WalkAnimator>();
         var model = new GameObject("Model");
         model.transform.SetParent(go.transform, false);
-        Part(model.transform, "Torso", TrafficModels.PersonPart(look.Kind, 0, look.Shirt, look.Trousers, look.Skin, look.Hair), Vector3.Zero);
-        anim.legLeft = Part(model.transform, "LegLeft", TrafficModels.PersonPart(look.Kind, 1, look.Shirt, look.Trousers, look.Skin, look.Hair), new Vector3(-0.11f, 0.82f, 0) * scale);
-        anim.legRight = Part(model.transform, "LegRight", TrafficModels.PersonPart(look.Kind, 1, look.Shirt, look.Trousers, look.Skin, look.Hair), new Vector3(0.11f, 0.82f, 0) * scale);
-        anim.armLeft = Part(model.transform, "ArmLeft", TrafficModels.PersonPart(look.Kind, 2, look.Shirt, look.Trousers, look.Skin, look.Hair), new Vector3(-0.29f, 1.5f, 0) * scale);
-        anim.armRight = Part(model.transform, "ArmRight", TrafficModels.PersonPart(look.Kind, 2, look.Shirt, look.Trousers, look.Skin, look.Hair), new Vector3(0.29f, 1.5f, 0) * scale);
+        Part(model.transform, "Torso", look, 0, Vector3.Zero);
+        anim.legLeft = Part(model.transform, "LegLeft", look, 1, new Vector3(-0.11f, 0.82f, 0) * scale);
+        anim.legRight = Part(model.transform, "LegRight", look, 1, new Vector3(0.11f, 0.82f, 0) * scale);
+        anim.armLeft = Part(model.transform, "ArmLeft", look, 2, new Vector3(-0.29f, 1.5f, 0) * scale);
+        anim.armRight = Part(model.transform, "ArmRight", look, 2, new Vector3(0.29f, 1.5f, 0) * scale);
         anim.cadence = look.Kind == TrafficModels.Person.Kid ? 2.1f : 1.7f;
         if (look.Kind == TrafficModels.Person.Cyclist)
         {
@@ -53,13 +53,23 @@ public static class Walkers
         return go;
     }
 
-    static Transform Part(Transform parent, string name, Mesh mesh, Vector3 at)
+    /// <summary>A part on its pivot, drawn up to <see cref="TrafficModels.FarDistance"/>, with its coarse form on
+    /// a child ("Far") that swings with it and is drawn from there on.</summary>
+    static Transform Part(Transform parent, string name, Look look, int part, Vector3 at)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = TrafficModels.People;
+        go.AddComponent<MeshFilter>().sharedMesh = TrafficModels.PersonPart(look.Kind, part, look.Shirt, look.Trousers, look.Skin, look.Hair);
+        var near = go.AddComponent<MeshRenderer>();
+        near.sharedMaterial = TrafficModels.People;
+        near.maxDrawDistance = TrafficModels.FarDistance;
+        var far = new GameObject("Far");
+        far.transform.SetParent(go.transform, false);
+        far.AddComponent<MeshFilter>().sharedMesh = TrafficModels.PersonPart(look.Kind, part, look.Shirt, look.Trousers, look.Skin, look.Hair, coarse: true);
+        var farRenderer = far.AddComponent<MeshRenderer>();
+        farRenderer.sharedMaterial = TrafficModels.People;
+        farRenderer.minDrawDistance = TrafficModels.FarDistance;
         return go.transform;
     }
 
@@ -73,6 +83,9 @@ public static class Walkers
             var t = model.Find(part);
             var f = t != null ? t.GetComponent<MeshFilter>() : null;
             if (f != null) f.sharedMesh = TrafficModels.PersonPart(look.Kind, kind, look.Shirt, look.Trousers, look.Skin, look.Hair);
+            var far = t != null ? t.Find("Far") : null;
+            var ff = far != null ? far.GetComponent<MeshFilter>() : null;
+            if (ff != null) ff.sharedMesh = TrafficModels.PersonPart(look.Kind, kind, look.Shirt, look.Trousers, look.Skin, look.Hair, coarse: true);
         }
         Set("Torso", 0);
         Set("LegLeft", 1);

@@ -259,9 +259,14 @@ public sealed class TrafficModelTests
         {
             yield return new object[] { "body " + b, TrafficModels.BodyMesh(b).vertexCount };
             yield return new object[] { "trim " + b, TrafficModels.TrimMesh(b).vertexCount };
+            yield return new object[] { "far trim " + b, TrafficModels.FarTrimMesh(b).vertexCount };
         }
         foreach (var p in Enum.GetValues<TrafficModels.Person>())
-            for (int part = 0; part < 3; part++) yield return new object[] { $"{p} part {part}", TrafficModels.PersonPart(p, part, 0, 0, 0, 0).vertexCount };
+            for (int part = 0; part < 3; part++)
+            {
+                yield return new object[] { $"{p} part {part}", TrafficModels.PersonPart(p, part, 0, 0, 0, 0).vertexCount };
+                yield return new object[] { $"{p} far part {part}", TrafficModels.PersonPart(p, part, 0, 0, 0, 0, coarse: true).vertexCount };
+            }
         yield return new object[] { "bike", TrafficModels.Bike.vertexCount };
     }
 

@@ -199,7 +199,8 @@ public sealed partial class Engine
     {
         var left = load.Waiting.Select(w => w.name).ToList();
         load.Waiting.Clear();
-        Debug.LogError("Load in steps cut short: " + why + (left.Count > 0 ? "; not loaded: " + string.Join(", ", left) : ""));
+        // The failure itself has been reported (its error line, the scene failure event): this line is for the log.
+        Debug.Log("Load in steps cut short: " + why + (left.Count > 0 ? "; not loaded: " + string.Join(", ", left) : ""));
         FinishSteps(load, why);
     }
 

@@ -17,7 +17,6 @@ public sealed partial class Engine
         public bool Started;
         public IEnumerator Parts;
         public LoadSceneMode Mode;
-        public int PartsRun;
         /// <summary>Parts run after the last scene is built: 0 none yet, then the warm-up, the Starts, the warm-up of
         /// what the Starts made.</summary>
         public int Finale;
@@ -34,10 +33,6 @@ public sealed partial class Engine
     public double LoadStepBudgetSeconds { get; set; } = 0.03;
 
     public bool IsLoadingInSteps => _steps != null || _requestedSteps != null;
-
-    /// <summary>How many parts the load under way (or the last one) has built so far, its warm-up included.</summary>
-    public int LoadPartsRun => (_steps ?? _lastSteps)?.PartsRun ?? 0;
-    private StepLoad _lastSteps;
 
     internal AsyncOperation RequestSteps(GameObject curtain, (string name, LoadSceneMode mode)[] scenes)
     {
@@ -75,7 +70,6 @@ public sealed partial class Engine
         if (_requestedSteps == null) return;
         _steps = _requestedSteps;
         _requestedSteps = null;
-        _lastSteps = _steps;
         RunSteps();
     }
 
@@ -115,7 +109,6 @@ public sealed partial class Engine
             // The loading screen stays up across the whole load (a whole load would take it down with its scene).
             if (load.Curtain != null && !load.Curtain.IsDestroyed) KeepAcrossLoads(load.Curtain.transform.root.gameObject);
         }
-        load.PartsRun++;
         if (load.Parts == null)
         {
             if (load.Waiting.Count == 0) return RunFinale(load);

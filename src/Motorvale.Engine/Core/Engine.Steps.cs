@@ -30,7 +30,7 @@ public sealed partial class Engine
 
     /// <summary>The most a build frame spends on the parts of a load made in steps before it is drawn (at least one
     /// part is built each frame). Zero: one part a frame.</summary>
-    public double LoadStepBudgetSeconds { get; set; } = 0.03;
+    public double LoadStepBudgetSeconds { get; set; } = 0.012;
 
     public bool IsLoadingInSteps => _steps != null || _requestedSteps != null;
 

@@ -48,21 +48,6 @@ public class SceneStepsTests
 
     static readonly (string, LoadSceneMode)[] Scenes = { ("Town", LoadSceneMode.Single), ("Lesson", LoadSceneMode.Additive) };
 
-    /// <summary>Every object of the open scenes with its position, in order.</summary>
-    static List<string> Snapshot()
-    {
-        var all = new List<string>();
-        void Walk(Transform t, string path)
-        {
-            path += "/" + t.name;
-            all.Add($"{path} {t.position}");
-            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), path);
-        }
-        for (int s = 0; s < SceneManager.sceneCount; s++)
-            foreach (var root in SceneManager.GetSceneAt(s).GetRootGameObjects()) Walk(root.transform, SceneManager.GetSceneAt(s).name);
-        return all;
-    }
-
     static List<string> OfNewScenes(IEnumerable<string> log) => log.Where(l => l.StartsWith('t') || l.StartsWith('l')).ToList();
 
     [Fact]
@@ -74,7 +59,7 @@ public class SceneStepsTests
             foreach (var (name, mode) in Scenes) SceneManager.LoadScene(name, mode);
             t.Frames(3);
             atOnceLog = OfNewScenes(Recorder.Log);
-            atOnceScene = Snapshot();
+            atOnceScene = SceneSnapshot.Take();
         }
 
         using (var t = World())
@@ -108,7 +93,7 @@ public class SceneStepsTests
             t.Frames(2);
             Assert.False(SceneManager.isLoadingInSteps);
             Assert.Equal(atOnceLog, OfNewScenes(Recorder.Log));
-            Assert.Equal(atOnceScene, Snapshot());
+            Assert.Equal(atOnceScene, SceneSnapshot.Take());
             Assert.Equal("Town", SceneManager.GetActiveScene().name);
         }
     }

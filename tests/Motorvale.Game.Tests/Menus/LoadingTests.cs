@@ -103,21 +103,6 @@ public class LoadingTests
         Assert.True(w.World.RunUntil(() => SceneManager.IsLoaded("Level_1_40"), 5));
     }
 
-    /// <summary>Every object of the open scenes with its position, in order (the kept objects left out).</summary>
-    static List<string> Snapshot()
-    {
-        var all = new List<string>();
-        void Walk(Transform t, string path)
-        {
-            path += "/" + t.name;
-            all.Add($"{path} {t.position}");
-            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), path);
-        }
-        for (int s = 0; s < SceneManager.sceneCount; s++)
-            foreach (var root in SceneManager.GetSceneAt(s).GetRootGameObjects()) Walk(root.transform, SceneManager.GetSceneAt(s).name);
-        return all;
-    }
-
     /// <summary>Launches lesson 1 through the loading screen on the real town and lesson, built at once or in steps;
     /// gives the town and lesson as they stand when the lesson's scene is in (before any of it starts), the bar's
     /// values frame by frame while the screen is up, and how many frames the level took from the screen's request.</summary>
@@ -135,7 +120,7 @@ public class LoadingTests
         VyxGameConstants.thisLevelNoForLoadingText = 1;
         w.Open("LevelSelect");
         List<string> scene = null;
-        SceneManager.sceneLoaded += (s, _) => { if (s.name == "Level_1_1") scene = Snapshot(); };
+        SceneManager.sceneLoaded += (s, _) => { if (s.name == "Level_1_1") scene = SceneSnapshot.Take(); };
         SceneManager.LoadScene("Loading", LoadSceneMode.Additive);
         w.Frames(1);
         var tips = LoadingTips.instance;

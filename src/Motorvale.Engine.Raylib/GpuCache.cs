@@ -54,6 +54,9 @@ internal sealed unsafe class GpuCache : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        // While a level is built in steps its renderers sleep until the end: what it will draw is not live yet, so
+        // nothing is freed until its first frame has drawn.
+        if (SceneManager.isLoadingInSteps) return;
         if (Time.s_levelLoads != _levelLoadsSeen)
         {
             // A new level replaced the scenes: let its first frame draw (and touch what it keeps), then free the rest.

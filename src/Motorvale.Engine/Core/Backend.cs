@@ -86,6 +86,10 @@ public abstract class EngineModule
     /// <summary>During rendering, after the 3D scene: append 2D commands.</summary>
     public virtual void OnBuildUi(UiDrawList list) { }
 
+    /// <summary>At the end of a load made in steps, before the new scenes' first frame: do now what that frame would
+    /// do first anyway (nothing of the game runs in between).</summary>
+    public virtual void OnLoadWarmUp() { }
+
     /// <summary>Before a scene's objects are destroyed on unload.</summary>
     public virtual void OnSceneUnloading(Scene scene) { }
 

@@ -3,7 +3,7 @@ using Motorvale.Engine.Rendering;
 namespace Motorvale.Engine;
 
 /// <summary>The running engine: scenes, the frame loop, modules and the backend. One at a time is current.</summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     public static Engine Current { get; private set; }
 
@@ -88,7 +88,7 @@ public sealed class Engine : IDisposable
             var e = _e;
             _e = null;
             if (e == null) return;
-            if (--e._deferDepth == 0) e.FlushDeferred();
+            if (--e._deferDepth == 0 && e._stepScene == null) e.FlushDeferred();
         }
     }
 
@@ -158,6 +158,11 @@ public sealed class Engine : IDisposable
     {
         if (Current != this) Current = this;
         if (realDt < 0 || float.IsNaN(realDt)) realDt = 0;
+        if (_steps != null)
+        {
+            BuildFrame(realDt);
+            return;
+        }
         Time.s_frameCount++;
         Time.s_realtime += realDt;
         Time.s_unscaledDeltaTime = realDt;
@@ -241,6 +246,7 @@ public sealed class Engine : IDisposable
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
         ProcessSceneRequests();
+        StartSteps();
         GiveBackAfterLevelLoad();
         Backend.EndFrame();
     }
@@ -292,7 +298,7 @@ public sealed class Engine : IDisposable
     internal void OnComponentAdded(Component c)
     {
         _all.Add(c);
-        if (_deferDepth > 0 || _building != null)
+        if (!CanFlush)
         {
             _deferred.Add(c);
             return;
@@ -311,7 +317,11 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private bool IsDeferred(Component c) => (_deferDepth > 0 || _building != null) && _deferred.Contains(c);
+    private bool IsDeferred(Component c) => !CanFlush && _deferred.Contains(c);
+
+    /// <summary>New components may wake now: no scene is being built (at once or in steps) and no
+    /// <see cref="DeferAwake"/> scope is open.</summary>
+    private bool CanFlush => _deferDepth == 0 && _building == null && _stepScene == null;
 
     private void Activate(Component c)
     {
@@ -592,16 +602,7 @@ public sealed class Engine : IDisposable
 
     private void Load(string name, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single)
-        {
-            foreach (var s in _loaded.ToArray()) UnloadScene(s);
-            _active = null;
-            ProcessDestroys();
-            Time.s_levelLoadTime = Time.s_time;
-            Time.s_levelLoads++;
-        }
-        var scene = new Scene(name, SceneRegistry.IndexOf(name)) { isLoaded = true };
-        _loaded.Add(scene);
+        var scene = BeginLoad(name, mode);
         var prevBuilding = _building;
         _building = scene;
         Exception failure = null;
@@ -622,8 +623,30 @@ public sealed class Engine : IDisposable
             FailLoad(scene, failure);
             return;
         }
+        EndLoad(scene, mode);
+    }
+
+    /// <summary>The first half of a load: a whole load takes every open scene down; the new scene is open, empty.</summary>
+    private Scene BeginLoad(string name, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var s in _loaded.ToArray()) UnloadScene(s);
+            _active = null;
+            ProcessDestroys();
+            Time.s_levelLoadTime = Time.s_time;
+            Time.s_levelLoads++;
+        }
+        var scene = new Scene(name, SceneRegistry.IndexOf(name)) { isLoaded = true };
+        _loaded.Add(scene);
+        return scene;
+    }
+
+    /// <summary>The last half of a load, once the builder is done: the scene's objects wake and the game hears of it.</summary>
+    private void EndLoad(Scene scene, LoadSceneMode mode)
+    {
         if (mode == LoadSceneMode.Single || _active == null) SetActive(scene);
-        if (_building == null && _deferDepth == 0) FlushDeferred();
+        if (CanFlush) FlushDeferred();
         SceneManager.RaiseLoaded(scene, mode);
     }
 
@@ -635,7 +658,7 @@ public sealed class Engine : IDisposable
         UnloadScene(scene); // its components never woke: they go without a call
         if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
         ProcessDestroys();
-        if (_building == null && _deferDepth == 0) FlushDeferred();
+        if (CanFlush) FlushDeferred();
         string message = string.Join(' ', (failure.Message ?? "").Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
         Debug.LogError($"Scene '{scene.name}' could not be built: {failure.GetType().Name}: {message}");
         Debug.LogToFile($"Scene '{scene.name}' build failure: {failure}");

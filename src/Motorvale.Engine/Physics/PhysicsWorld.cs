@@ -89,6 +89,10 @@ public sealed partial class PhysicsWorld : EngineModule
         return w._disposed ? null : w;
     }
 
+    /// <summary>The end of a load made in steps: the new colliders go into the simulation now, rather than in the
+    /// first query or step of the level's first frames.</summary>
+    public override void OnLoadWarmUp() => SyncStructure();
+
     public override void OnDispose()
     {
         if (_disposed) return;

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Motorvale.Engine;
 
 public enum LoadSceneMode { Single, Additive }
@@ -58,6 +60,8 @@ public class AsyncOperation
     }
 
     public float progress { get; internal set; }
+    /// <summary>Why the operation did not do all it was asked (null when it did).</summary>
+    public string error { get; internal set; }
     public bool allowSceneActivation { get; set; } = true;
     public int priority { get; set; }
     public event Action<AsyncOperation> completed;
@@ -78,14 +82,19 @@ public class AsyncOperation
 /// <summary>The table of scenes the game can load by name or build index.</summary>
 public static class SceneRegistry
 {
-    private static readonly List<(string name, Action<Scene> build)> s_scenes = new();
+    private static readonly List<(string name, Func<Scene, IEnumerable> steps)> s_scenes = new();
 
-    public static void Register(string name, Action<Scene> build)
+    public static void Register(string name, Action<Scene> build) => RegisterSteps(name, OneStep(build));
+
+    /// <summary>Registers a scene whose builder yields between its parts: a load made in steps
+    /// (<see cref="SceneManager.LoadScenesInSteps"/>) builds one part after another over several frames; every other
+    /// load runs all parts at once.</summary>
+    public static void RegisterSteps(string name, Func<Scene, IEnumerable> buildInSteps)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("A scene needs a name.");
         int i = s_scenes.FindIndex(s => s.name == name);
-        if (i >= 0) s_scenes[i] = (name, build);
-        else s_scenes.Add((name, build));
+        if (i >= 0) s_scenes[i] = (name, buildInSteps);
+        else s_scenes.Add((name, buildInSteps));
     }
 
     /// <summary>Registers a scene at a fixed build index (the start-up scene is 0).</summary>
@@ -94,7 +103,15 @@ public static class SceneRegistry
         int existing = s_scenes.FindIndex(s => s.name == name);
         if (existing >= 0) s_scenes.RemoveAt(existing);
         buildIndex = Math.Clamp(buildIndex, 0, s_scenes.Count);
-        s_scenes.Insert(buildIndex, (name, build));
+        s_scenes.Insert(buildIndex, (name, OneStep(build)));
+    }
+
+    private static Func<Scene, IEnumerable> OneStep(Action<Scene> build) => build == null ? null : scene => Once(build, scene);
+
+    private static IEnumerable Once(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield break;
     }
 
     public static bool Contains(string name) => s_scenes.Exists(s => s.name == name);
@@ -103,7 +120,18 @@ public static class SceneRegistry
     public static int Count => s_scenes.Count;
     public static IEnumerable<string> Names => s_scenes.Select(s => s.name);
 
-    internal static Action<Scene> BuilderOf(string name) => s_scenes.Find(s => s.name == name).build;
+    /// <summary>The builder of a scene, all its parts in one go.</summary>
+    internal static Action<Scene> BuilderOf(string name)
+    {
+        var steps = StepsOf(name);
+        if (steps == null) return null;
+        return scene =>
+        {
+            foreach (var _ in steps(scene)) { }
+        };
+    }
+
+    internal static Func<Scene, IEnumerable> StepsOf(string name) => s_scenes.Find(s => s.name == name).steps;
 
     public static void Clear() => s_scenes.Clear();
 }
@@ -134,6 +162,22 @@ public static class SceneManager
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => E.RequestLoad(NameOrThrow(buildIndex), mode);
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => E.RequestLoad(name, mode);
     public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => E.RequestLoad(NameOrThrow(buildIndex), mode);
+    /// <summary>
+    /// Loads <paramref name="scenes"/> in order, as the same calls to <see cref="LoadScene(string, LoadSceneMode)"/>
+    /// would, but spread over frames behind <paramref name="curtain"/> (a loading screen's root object, or null):
+    /// from the end of this frame on, each frame builds a part of a scene (see <see cref="SceneRegistry.RegisterSteps"/>)
+    /// and is drawn, with nothing of the game running meanwhile (no Start, Update or physics), then the modules make
+    /// ready what the first frame would (see <see cref="EngineModule.OnLoadWarmUp"/>), the curtain goes and the
+    /// next frame is the scenes' first. The end state is the one of the loads made at once. The operation ends with
+    /// <see cref="AsyncOperation.error"/> set when a scene failed to build or another load cut in (the rest of the
+    /// scenes are then left out).
+    /// </summary>
+    public static AsyncOperation LoadScenesInSteps(GameObject curtain, params (string name, LoadSceneMode mode)[] scenes) =>
+        E.RequestSteps(curtain, scenes);
+
+    /// <summary>True while a load made in steps is under way.</summary>
+    public static bool isLoadingInSteps => Engine.Current?.IsLoadingInSteps ?? false;
+
     public static AsyncOperation UnloadSceneAsync(string name) => E.RequestUnload(name);
     public static AsyncOperation UnloadSceneAsync(Scene scene) => E.RequestUnload(scene?.name);
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Audio;
@@ -20,7 +21,7 @@ public static class LevelScenes
         foreach (var (name, record) in LevelRecords.All.OrderBy(kv => kv.Value.mode).ThenBy(kv => kv.Value.thisLevelNumber))
         {
             var r = record;
-            SceneRegistry.Register(name, scene => Build(scene, r));
+            SceneRegistry.RegisterSteps(name, scene => BuildInParts(scene, r));
         }
     }
 
@@ -29,6 +30,13 @@ public static class LevelScenes
 
     /// <summary>Builds a level scene from its record (into the scene being loaded).</summary>
     public static void Build(Scene scene, LevelRecord record)
+    {
+        foreach (var _ in BuildInParts(scene, record)) { }
+    }
+
+    /// <summary>The level scene built part by part (a load in steps makes one part a frame behind its loading
+    /// screen): the start, camera and controller; the targets; the props and triggers; the intro.</summary>
+    public static IEnumerable BuildInParts(Scene scene, LevelRecord record)
     {
         var city = CityMap.Default;
 
@@ -69,6 +77,8 @@ public static class LevelScenes
         gm.startupText = record.startupText ?? "";
         gm.hasInstructor = record.hasInstructor;
 
+        yield return null;
+
         // Targets in order; only the first is on at the start.
         var targetsRoot = new GameObject("Targets");
         var parkers = new List<MainParker>();
@@ -96,12 +106,16 @@ public static class LevelScenes
         gm.showMap = !gm.isFreeMode && parkers.Count > 0
             && Guidance.Map.OutOfSight(record.start.Position, record.start.heading, parkers[0].transform.position);
 
+        yield return null;
+
         // Props and rule triggers.
         ParkedCarsContainer.EnsureExists();
         var props = new GameObject("Props");
         foreach (var p in record.props) Attach(LevelContent.MakeProp(p), props.transform, p);
         var triggers = new GameObject("Triggers");
         foreach (var p in record.triggers) Attach(LevelContent.MakeTrigger(p), triggers.transform, p);
+
+        yield return null;
 
         // The intro overlay.
         BuildIntro(record);

@@ -117,10 +117,19 @@ public class LoadingTips : Component
     /// <summary>Where the scene requests went (tests read them): base, then the level scenes.</summary>
     public readonly List<string> issued = new();
 
+    /// <summary>Whether the level's scenes are built a part per frame behind this screen (windowed runs, so that no
+    /// frame of the load is a long one) or all at the end of one frame (headless runs, which step frames by count;
+    /// tests switch it).</summary>
+    public static Func<bool> BuildInSteps = () => !Application.isHeadless;
+
+    /// <summary>The load in steps under way (null when the scenes were asked for at once).</summary>
+    public AsyncOperation stepsLoad;
+
     static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
     public static void ResetRunState()
     {
         instance = null;
+        BuildInSteps = () => !Application.isHeadless;
         Draw = n => s_random.Next(n);
         LateRandom = () => (float)(s_random.NextDouble() * 0.2);
     }
@@ -304,28 +313,38 @@ public class LoadingTips : Component
             yield break;
         }
         string city = LoadingRules.CityBase(VyxGameConstants.curMode, level, coin);
-        Issue(city, LoadSceneMode.Single);
-        Issue(level, LoadSceneMode.Additive);
+        IssueAll((city, LoadSceneMode.Single), (level, LoadSceneMode.Additive));
     }
 
     IEnumerator FreeDrive(VyxGameConstants.FreeDriveMode mode, string city)
     {
         VyxGameConstants.CurFreeDriveMode = mode;
         yield return new WaitForSeconds(0.1f);
-        Issue(city, LoadSceneMode.Single);
-        Issue("Level_free", LoadSceneMode.Additive);
-        Issue("StarSpawn", LoadSceneMode.Additive);
+        IssueAll((city, LoadSceneMode.Single), ("Level_free", LoadSceneMode.Additive), ("StarSpawn", LoadSceneMode.Additive));
     }
 
-    void Issue(string scene, LoadSceneMode mode)
+    /// <summary>The scene requests of a loader step, carried out in order: at the end of this frame, or built over
+    /// the next frames while this screen stays up.</summary>
+    void IssueAll(params (string scene, LoadSceneMode mode)[] requests)
     {
-        issued.Add(scene);
-        if (!SceneRegistry.Contains(scene))
+        var known = new List<(string, LoadSceneMode)>();
+        foreach (var (scene, mode) in requests)
         {
-            VyxGameConstants.DebugLogError("Loading: the scene \"" + scene + "\" is not in the game");
+            issued.Add(scene);
+            if (!SceneRegistry.Contains(scene))
+            {
+                VyxGameConstants.DebugLogError("Loading: the scene \"" + scene + "\" is not in the game");
+                continue;
+            }
+            known.Add((scene, mode));
+        }
+        if (known.Count == 0) return;
+        if (BuildInSteps())
+        {
+            stepsLoad = SceneManager.LoadScenesInSteps(transform.root.gameObject, known.ToArray());
             return;
         }
-        SceneManager.LoadScene(scene, mode);
+        foreach (var (scene, mode) in known) SceneManager.LoadScene(scene, mode);
     }
 }
 

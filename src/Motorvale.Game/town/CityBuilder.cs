@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Motorvale.Engine;
 using Motorvale.Engine.Physics;
@@ -151,8 +152,18 @@ public static partial class CityBuilder
     /// <summary>Builds the town into the scene being loaded: geometry, colliders, sun and sky for the time of day.</summary>
     public static GameObject Build(CityMap map, TimeOfDay time)
     {
+        GameObject root = null;
+        foreach (var _ in BuildInParts(map, time, r => root = r)) { }
+        return root;
+    }
+
+    /// <summary>The town built part by part (a load in steps makes one part a frame behind its loading screen):
+    /// the drawn geometry, the colliders, the lights and signs, the moving parts, the town's life.</summary>
+    public static IEnumerable BuildInParts(CityMap map, TimeOfDay time, Action<GameObject> made = null)
+    {
         var meshes = MeshesFor(map);
         var root = new GameObject("City");
+        made?.Invoke(root);
         bool dark = time != TimeOfDay.Day;
 
         AddRenderers(root, "Ground", meshes.Ground, new Material("Ground", Color.white));
@@ -178,6 +189,8 @@ public static partial class CityBuilder
             emissionColor = dark ? new Color(1f, 0.86f, 0.55f) : Color.black,
         });
 
+        yield return null;
+
         // The ground is one big slab whose top is the road surface: contacts with it are free ("Street").
         var ground = new GameObject("GroundCollider") { tag = "Street" };
         ground.transform.SetParent(root.transform, false);
@@ -195,11 +208,15 @@ public static partial class CityBuilder
             go.AddComponent<BoxCollider>().size = s.size;
         }
 
+        yield return null;
         CityLighting.Apply(root, time, meshes.LampPositions);
         RuleLayout.BuildCity(root.transform);
+        yield return null;
         BuildMovingParts(root, map);
+        yield return null;
         TownLife.Build(root.transform, map);
-        return root;
+        // The town's objects wake in a part of their own.
+        yield return null;
     }
 
     private static void AddRenderers(GameObject root, string name, List<Mesh> meshes, Material mat, float minDistance = 0f, float maxDistance = 0f)

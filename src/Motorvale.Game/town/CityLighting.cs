@@ -121,9 +121,9 @@ public static class CityScenes
 
     public static void Register()
     {
-        SceneRegistry.Register(Day, _ => CityBuilder.Build(CityMap.Default, TimeOfDay.Day));
-        SceneRegistry.Register(Dusk, _ => CityBuilder.Build(CityMap.Default, TimeOfDay.Dusk));
-        SceneRegistry.Register(Night, _ => CityBuilder.Build(CityMap.Default, TimeOfDay.Night));
+        SceneRegistry.RegisterSteps(Day, _ => CityBuilder.BuildInParts(CityMap.Default, TimeOfDay.Day));
+        SceneRegistry.RegisterSteps(Dusk, _ => CityBuilder.BuildInParts(CityMap.Default, TimeOfDay.Dusk));
+        SceneRegistry.RegisterSteps(Night, _ => CityBuilder.BuildInParts(CityMap.Default, TimeOfDay.Night));
     }
 
     public static TimeOfDay TimeOf(string sceneName) => sceneName switch

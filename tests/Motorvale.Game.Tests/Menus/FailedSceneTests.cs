@@ -11,11 +11,14 @@ public class FailedSceneTests
     public enum Broken { Builder, PlacedTarget }
 
     [Theory]
-    [InlineData(Broken.Builder)]
-    [InlineData(Broken.PlacedTarget)]
-    public void A_lesson_that_fails_to_build_returns_to_the_lesson_list_with_a_message_and_the_next_one_opens(Broken broken)
+    [InlineData(Broken.Builder, false)]
+    [InlineData(Broken.PlacedTarget, false)]
+    [InlineData(Broken.Builder, true)]
+    [InlineData(Broken.PlacedTarget, true)]
+    public void A_lesson_that_fails_to_build_returns_to_the_lesson_list_with_a_message_and_the_next_one_opens(Broken broken, bool inSteps)
     {
         using var w = new ResultsWorld(ads: false);
+        LoadingTips.BuildInSteps = () => inSteps;
         if (broken == Broken.Builder)
         {
             // A scene under a lesson's name whose builder gets halfway.

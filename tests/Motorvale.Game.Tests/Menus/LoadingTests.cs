@@ -102,4 +102,63 @@ public class LoadingTests
         Assert.False(LoadingTips.instance.pedagonLoadingScreenGO.activeSelf);
         Assert.True(w.World.RunUntil(() => SceneManager.IsLoaded("Level_1_40"), 5));
     }
+
+    /// <summary>Launches lesson 1 through the loading screen on the real town and lesson, built at once or in steps;
+    /// gives the town and lesson as they stand when the lesson's scene is in (before any of it starts), the bar's
+    /// values frame by frame while the screen is up, and how many frames the level took from the screen's request.</summary>
+    static (List<string> scene, List<float> bar, int frames) LaunchLesson(bool inSteps)
+    {
+        using var w = new ResultsWorld(ads: false);
+        Motorvale.Game.Town.CityScenes.Register();
+        LevelScenes.Register();
+        LoadingTips.BuildInSteps = () => inSteps;
+        Motorvale.Engine.Engine.Current.LoadStepBudgetSeconds = 0; // one part a frame
+        LoadingTips.Draw = n => 0;
+        LoadingTips.LateRandom = () => 0.2f;
+        VyxGameConstants.curMode = Mode.PEDAGON;
+        VyxGameConstants.levelNo = "Level_1_1";
+        VyxGameConstants.thisLevelNoForLoadingText = 1;
+        w.Open("LevelSelect");
+        List<string> scene = null;
+        SceneManager.sceneLoaded += (s, _) => { if (s.name == "Level_1_1") scene = SceneSnapshot.Take(); };
+        SceneManager.LoadScene("Loading", LoadSceneMode.Additive);
+        w.Frames(1);
+        var tips = LoadingTips.instance;
+        var bar = new List<float>();
+        int frames = 0, issuedAt = -1;
+        while (GameManager.gameManager == null || !SceneManager.IsLoaded("Level_1_1") || SceneManager.isLoadingInSteps)
+        {
+            if (!tips.IsDestroyed) bar.Add(tips.loadingFill.fillAmount);
+            if (issuedAt < 0 && tips.issued.Count > 0) issuedAt = frames;
+            w.Frames(1);
+            Assert.True(++frames < 300, "the lesson loads");
+        }
+        if (issuedAt < 0) issuedAt = frames - 1; // asked for and loaded in the same frame
+        Assert.Null(LoadingTips.instance);
+        Assert.Equal(new[] { "roadsigns", "Level_1_1" }, tips.issued);
+        if (inSteps)
+        {
+            Assert.NotNull(tips.stepsLoad);
+            Assert.True(tips.stepsLoad.isDone);
+            Assert.Null(tips.stepsLoad.error);
+        }
+        return (scene, bar, frames - issuedAt);
+    }
+
+    [Fact]
+    public void A_lesson_built_in_steps_behind_the_bar_takes_several_frames_and_ends_in_the_town_and_lesson_built_at_once()
+    {
+        var atOnce = LaunchLesson(inSteps: false);
+        var inSteps = LaunchLesson(inSteps: true);
+
+        Assert.NotNull(atOnce.scene);
+        Assert.True(atOnce.scene.Count > 1000, $"{atOnce.scene.Count} objects");
+        Assert.Equal(atOnce.scene, inSteps.scene);
+        Assert.True(inSteps.frames >= atOnce.frames + 5, $"{inSteps.frames} frames in steps, {atOnce.frames} at once");
+        foreach (var bar in new[] { atOnce.bar, inSteps.bar })
+        {
+            Assert.Equal(bar.OrderBy(v => v), bar);
+            Assert.Equal(1f, bar[^1]);
+        }
+    }
 }

@@ -65,7 +65,9 @@ public sealed class GarageRunTests : IDisposable
             session.Engine.AddModule(new Probe(() =>
             {
                 var g = BaseGarage._inst;
-                if ((SceneObject)g != null && g.DownloadingPanel != null && g.DownloadingPanel.activeSelf)
+                // The bar is filled and its panel closed in the frame the car is stored, so once the panel has been
+                // seen the bar's last value counts too.
+                if ((SceneObject)g != null && g.DownloadingPanel != null && (g.DownloadingPanel.activeSelf || downloadSeen >= 0))
                 {
                     if (downloadSeen < 0) downloadSeen = g.downloadFill.fillAmount;
                     downloadMax = MathF.Max(downloadMax, g.downloadFill.fillAmount);

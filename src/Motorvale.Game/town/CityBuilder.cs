@@ -86,6 +86,15 @@ public static partial class CityBuilder
 
     private static readonly Dictionary<CityMap, CityMeshes> s_cache = new();
 
+    static readonly RunState.Entry RunStateEntry = RunState.Register(ResetRunState);
+
+    /// <summary>Forgets the towns made so far. The next run loads its map anew, a new key, so a town kept here would
+    /// never be asked for again and its tens of megabytes would stay for good.</summary>
+    internal static void ResetRunState()
+    {
+        lock (s_cache) s_cache.Clear();
+    }
+
     public static CityMeshes MeshesFor(CityMap map)
     {
         lock (s_cache)

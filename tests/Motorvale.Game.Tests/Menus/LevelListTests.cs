@@ -201,10 +201,10 @@ public class LevelListTests
     public void In_the_lessons_the_level_to_play_next_is_the_one_the_last_win_opened()
         => Assert.Equal(7, LevelListRules.LevelToPlayNext(Enumerable.Range(1, 100), n => n < 7 ? 3 : 0, n => n <= 7));
 
-    static HashSet<int> Won(string spec)
+    static HashSet<int> Won(string ranges)
     {
         var set = new HashSet<int>();
-        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in ranges.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var ends = part.Split('-').Select(int.Parse).ToArray();
             for (int n = ends[0]; n <= ends[^1]; n++) set.Add(n);
